@@ -1,0 +1,123 @@
+namespace Engine;
+
+/// <summary>
+/// One application run: clocks, scenes, the frame loop, the log, the random generator and
+/// the subsystems. Static facades (<see cref="Time"/>, <see cref="Scenes"/>, <see cref="Log"/>...)
+/// read the current run; a host makes its run current when it starts and clears it when it
+/// stops, so a test process can hold many runs one after another.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? _current;
+    private readonly Dictionary<Type, IEngineService> _services = [];
+    private readonly List<IEngineService> _serviceOrder = [];
+    private bool _disposed;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Time = new TimeState { FixedDeltaTime = Options.FixedDeltaTime };
+        LogHub = new LogHub(() => Time.FrameCount);
+        Random = new GameRandom(Options.Seed);
+        Screen = new ScreenState();
+        Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        Loop = new FrameLoop(this);
+        Scenes = new SceneManager(this);
+        Destroyer = new Destroyer();
+        Routines = new RoutineScheduler(this);
+        Tasks = new MainLoopTasks(this);
+        DataDirectory = Options.DataDirectory ?? AppPaths.DefaultDataDirectory();
+    }
+
+    /// <summary>Raised when a run becomes current: run-scoped statics of higher layers reset here.</summary>
+    public static event Action<EngineRuntime>? RunStarted;
+
+    /// <summary>Raised when the current run ends, before its services are disposed.</summary>
+    public static event Action<EngineRuntime>? RunEnding;
+
+    public static EngineRuntime Current =>
+        _current ?? throw new InvalidOperationException("No engine run is active: start a HeadlessHost or WindowHost first.");
+
+    public static EngineRuntime? CurrentOrNull => _current;
+
+    public EngineOptions Options { get; }
+    public TimeState Time { get; }
+    public LogHub LogHub { get; }
+    public GameRandom Random { get; }
+    public ScreenState Screen { get; }
+    public FrameLoop Loop { get; }
+    public SceneManager Scenes { get; }
+    public string DataDirectory { get; }
+    public bool IsQuitting { get; private set; }
+    internal Destroyer Destroyer { get; }
+    internal RoutineScheduler Routines { get; }
+    internal MainLoopTasks Tasks { get; }
+
+    /// <summary>The main loop's context; hosts install it on the thread that runs the frames.</summary>
+    public MainLoopSynchronizationContext SynchronizationContext => Tasks.Context;
+
+    /// <summary>True when a window exists and GPU calls are allowed.</summary>
+    public bool HasGraphics { get; internal set; }
+
+    /// <summary>Makes this run current. Only one run is current at a time.</summary>
+    public void Activate()
+    {
+        if (_current != null && _current != this)
+            throw new InvalidOperationException("Another engine run is still active; dispose its host first.");
+        _current = this;
+        RunStarted?.Invoke(this);
+    }
+
+    /// <summary>The run's instance of a subsystem, created and attached on first use.</summary>
+    public T GetService<T>() where T : class, IEngineService, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        _services[typeof(T)] = created;
+        _serviceOrder.Add(created);
+        created.Attach(this);
+        return created;
+    }
+
+    public T? TryGetService<T>() where T : class, IEngineService =>
+        _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds a subsystem built elsewhere (a host's input source, a test double).</summary>
+    public void AddService<T>(T service) where T : class, IEngineService
+    {
+        if (!_services.TryAdd(typeof(T), service))
+            throw new InvalidOperationException($"The run already has a {typeof(T).Name}.");
+        _serviceOrder.Add(service);
+        service.Attach(this);
+    }
+
+    /// <summary>Quit hooks on every live script, then services are disposed and the run stops being current.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        IsQuitting = true;
+        var objects = new List<SceneObject>();
+        Scenes.CollectObjects(objects);
+        foreach (var o in objects)
+            foreach (var s in o.Scripts.ToArray())
+                s.RunApplicationQuit();
+
+        if (_current == this) RunEnding?.Invoke(this);
+        for (var i = _serviceOrder.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                _serviceOrder[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                LogHub.Exception(e, _serviceOrder[i]);
+            }
+        }
+
+        foreach (var sink in LogHub.Sinks)
+            if (sink is IDisposable d) d.Dispose();
+        if (_current == this) _current = null;
+    }
+}

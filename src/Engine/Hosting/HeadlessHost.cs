@@ -1,0 +1,105 @@
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window: a fixed frame time on every clock (real time included),
+/// no GPU, the log captured in memory. Tests and tools drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly SynchronizationContext? _previousContext;
+    private readonly string? _ownedDataDirectory;
+    private bool _disposed;
+
+    public HeadlessHost(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (options.DataDirectory == null)
+        {
+            _ownedDataDirectory = Path.Combine(Path.GetTempPath(), "kestrow-headless", Guid.NewGuid().ToString("N"));
+            options = options with { DataDirectory = _ownedDataDirectory };
+        }
+
+        Directory.CreateDirectory(options.DataDirectory!);
+        Runtime = new EngineRuntime(options);
+        LogCapture = new MemoryLogSink();
+        Runtime.LogHub.AddSink(LogCapture);
+        if (options.LogToConsole && Environment.GetEnvironmentVariable("KESTROW_TEST_LOG") == "1")
+            Runtime.LogHub.AddSink(new ConsoleLogSink());
+
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
+        Runtime.Activate();
+        Started?.Invoke(this);
+    }
+
+    /// <summary>Raised when a headless host has made its run current (input simulators attach here).</summary>
+    public static event Action<HeadlessHost>? Started;
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>Every log entry of the run.</summary>
+    public MemoryLogSink LogCapture { get; }
+
+    public float FrameTime => Runtime.Options.HeadlessFrameTime;
+
+    public void RunFrame() => Runtime.Loop.RunFrame(FrameTime, FrameTime);
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within the simulated time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            RunFrame();
+        }
+
+        return condition();
+    }
+
+    /// <summary>Runs frames until the task ends, then rethrows its failure; throws <see cref="TimeoutException"/> if it does not end in time.</summary>
+    public void RunUntil(Task task, float maxSeconds = 10f)
+    {
+        if (!RunUntil(() => task.IsCompleted, maxSeconds))
+            throw new TimeoutException($"The task did not finish within {maxSeconds} s of simulated time.");
+        task.GetAwaiter().GetResult();
+    }
+
+    public T RunUntil<T>(Task<T> task, float maxSeconds = 10f)
+    {
+        RunUntil((Task)task, maxSeconds);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Runtime.Dispose();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            if (_ownedDataDirectory != null)
+            {
+                try
+                {
+                    Directory.Delete(_ownedDataDirectory, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+                catch (UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Engine;
+
+/// <summary>
+/// The log of one run: a global on/off switch and a list of sinks. Messages keep their text
+/// exactly as composed; sinks decide how to show it.
+/// </summary>
+public sealed class LogHub
+{
+    private readonly List<ILogSink> _sinks = [];
+    private readonly Func<int> _frame;
+
+    public LogHub(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
+
+    /// <summary>The global switch: when false nothing is written anywhere.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public IReadOnlyList<ILogSink> Sinks => _sinks;
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (_sinks) _sinks.Add(sink);
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_sinks) _sinks.Remove(sink);
+    }
+
+    public void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
+
+    public void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
+
+    public void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
+
+    /// <summary>Logs an exception as an error: its type, message and stack.</summary>
+    public void Exception(Exception e, object? context = null) => Write(LogLevel.Error, e.ToString(), context);
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        if (!Enabled) return;
+        var entry = new LogEntry(level, message, context, _frame());
+        // Sinks may be written from a network thread finishing a request; keep writes whole.
+        lock (_sinks)
+        {
+            for (var i = 0; i < _sinks.Count; i++)
+            {
+                try
+                {
+                    _sinks[i].Write(entry);
+                }
+                catch (IOException)
+                {
+                    // A full disk or closed terminal must not take the game down with it.
+                }
+            }
+        }
+    }
+}

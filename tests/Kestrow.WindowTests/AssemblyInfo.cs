@@ -1,0 +1,2 @@
+// One window at a time: Raylib has a single global window.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
