@@ -15,8 +15,8 @@ public sealed class RenderSettingsState
     /// <summary>The material drawn behind everything by cameras that clear to the sky; null clears to the camera's colour.</summary>
     public Material? Skybox { get; set; }
 
-    public Color AmbientSkyColor { get; set; } = new(0.62f, 0.70f, 0.80f);
-    public Color AmbientGroundColor { get; set; } = new(0.42f, 0.40f, 0.38f);
+    public Color AmbientSkyColor { get; set; } = new(0.50f, 0.56f, 0.64f);
+    public Color AmbientGroundColor { get; set; } = new(0.34f, 0.32f, 0.30f);
 
     /// <summary>The directional light; when null the first enabled directional <see cref="Light"/> is used.</summary>
     public Light? Sun { get; set; }

@@ -8,7 +8,7 @@ namespace Engine;
 public sealed class Light : SceneScript
 {
     public Color Color { get; set; } = new(1f, 0.97f, 0.92f);
-    public float Intensity { get; set; } = 1.05f;
+    public float Intensity { get; set; } = 0.8f;
     public LightShadows Shadows { get; set; } = LightShadows.Soft;
 
     /// <summary>How dark a full shadow is (0 no shadow, 1 no direct light at all).</summary>

@@ -36,7 +36,7 @@ internal static partial class ShaderSourceParser
         StringBuilder? vertex = null;
         StringBuilder? fragment = null;
         StringBuilder? current = null;
-        var state = default(ShaderRenderState);
+        var state = new ShaderRenderState(BlendMode.Opaque, CullMode.Back, DepthWrite: true, DepthTest: true);
         var inPass = false;
         var lineNo = 0;
 
@@ -148,7 +148,7 @@ internal static partial class ShaderSourceParser
 
     private static ShaderRenderState ParseState(string line, string origin, int lineNo)
     {
-        var s = new ShaderRenderState();
+        var s = new ShaderRenderState(BlendMode.Opaque, CullMode.Back, DepthWrite: true, DepthTest: true);
         foreach (var part in Words(line).Skip(1))
         {
             var kv = part.Split('=');
