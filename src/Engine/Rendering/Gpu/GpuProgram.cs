@@ -62,13 +62,21 @@ internal sealed unsafe class GpuProgram : IGpuResource
     /// <summary>The stamp of the camera pass whose frame uniforms this program holds.</summary>
     public int FrameStamp { get; set; } = -1;
 
-    public static GpuProgram For(ShaderPass pass)
+    /// <summary>The pass's program, compiled on first use; null (after one logged error) when it does not compile.</summary>
+    public static GpuProgram? For(ShaderPass pass)
     {
         var g = pass.Gpu;
         if (g != null && g.IsCurrent) return g;
+        if (pass.FailedGeneration == GpuContext.Generation) return null;
         var shader = Raylib.LoadShaderFromMemory(pass.VertexSource, pass.FragmentSource);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"Shader '{pass.Owner.Name}' pass {pass.Index} ({pass.Owner.Origin}) did not compile; the GL log above says why.");
+        {
+            pass.FailedGeneration = GpuContext.Generation;
+            EngineRuntime.CurrentOrNull?.LogHub.Error(
+                $"Shader '{pass.Owner.Name}' pass {pass.Index} ({pass.Owner.Origin}) did not compile (raylib's log has the GL message); objects using it are not drawn.");
+            return null;
+        }
+
         g = new GpuProgram(pass, shader);
         pass.Gpu = g;
         return g;

@@ -218,6 +218,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private void DrawMesh(Mesh mesh, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows)
     {
         var program = GpuProgram.For(pass);
+        if (program == null) return;
         var gpuMesh = GpuMesh.For(mesh);
         ApplyState(pass.State);
         ref var scratch = ref GpuContext.Scratch;
@@ -356,10 +357,11 @@ internal sealed unsafe class RenderPipeline : IDisposable
         ResetState();
     }
 
-    private void BeginBatch(Material material, Texture? texture)
+    private bool BeginBatch(Material material, Texture? texture)
     {
         var pass = material.Shader.Passes[0];
         var program = GpuProgram.For(pass);
+        if (program == null) return false;
         ApplyState(pass.State);
         program.BindMaterial(material, _service.Globals, ref GpuContext.Scratch);
         SetFrameUniforms(program);
@@ -367,6 +369,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.SetShader(program.Handle.Id, program.Handle.Locs);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
+        return true;
     }
 
     private void EndBatch()
@@ -381,7 +384,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private void DrawParticles(ParticleSystem system)
     {
         var material = system.Material ?? _particleMaterial;
-        BeginBatch(material, null);
+        if (!BeginBatch(material, null)) return;
         var local = system.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         var right = _frame.Right;
@@ -403,7 +406,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var sprite = sr.Sprite;
         if (sprite == null) return;
         var material = sr.SharedMaterial ?? _spriteMaterial;
-        BeginBatch(material, sprite.Texture);
+        if (!BeginBatch(material, sprite.Texture)) return;
         var t = sr.Transform;
         var scale = t.LossyScale;
         var size = sprite.Size;

@@ -24,6 +24,9 @@ public sealed class ShaderPass
     public ShaderRenderState State { get; }
 
     internal GpuProgram? Gpu { get; set; }
+
+    /// <summary>The GPU context generation in which compiling failed (so it is reported once, not every frame).</summary>
+    internal int FailedGeneration { get; set; } = -1;
 }
 
 /// <summary>Fixed-function state a pass asks for.</summary>
