@@ -28,8 +28,32 @@ public sealed class VirtualCamera : SceneScript
         }
     }
 
-    public Transform? Follow { get; set; }
-    public Transform? LookAt { get; set; }
+    private Transform? _follow;
+    private Transform? _lookAt;
+
+    /// <summary>The target to keep <see cref="FollowOffset"/> from. Assigning a new target jumps to it (no damping on the first frame).</summary>
+    public Transform? Follow
+    {
+        get => _follow;
+        set
+        {
+            if (_follow == value) return;
+            _follow = value;
+            _hasState = false;
+        }
+    }
+
+    /// <summary>The target to face. Assigning a new target turns to it at once.</summary>
+    public Transform? LookAt
+    {
+        get => _lookAt;
+        set
+        {
+            if (_lookAt == value) return;
+            _lookAt = value;
+            _hasState = false;
+        }
+    }
     public Vector3 FollowOffset { get; set; } = new(0f, 2f, 6f);
     public FollowOffsetSpace OffsetSpace { get; set; } = FollowOffsetSpace.Target;
 
