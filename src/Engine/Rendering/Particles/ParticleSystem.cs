@@ -151,6 +151,8 @@ public sealed class ParticleSystem : SceneScript
             EmitBetween(from, to);
             dt -= to - from;
             _time = to;
+            // Float rounding can leave a sliver of the frame after a cycle ends; it is not worth a new cycle.
+            if (dt < 1e-5f) dt = 0f;
             if (_time < duration) break;
             if (Looping)
             {
