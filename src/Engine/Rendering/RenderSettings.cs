@@ -28,7 +28,7 @@ public sealed class RenderSettingsState
     public float ShadowDistance { get; set; } = 40f;
 
     /// <summary>Shadow map size in texels (square).</summary>
-    public int ShadowResolution { get; set; } = 2048;
+    public int ShadowResolution { get; set; } = 1024;
 
     /// <summary>Renderers on these layers are drawn with an outline.</summary>
     public LayerMask OutlineLayers { get; set; } = LayerMask.Nothing;
