@@ -56,11 +56,7 @@ public sealed class EffectsWindowTests
 
     private static Camera BlackCamera(Vector3 at, Vector3 lookAt)
     {
-        var o = new SceneObject("Camera");
-        o.Transform.Position = at;
-        o.Transform.LookAt(lookAt);
-        var cam = o.AddScript<Camera>();
-        cam.IsMain = true;
+        var cam = RenderWindow.AddCamera(at, lookAt);
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.Black;
         RenderSettings.Fog = false;
