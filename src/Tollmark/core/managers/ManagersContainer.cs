@@ -75,9 +75,20 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
 
         using var timeout = Frames.CancelAfter(timeOut, TimeClock.Realtime);
         var found = new TaskCompletionSource<Manager?>();
-        using var cancel = timeout.Token.Register(static s => ((TaskCompletionSource<Manager?>)s!).TrySetCanceled(), found);
+        var context = SynchronizationContext.Current;
+        IDisposable? watch = null;
+        // On time-out, stop watching at once but go on only later (next frame on the main
+        // loop): every wait that times out in this frame stops before any of them continues,
+        // so two managers that await each other both time out, instead of one of them being
+        // handed the other's registration made in the same frame.
+        using var cancel = timeout.Token.Register(() =>
+        {
+            watch?.Dispose();
+            if (context != null) context.Post(static s => ((TaskCompletionSource<Manager?>)s!).TrySetCanceled(), found);
+            else found.TrySetCanceled();
+        });
         // The current value comes first: the manager that registered last is found at once.
-        using var watch = _newRegisteredManager
+        watch = _newRegisteredManager
             .Where(managerType, static (m, type) => m != null && m.GetType() == type)
             .Take(1)
             .Subscribe(found, static (m, tcs) => tcs.TrySetResult(m));
@@ -89,6 +100,10 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
         {
             Engine.Log.Error(string.Format("[ManagersContainer]: Awaiting for {0} Manager timed out!", managerType.FullName));
             return null;
+        }
+        finally
+        {
+            watch.Dispose();
         }
     }
 
