@@ -159,8 +159,3 @@ public sealed class MDirect : Manager
 
     protected override void OnDisabled() => ManagersContainer.ExistingInstance?.UnregisterManager(this);
 }
-
-public sealed class ActionDisposable(Action action) : IDisposable
-{
-    public void Dispose() => action();
-}

@@ -67,7 +67,7 @@ public sealed class Entity : SceneScript
     {
         _gatherBuffer.Clear();
         SceneObject.GetScripts(_gatherBuffer);
-        foreach (var c in _gatherBuffer) Adopt(c);
+        foreach (var c in _gatherBuffer) Adopt(c, reportDuplicate: true);
         _gatherBuffer.Clear();
         _entitiesContainer = EntitiesContainer.Instance;
     }
@@ -80,13 +80,13 @@ public sealed class Entity : SceneScript
 
     protected override void OnDisabled() => _entitiesContainer?.UnregisterEntity(this);
 
-    /// <summary>Takes a component of this object into the entity (one per exact class; a second of a class is reported and left out).</summary>
-    internal void Adopt(EntityComponent component)
+    /// <summary>Takes a component of this object into the entity (one per exact class; a second of a class is left out, and reported if asked).</summary>
+    internal void Adopt(EntityComponent component, bool reportDuplicate = false)
     {
         var type = component.GetType();
         if (_allComponents.TryGetValue(type, out var existing))
         {
-            if (!ReferenceEquals(existing, component))
+            if (reportDuplicate && !ReferenceEquals(existing, component))
                 Log.Error(string.Format("{0} has two {1} components; only the first belongs to its entity.", Name, type.FullName), component);
             return;
         }
