@@ -42,18 +42,52 @@ public sealed class SystemTests : HostTest
     }
 
     [Theory]
-    [InlineData(new[] { "CA" }, false)]
-    [InlineData(new[] { "CA", "CB" }, true)]
-    [InlineData(new[] { "CA", "CB", "CC" }, false)]
-    [InlineData(new[] { "CB", "CC" }, false)]
-    public void Required_and_excluded_classes_decide_who_is_bound(string[] components, bool bound)
+    [InlineData(new[] { "CA" }, false, false)]
+    [InlineData(new[] { "CA", "CB" }, true, false)]
+    [InlineData(new[] { "CA", "CB", "CC" }, false, false)]
+    [InlineData(new[] { "CB", "CC" }, false, false)]
+    [InlineData(new[] { "CA" }, false, true)]
+    [InlineData(new[] { "CA", "CB" }, true, true)]
+    [InlineData(new[] { "CA", "CB", "CC" }, false, true)]
+    public void Required_and_excluded_classes_decide_who_is_bound(string[] components, bool bound, bool setsOnly)
     {
         var system = System<ESNeedsABWithoutC>();
+        if (setsOnly) system.MatchBySetsOnly();
         var types = components.Select(n => typeof(CA).Assembly.GetType("Tollmark.Tests.ECS." + n)!).ToArray();
-        Object("Thing", types);
+        var thing = Object("Thing", types);
         Host.RunFrames(2);
-
         Assert.Equal(bound ? ["+Thing"] : [], system.Calls);
+
+        // Switching the exclusion on releases a bound entity; switching it off again binds it back.
+        var entity = thing.GetScript<Entity>()!;
+        entity.EnableComponent<CC>();
+        Host.RunFrame();
+        entity.DisableComponent<CC>();
+        Host.RunFrame();
+        var suitsAtEnd = components.Contains("CA") && components.Contains("CB");
+        var expected = bound ? new[] { "+Thing", "-Thing", "+Thing" } : suitsAtEnd ? ["+Thing"] : [];
+        Assert.Equal(expected, system.Calls);
+    }
+
+    [Fact]
+    public void A_reused_entity_bag_carries_nothing_over_from_its_previous_entity()
+    {
+        var system = System<ESNeedsA>();
+        var firstObject = Object("First", typeof(CA));
+        var secondObject = Object("Second", typeof(CB));
+        Host.RunFrame();
+        var first = firstObject.GetScript<Entity>()!;
+        var second = secondObject.GetScript<Entity>()!;
+
+        first.DisableComponent<CA>();
+        Host.RunFrame();
+        second.EnableComponent<CA>();
+        Host.RunFrame();
+        second.DisableComponent<CA>();
+        Host.RunFrame();
+
+        Assert.Equal(1, system.BagDisposals[first]);
+        Assert.Equal(1, system.BagDisposals[second]);
     }
 
     [Fact]
