@@ -25,13 +25,6 @@ public sealed class EntityTests : HostTest
         Journal.Lines.Add(line);
     }
 
-    private static SceneObject Object(string name, params Type[] components)
-    {
-        var o = new SceneObject(name);
-        foreach (var c in components) o.AddScript(c);
-        return o;
-    }
-
     [Fact]
     public void An_authored_object_with_two_components_gets_an_entity_and_one_registration_update()
     {
