@@ -1,0 +1,90 @@
+using R3;
+
+namespace Engine;
+
+/// <summary>
+/// An R3 frame provider ticked by one phase of the frame loop (update, late update or each
+/// physics step). Work items registered during a tick, or from another thread, join at the
+/// next tick; an item that throws is dropped and its exception goes to R3's unhandled-exception
+/// handler (which the run routes to the log).
+/// </summary>
+public sealed class LoopFrameProvider : FrameProvider, IFramePhaseHandler
+{
+    private readonly Func<long> _frameCount;
+    private readonly List<IFrameRunnerWorkItem?> _items = [];
+    private readonly List<IFrameRunnerWorkItem> _pending = [];
+
+    internal LoopFrameProvider(FramePhase phase, Func<long> frameCount)
+    {
+        Phase = phase;
+        _frameCount = frameCount;
+    }
+
+    /// <summary>The phase whose handlers tick this provider.</summary>
+    public FramePhase Phase { get; }
+
+    /// <summary>Work items currently ticked (operators such as EveryUpdate and DelayFrame hold one each).</summary>
+    public int RegisteredCount
+    {
+        get
+        {
+            lock (_pending) return _items.Count + _pending.Count;
+        }
+    }
+
+    /// <summary>The frame number for the update phases, the fixed-step number for the physics step.</summary>
+    public override long GetFrameCount() => _frameCount();
+
+    public override void Register(IFrameRunnerWorkItem callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        lock (_pending) _pending.Add(callback);
+    }
+
+    void IFramePhaseHandler.OnFramePhase(FramePhase phase) => Tick();
+
+    internal void Tick()
+    {
+        lock (_pending)
+        {
+            if (_pending.Count > 0)
+            {
+                _items.AddRange(_pending);
+                _pending.Clear();
+            }
+        }
+
+        if (_items.Count == 0) return;
+        var frame = GetFrameCount();
+        var removed = false;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i]!;
+            try
+            {
+                if (item.MoveNext(frame)) continue;
+            }
+            catch (Exception e)
+            {
+                ReportUnhandled(e);
+            }
+
+            _items[i] = null;
+            removed = true;
+        }
+
+        if (removed) _items.RemoveAll(static x => x == null);
+    }
+
+    private static void ReportUnhandled(Exception e)
+    {
+        try
+        {
+            ObservableSystem.GetUnhandledExceptionHandler().Invoke(e);
+        }
+        catch (Exception)
+        {
+            // A failing handler must not stop the other work items of this tick.
+        }
+    }
+}
