@@ -19,9 +19,11 @@ public abstract class ConfigAsset
     /// value that cannot be used with <see cref="ConfigValidation.Error"/>; the load then fails
     /// with every reported problem.
     /// </summary>
-    protected internal virtual void Validate(ConfigValidation validation)
+    protected virtual void Validate(ConfigValidation validation)
     {
     }
+
+    internal void RunValidation(ConfigValidation validation) => Validate(validation);
 }
 
 /// <summary>Collects the problems an asset finds in its own values.</summary>

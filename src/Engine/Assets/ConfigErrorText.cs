@@ -37,7 +37,7 @@ internal static class ConfigErrorText
 
         var including = message.IndexOf("including:", StringComparison.Ordinal);
         if (message.Contains("missing required properties", StringComparison.Ordinal) && including >= 0)
-            return (ConfigProblem.MissingField, "missing required field " + message[(including + 10)..].Trim().TrimEnd('.'));
+            return (ConfigProblem.MissingField, "missing required field " + message[(including + 10)..].Trim().TrimEnd('.').Replace('\'', '"'));
 
         if (message.Contains("null", StringComparison.OrdinalIgnoreCase) && message.Contains("doesn't allow", StringComparison.Ordinal))
             return (ConfigProblem.MissingField, "null is not allowed here: give a value");

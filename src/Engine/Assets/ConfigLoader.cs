@@ -114,7 +114,7 @@ public sealed class ConfigLoader
     private static void Validate(ConfigAsset asset, string fileName)
     {
         var validation = new ConfigValidation();
-        asset.Validate(validation);
+        asset.RunValidation(validation);
         var errors = validation.Errors;
         if (errors.Count == 0) return;
         if (errors.Count == 1) throw new ConfigLoadException(ConfigProblem.InvalidValue, fileName, errors[0].Path, null, errors[0].Problem);

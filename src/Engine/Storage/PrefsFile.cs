@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine;
@@ -21,7 +22,8 @@ internal static class PrefsFile
     /// <summary>Larger files are not read: a save file of preferences is kilobytes, so this is damage.</summary>
     public const long MaxBytes = 16L * 1024 * 1024;
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    // Relaxed escaping keeps quotes and non-ASCII text readable; the file is never embedded in HTML.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
 
     public static byte[] Serialize(Dictionary<string, PrefValue> values)
