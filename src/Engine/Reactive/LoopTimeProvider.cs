@@ -36,11 +36,10 @@ public sealed class LoopTimeProvider : TimeProvider, IFramePhaseHandler
         }
     }
 
-    internal double Now => _time.Now(Clock);
-
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
-    public override long GetTimestamp() => (long)(Now * TimeSpan.TicksPerSecond);
+    /// <summary>The clock in 100 ns ticks. Timers are kept in the same ticks, so they agree exactly with R3's elapsed-time checks.</summary>
+    public override long GetTimestamp() => (long)Math.Round(_time.Now(Clock) * TimeSpan.TicksPerSecond);
 
     public override DateTimeOffset GetUtcNow() => _epoch.AddTicks(GetTimestamp());
 
@@ -56,7 +55,7 @@ public sealed class LoopTimeProvider : TimeProvider, IFramePhaseHandler
 
     internal void Tick()
     {
-        var now = Now;
+        var now = GetTimestamp();
         lock (_scheduled)
         {
             for (var i = 0; i < _scheduled.Count; i++)
@@ -94,12 +93,12 @@ public sealed class LoopTimeProvider : TimeProvider, IFramePhaseHandler
 
     private sealed class LoopTimer : ITimer
     {
-        private const double Epsilon = 1e-9;
+        private const long Never = long.MaxValue;
         private readonly LoopTimeProvider _owner;
         private readonly TimerCallback _callback;
         private readonly object? _state;
-        private double _dueAt = double.PositiveInfinity;
-        private double _period;
+        private long _dueAt = Never;
+        private long _period;
         private bool _disposed;
 
         public LoopTimer(LoopTimeProvider owner, TimerCallback callback, object? state)
@@ -117,17 +116,17 @@ public sealed class LoopTimeProvider : TimeProvider, IFramePhaseHandler
             {
                 if (_disposed) return false;
                 // A zero period, like an infinite one, means a single shot: firing every frame forever is never meant.
-                _period = period == Timeout.InfiniteTimeSpan ? 0 : period.TotalSeconds;
-                _dueAt = dueTime == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : _owner.Now + dueTime.TotalSeconds;
-                _owner.Schedule(this, !double.IsPositiveInfinity(_dueAt));
+                _period = period == Timeout.InfiniteTimeSpan ? 0 : period.Ticks;
+                _dueAt = dueTime == Timeout.InfiniteTimeSpan ? Never : _owner.GetTimestamp() + dueTime.Ticks;
+                _owner.Schedule(this, _dueAt != Never);
                 return true;
             }
         }
 
-        public bool IsDue(double now) => now >= _dueAt - Epsilon;
+        public bool IsDue(long now) => now >= _dueAt;
 
         /// <summary>Claims this frame's firing and sets the next due time; false if it was changed or disposed meanwhile.</summary>
-        public bool TryAdvance(double now)
+        public bool TryAdvance(long now)
         {
             lock (_owner._scheduled)
             {
@@ -135,11 +134,11 @@ public sealed class LoopTimeProvider : TimeProvider, IFramePhaseHandler
                 if (_period > 0)
                 {
                     _dueAt += _period;
-                    if (IsDue(now)) _dueAt += _period * (Math.Floor((now - _dueAt) / _period) + 1);
+                    if (IsDue(now)) _dueAt += _period * (((now - _dueAt) / _period) + 1);
                 }
                 else
                 {
-                    _dueAt = double.PositiveInfinity;
+                    _dueAt = Never;
                     _owner.Schedule(this, false);
                 }
 
