@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -9,11 +10,12 @@ namespace Engine;
 /// </summary>
 internal static class ConfigErrorText
 {
-    public static ConfigLoadException Translate(JsonException e, string fileName, ReadOnlySpan<byte> json)
+    public static ConfigLoadException Translate(JsonException e, string fileName, ReadOnlySpan<byte> json, Type root, JsonSerializerOptions options)
     {
         var line = e.LineNumber + 1;
         var path = e.Path;
         var (kind, problem) = e is ConfigJsonException own ? (own.Kind, own.Message) : Classify(e, path, json);
+        if (kind == ConfigProblem.UnknownField && path != null) problem += FieldHint(root, options, path);
         return new ConfigLoadException(kind, fileName, string.IsNullOrEmpty(path) ? null : path, line, problem, e);
     }
 
@@ -44,6 +46,55 @@ internal static class ConfigErrorText
 
         // The reader's own syntax errors (and duplicate fields) are problems of the JSON text.
         return (ConfigProblem.InvalidJson, "invalid JSON: " + message);
+    }
+
+    /// <summary>" Did you mean "TimeToGrab"?" or " Its fields: A, B, C." for the object that holds the unknown field at <paramref name="path"/>.</summary>
+    private static string FieldHint(Type root, JsonSerializerOptions options, string path)
+    {
+        try
+        {
+            var steps = JsonPathSteps.Parse(path);
+            if (steps.Count == 0 || steps[^1].Name is not { } unknown) return "";
+            var info = options.GetTypeInfo(root);
+            for (var i = 0; i < steps.Count - 1; i++)
+            {
+                var next = info.Kind == JsonTypeInfoKind.Object && steps[i].Name is { } n
+                    ? info.Properties.FirstOrDefault(p => p.Name == n)?.PropertyType
+                    : info.ElementType;
+                if (next == null) return "";
+                info = options.GetTypeInfo(Nullable.GetUnderlyingType(next) ?? next);
+            }
+
+            if (info.Kind != JsonTypeInfoKind.Object) return "";
+            var names = info.Properties.Select(static p => p.Name).ToList();
+            if (names.Count == 0) return " It has no fields.";
+            var best = names.MinBy(n => EditDistance(n.ToUpperInvariant(), unknown.ToUpperInvariant()))!;
+            if (EditDistance(best.ToUpperInvariant(), unknown.ToUpperInvariant()) <= Math.Max(1, unknown.Length / 4)) return $" Did you mean \"{best}\"?";
+            return names.Count <= 16 ? $" Its fields: {string.Join(", ", names)}." : "";
+        }
+        catch (Exception e) when (e is FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return "";
+        }
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++) row[j] = j;
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
     }
 
     /// <summary>"a number", "an integer", "an array", "an object (CoreConfig)".</summary>

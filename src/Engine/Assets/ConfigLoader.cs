@@ -66,7 +66,10 @@ public sealed class ConfigLoader
             throw new ConfigLoadException(ConfigProblem.UnreadableFile, path, null, null, "the file could not be read: " + e.Message, e);
         }
 
-        return Parse<T>(bytes, path, full);
+        // Editors on some systems start UTF-8 files with a byte-order mark; the serializer does not expect one.
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        return Parse<T>(text, path, full);
     }
 
     /// <summary>Loads a file, or logs the one message that says what is wrong with it and returns false.</summary>
@@ -95,7 +98,7 @@ public sealed class ConfigLoader
         }
         catch (JsonException e)
         {
-            throw ConfigErrorText.Translate(e, fileName, utf8Json);
+            throw ConfigErrorText.Translate(e, fileName, utf8Json, typeof(T), _options);
         }
 
         if (result == null)

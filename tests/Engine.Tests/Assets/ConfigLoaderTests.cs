@@ -104,9 +104,10 @@ public sealed class ConfigLoaderTests : IDisposable
 
     public static TheoryData<string, ConfigProblem, string, string> BadFiles => new()
     {
-        { """{ "Title": "a", "TimeToGrap": 1 }""", ConfigProblem.UnknownField, "$.TimeToGrap", "unknown field \"TimeToGrap\"" },
-        { """{ "Title": "a", "Interval": { "Min": 0, "Mx": 1 } }""", ConfigProblem.UnknownField, "$.Interval.Mx", "unknown field \"Mx\" (Range" },
-        { """{ "title": "a" }""", ConfigProblem.UnknownField, "$.title", "unknown field \"title\"" },
+        { """{ "Title": "a", "TimeToGrap": 1 }""", ConfigProblem.UnknownField, "$.TimeToGrap", "unknown field \"TimeToGrap\" (GameConfig has no field of that name) Did you mean \"TimeToGrab\"?" },
+        { """{ "Title": "a", "Interval": { "Min": 0, "Mx": 1 } }""", ConfigProblem.UnknownField, "$.Interval.Mx", "unknown field \"Mx\" (Range has no field of that name) Did you mean \"Max\"?" },
+        { """{ "Title": "a", "Interval": { "Middle": 1 } }""", ConfigProblem.UnknownField, "$.Interval.Middle", "Its fields: Min, Max." },
+        { """{ "title": "a" }""", ConfigProblem.UnknownField, "$.title", "Did you mean \"Title\"?" },
         { """{ "Title": "a", "TimeToGrab": "fast" }""", ConfigProblem.WrongType, "$.TimeToGrab", "expected a number, found a string (\"fast\")" },
         { """{ "Title": "a", "Reward": 1.5 }""", ConfigProblem.WrongType, "$.Reward", "expected an integer, found the number 1.5" },
         { """{ "Title": "a", "Reward": "50" }""", ConfigProblem.WrongType, "$.Reward", "expected an integer" },
@@ -138,6 +139,13 @@ public sealed class ConfigLoaderTests : IDisposable
         Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
         Assert.StartsWith($"bad.json: {path}", e.Message, StringComparison.Ordinal);
         Assert.Contains(e.Problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_loads()
+    {
+        File.WriteAllText(_dir.File("bom.json"), """{ "Title": "with BOM" }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal("with BOM", _loader.Load<GameConfig>("bom.json").Title);
     }
 
     [Fact]
