@@ -112,8 +112,9 @@ internal static class ConfigErrorText
         }
         var text = typeName switch
         {
-            "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" or "System.SByte" or "System.UInt16" or "System.UInt32" or "System.UInt64" => "an integer",
-            "System.Single" or "System.Double" or "System.Decimal" => "a number",
+            // The type names the range, for a number that is too large.
+            "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" or "System.SByte" or "System.UInt16" or "System.UInt32" or "System.UInt64" => $"an integer ({ShortTypeName(typeName)})",
+            "System.Single" or "System.Double" or "System.Decimal" => $"a number ({ShortTypeName(typeName)})",
             "System.Boolean" => "true or false",
             "System.String" => "a string",
             _ when typeName.EndsWith("[]", StringComparison.Ordinal) || IsGenericOf(typeName, "List", "IList", "IReadOnlyList", "IEnumerable", "ICollection", "IReadOnlyCollection", "HashSet") => "an array",

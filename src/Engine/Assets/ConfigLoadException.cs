@@ -30,7 +30,7 @@ public enum ConfigProblem
 
 /// <summary>
 /// A configuration file that could not be loaded. The message names the file, the JSON path
-/// and the problem: <c>configs/core.json: $.TimeToGrab (line 3): wrong type: expected a number, found a string ("fast")</c>.
+/// and the problem: <c>configs/core.json: $.TimeToGrab (line 3): wrong type: expected a number (Single), found a string ("fast")</c>.
 /// </summary>
 public sealed class ConfigLoadException : Exception
 {

@@ -24,7 +24,8 @@ internal sealed class StrictEnumConverterFactory : JsonConverterFactory
             if (reader.TokenType == JsonTokenType.String)
             {
                 var name = reader.GetString()!;
-                if (Enum.TryParse<T>(name, ignoreCase: false, out var named) && (IsFlags || Enum.IsDefined(named)) && !IsNumeric(name)) return named;
+                // Enum.TryParse also takes numbers and comma-joined names; only flags may combine.
+                if (!IsNumeric(name) && (IsFlags || !name.Contains(',', StringComparison.Ordinal)) && Enum.TryParse<T>(name, ignoreCase: false, out var named) && (IsFlags || Enum.IsDefined(named))) return named;
                 throw Error($"\"{name}\"");
             }
 

@@ -117,7 +117,8 @@ public sealed class LoopTimeProvider : TimeProvider, IFramePhaseHandler
                 if (_disposed) return false;
                 // A zero period, like an infinite one, means a single shot: firing every frame forever is never meant.
                 _period = period == Timeout.InfiniteTimeSpan ? 0 : period.Ticks;
-                _dueAt = dueTime == Timeout.InfiniteTimeSpan ? Never : _owner.GetTimestamp() + dueTime.Ticks;
+                var now = _owner.GetTimestamp();
+                _dueAt = dueTime == Timeout.InfiniteTimeSpan || dueTime.Ticks >= Never - now ? Never : now + dueTime.Ticks;
                 _owner.Schedule(this, _dueAt != Never);
                 return true;
             }

@@ -170,6 +170,11 @@ public sealed class ProvidersTests : IDisposable
         Assert.Equal(["once 1", "later 3"], fired);
         Assert.Equal(0, provider.ScheduledTimerCount);
         Assert.False(self.Change(TimeSpan.Zero, TimeSpan.Zero));
+
+        // The longest wait there is must not wrap around into "due at once".
+        using var far = provider.CreateTimer(_ => fired.Add("far"), null, TimeSpan.MaxValue, Timeout.InfiniteTimeSpan);
+        _host.RunFrame();
+        Assert.DoesNotContain("far", fired);
     }
 
     [Fact]
