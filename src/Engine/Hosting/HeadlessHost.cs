@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
         Runtime.Activate();
+        Runtime.GetService<InputSystem>();
         Started?.Invoke(this);
     }
 

@@ -39,6 +39,7 @@ public sealed class WindowHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
         Runtime.Activate();
+        Runtime.GetService<InputSystem>().Source = new RaylibInputSource();
         Started?.Invoke(this);
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
