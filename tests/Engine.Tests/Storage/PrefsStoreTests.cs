@@ -185,6 +185,7 @@ public sealed class PrefsStoreTests : IDisposable
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_is_moved_aside_reported_once_and_the_backup_used(string what, byte[] damaged)
     {
+        _ = what; // names the case in the test list
         var s = SavedWith(("v", 1));
         s.SetInt("v", 2);
         Assert.True(s.Save()); // the backup now holds v = 1
@@ -208,13 +209,13 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(PrefsLoadOutcome.Loaded, next.Outcome);
         Assert.Equal(1, next.GetInt("v"));
         Assert.Empty(_captured.Entries);
-        Assert.False(string.IsNullOrEmpty(what));
     }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_without_a_usable_backup_gives_defaults_with_one_error(string what, byte[] damaged)
     {
+        _ = what; // names the case in the test list
         File.WriteAllBytes(MainPath, damaged);
         File.WriteAllBytes(MainPath + ".bak", "not json either"u8.ToArray());
 
@@ -230,7 +231,6 @@ public sealed class PrefsStoreTests : IDisposable
         _captured.Clear();
         Assert.Equal(PrefsLoadOutcome.Fresh, Open().Outcome);
         Assert.Empty(_captured.Entries);
-        Assert.False(string.IsNullOrEmpty(what));
     }
 
     [Fact]
