@@ -130,7 +130,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Https_to_a_server_without_tls_fails_as_a_network_error()
     {
-        _server.Answer("/", 200, "plain");
+        _server.GreetAndClose("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\nplain");
         var request = WebRequests.Get($"https://127.0.0.1:{_server.Port}/", 30f);
         RunUntilDone(request);
         Assert.Equal(WebRequestState.NetworkError, request.State);
