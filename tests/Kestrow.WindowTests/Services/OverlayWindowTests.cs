@@ -120,6 +120,23 @@ public sealed class OverlayWindowTests : IDisposable
         ads.CloseShowing();
     }
 
+    [SkippableFact]
+    public void A_window_run_opens_the_audio_device_or_says_in_one_line_that_it_cannot()
+    {
+        var host = Open();
+        var log = new MemoryLogSink();
+        host.Runtime.LogHub.AddSink(log);
+        var audio = AudioSystem.Current;
+        var source = new SceneObject("speaker").AddScript<AudioSource>();
+        source.Clip = SoundSynth.UiClick();
+        host.RunFrames(2);
+        source.Play();
+        host.RunFrames(30);
+        Assert.False(source.IsPlaying);
+        var lines = log.Entries.Count(e => e.Message.StartsWith("Audio:", StringComparison.Ordinal));
+        Assert.Equal(audio.HasDevice ? 0 : 1, lines);
+    }
+
     public sealed class PanelOptions
     {
         [System.ComponentModel.Category("Dev Panel")]
