@@ -71,6 +71,24 @@ public sealed class EntityTests : HostTest
     }
 
     [Fact]
+    public void A_change_made_while_updates_are_announced_is_announced_the_next_frame()
+    {
+        var o = Object("Enemy", typeof(CA));
+        var once = false;
+        EntitiesContainer.Instance!.EntityRegistrationUpdated.Subscribe(e =>
+        {
+            if (once) return;
+            once = true;
+            e.EnableComponent<CB>();
+        });
+
+        Host.RunFrames(3);
+
+        Assert.Equal(["1 registered Enemy []", "1 updated Enemy [CA]", "2 updated Enemy [CA,CB]"], _signals);
+        Assert.NotNull(o);
+    }
+
+    [Fact]
     public void Deactivating_and_reactivating_the_object_unregisters_and_registers_the_entity()
     {
         var o = Object("Barrel", typeof(CA), typeof(CB));
