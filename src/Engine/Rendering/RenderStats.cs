@@ -15,8 +15,12 @@ public sealed class RenderStats
     /// <summary>CPU time spent in the engine's render submission (cameras, effects), without the GPU wait at buffer swap.</summary>
     public double SubmitCpuMs { get; internal set; }
 
+    /// <summary>CPU time of the engine's own culling and sorting of renderers (no GPU or driver work).</summary>
+    public double CullSortMs { get; internal set; }
+
     internal void Reset()
     {
+        CullSortMs = 0;
         DrawCalls = 0;
         Triangles = 0;
         ShadowCasters = 0;
