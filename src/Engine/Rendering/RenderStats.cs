@@ -18,9 +18,16 @@ public sealed class RenderStats
     /// <summary>CPU time of the engine's own culling and sorting of renderers (no GPU or driver work).</summary>
     public double CullSortMs { get; internal set; }
 
+    /// <summary>Time spent inside the GL driver's draw and flush calls (part of <see cref="SubmitCpuMs"/>).</summary>
+    public double DriverMs { get; internal set; }
+
+    /// <summary>The engine's own share of the submission: <see cref="SubmitCpuMs"/> without the driver's draw and flush calls.</summary>
+    public double EngineCpuMs => Math.Max(SubmitCpuMs - DriverMs, 0);
+
     internal void Reset()
     {
         CullSortMs = 0;
+        DriverMs = 0;
         DrawCalls = 0;
         Triangles = 0;
         ShadowCasters = 0;

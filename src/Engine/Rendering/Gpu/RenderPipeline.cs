@@ -234,7 +234,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var receive = receiveShadows ? 1f : 0f;
         if (program.Frame.ReceiveShadows >= 0) Rlgl.SetUniform(program.Frame.ReceiveShadows, &receive, (int)ShaderUniformDataType.Float, 1);
         if (program.ShadowMapLoc >= 0) scratch.Maps[GpuProgram.ShadowSlot].Texture.Id = _shadowMap is { IsCurrent: true } sm ? sm.DepthBuffer : Texture2D.White.BindableId();
+        var before = Stopwatch.GetTimestamp();
         Raylib.DrawMesh(gpuMesh.Handle, scratch, Projection.ToRaylib(world));
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
         _service.Stats.DrawCalls++;
         _service.Stats.Triangles += mesh.TriangleCount;
     }
@@ -339,7 +341,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
             _service.Stats.ShadowCasters++;
         }
 
+        var flushStart = Stopwatch.GetTimestamp();
         Raylib.EndTextureMode();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(flushStart).TotalMilliseconds;
         _shadowsOn = true;
     }
 
@@ -392,7 +396,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+        var before = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         _service.Stats.DrawCalls++;
     }
@@ -525,10 +531,12 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private static void EndTarget(RenderTexture? target)
+    private void EndTarget(RenderTexture? target)
     {
+        var before = Stopwatch.GetTimestamp();
         if (target?.Target() != null) Raylib.EndTextureMode();
         else Rlgl.DrawRenderBatchActive();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
     }
 
     private static void ClearFor(Camera cam)
