@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Turns a root canvas into screen triangles: walks its elements in hierarchy order, applies
+/// each one's transform, colour, group alpha and clip rectangle, and batches consecutive
+/// triangles that share a texture and a clip. <see cref="Draw"/> submits them to Raylib
+/// (window only); <see cref="Build"/> alone runs headless (benchmarks, tests).
+/// Screen coordinates flip here, at the Raylib boundary: y grows downwards from the top.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const int TrianglesMode = 0x0004;
+    private const int ChunkVertices = 3 * 1024;
+
+    private readonly CanvasSystem _system;
+    private readonly List<UiTexture> _tracked = [];
+    private ScreenVertex[] _vertices = new ScreenVertex[4096];
+    private int _vertexCount;
+    private readonly List<DrawCommand> _commands = [];
+
+    public UiRenderer(CanvasSystem system) => _system = system;
+
+    public EngineRuntime Runtime => _system.Runtime;
+
+    public int VertexCount => _vertexCount;
+
+    public int CommandCount => _commands.Count;
+
+    public void Track(UiTexture texture) => _tracked.Add(texture);
+
+    public void Dispose()
+    {
+        foreach (var t in _tracked) t.Release();
+        _tracked.Clear();
+    }
+
+    public void Draw(Canvas root)
+    {
+        Build(root);
+        Submit();
+    }
+
+    /// <summary>Collects the canvas's visible triangles in screen space.</summary>
+    public void Build(Canvas root)
+    {
+        _vertexCount = 0;
+        _commands.Clear();
+        if (!root.IsActiveAndEnabled) return;
+        root.UpdateNodeState();
+        var scale = root.ScaleFactor;
+        var screenHeight = (float)Runtime.Screen.Height;
+        var nodes = CollectionsMarshal.AsSpan(root.Nodes);
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            ref var n = ref nodes[i];
+            if (!n.Visible)
+            {
+                i = n.End - 1;
+                continue;
+            }
+
+            var g = n.Graphic;
+            if (g == null || !g.IsActiveAndEnabled) continue;
+            var tint = g.Color * g.TintColor;
+            var alpha = tint.A * n.Alpha;
+            if (alpha <= 0.002f) continue;
+            var mesh = g.GetMesh();
+            if (mesh.Count == 0) continue;
+            var texture = g.MainTexture;
+            if (texture != null && Runtime.HasGraphics) texture.GetId(this);
+            var uvScale = texture?.UvScale ?? Vector2.One;
+            var m = n.Rect.LocalToCanvas * Matrix3x2.CreateScale(scale);
+            var clip = n.HasClip ? ToScreen(n.Clip, scale, screenHeight) : default;
+            StartCommand(texture, n.HasClip, clip, mesh.Count);
+            var color = tint with { A = alpha };
+            foreach (var v in mesh.Vertices)
+            {
+                var p = Vector2.Transform(v.Position, m);
+                var c = v.Color * color;
+                _vertices[_vertexCount++] = new ScreenVertex(p.X, screenHeight - p.Y, v.Uv.X * uvScale.X, v.Uv.Y * uvScale.Y, ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            }
+        }
+    }
+
+    private void StartCommand(UiTexture? texture, bool hasClip, Rect clip, int vertices)
+    {
+        if (_vertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
+        if (_commands.Count > 0)
+        {
+            var last = _commands[^1];
+            if (last.Texture == texture && last.HasClip == hasClip && last.Clip == clip)
+            {
+                _commands[^1] = last with { Count = last.Count + vertices };
+                return;
+            }
+        }
+
+        _commands.Add(new DrawCommand(texture, _vertexCount, vertices, hasClip, clip));
+    }
+
+    private void Submit()
+    {
+        if (_commands.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var scissor = false;
+        var scissorRect = default(Rect);
+        foreach (var cmd in _commands)
+        {
+            if (cmd.HasClip != scissor || (cmd.HasClip && cmd.Clip != scissorRect))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = cmd.HasClip;
+                scissorRect = cmd.Clip;
+                if (scissor) Raylib.BeginScissorMode((int)cmd.Clip.X, (int)cmd.Clip.Y, (int)MathF.Ceiling(cmd.Clip.Width), (int)MathF.Ceiling(cmd.Clip.Height));
+            }
+
+            var id = cmd.Texture?.GetId(this) ?? 0;
+            if (id == 0 && cmd.Texture != null) continue;
+            Rlgl.SetTexture(id == 0 ? Rlgl.GetTextureIdDefault() : id);
+            var end = cmd.Start + cmd.Count;
+            for (var start = cmd.Start; start < end; start += ChunkVertices)
+            {
+                var count = Math.Min(ChunkVertices, end - start);
+                Rlgl.CheckRenderBatchLimit(count);
+                Rlgl.Begin(TrianglesMode);
+                for (var i = start; i < start + count; i++)
+                {
+                    ref var v = ref _vertices[i];
+                    Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+                    Rlgl.TexCoord2f(v.U, v.V);
+                    Rlgl.Vertex2f(v.X, v.Y);
+                }
+
+                Rlgl.End();
+            }
+        }
+
+        Rlgl.SetTexture(0);
+        if (scissor) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Rect ToScreen(Rect canvasRect, float scale, float screenHeight)
+    {
+        var min = canvasRect.Min * scale;
+        var max = canvasRect.Max * scale;
+        return new Rect(MathF.Floor(min.X), MathF.Floor(screenHeight - max.Y), MathF.Ceiling(max.X - min.X), MathF.Ceiling(max.Y - min.Y));
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private readonly record struct ScreenVertex(float X, float Y, float U, float V, byte R, byte G, byte B, byte A);
+
+    private readonly record struct DrawCommand(UiTexture? Texture, int Start, int Count, bool HasClip, Rect Clip);
+}
