@@ -46,7 +46,15 @@ public abstract class Graphic : SceneScript
     /// <summary>Builds the element's triangles for <paramref name="rect"/> (local space, relative to the pivot).</summary>
     protected abstract void PopulateMesh(UiMesh mesh, Rect rect);
 
-    internal UiMesh GetMesh()
+    /// <summary>The element's triangles for its current layout (rebuilt if anything changed).</summary>
+    public UiMesh GetMesh()
+    {
+        RectTransform.EnsureLayout();
+        return MeshForDraw();
+    }
+
+    /// <summary>The triangles, for a caller that has just brought the layout up to date.</summary>
+    internal UiMesh MeshForDraw()
     {
         if (_geometryDirty)
         {

@@ -68,7 +68,7 @@ internal sealed class UiRenderer : IDisposable
             var tint = g.Color * g.TintColor;
             var alpha = tint.A * n.Alpha;
             if (alpha <= 0.002f) continue;
-            var mesh = g.GetMesh();
+            var mesh = g.MeshForDraw();
             if (mesh.Count == 0) continue;
             var texture = g.MainTexture;
             if (texture != null && Runtime.HasGraphics) texture.GetId(this);
