@@ -121,13 +121,20 @@ internal sealed class UiRenderer : IDisposable
 
             var id = cmd.Texture?.GetId(this) ?? 0;
             if (id == 0 && cmd.Texture != null) continue;
-            Rlgl.SetTexture(id == 0 ? Rlgl.GetTextureIdDefault() : id);
+            var textureId = id == 0 ? Rlgl.GetTextureIdDefault() : id;
+
+            // rlgl keeps one mode and texture per draw call, and a texture change inside a
+            // triangle batch can reuse a stale mode: every command starts a fresh batch.
+            Rlgl.DrawRenderBatchActive();
             var end = cmd.Start + cmd.Count;
             for (var start = cmd.Start; start < end; start += ChunkVertices)
             {
                 var count = Math.Min(ChunkVertices, end - start);
                 Rlgl.CheckRenderBatchLimit(count);
+
+                // Begin first (it resets the texture when the mode changes), then the texture.
                 Rlgl.Begin(TrianglesMode);
+                Rlgl.SetTexture(textureId);
                 for (var i = start; i < start + count; i++)
                 {
                     ref var v = ref _vertices[i];
