@@ -12,6 +12,7 @@ public sealed class EventTrigger : SceneScript,
 {
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _snapshot = [];
+    private bool _running;
 
     public List<Entry> Entries => _entries;
 
@@ -51,12 +52,16 @@ public sealed class EventTrigger : SceneScript,
     private void Run(EventTriggerType type, PointerEventData data)
     {
         // A snapshot, so callbacks may change the list; entries removed meanwhile are skipped.
-        _snapshot.Clear();
+        // An event raised from inside a callback gets its own list.
+        var snapshot = _running ? [] : _snapshot;
+        var outer = _running;
+        _running = true;
+        snapshot.Clear();
         for (var i = 0; i < _entries.Count; i++)
-            if (_entries[i].EventId == type) _snapshot.Add(_entries[i]);
-        for (var i = 0; i < _snapshot.Count; i++)
+            if (_entries[i].EventId == type) snapshot.Add(_entries[i]);
+        for (var i = 0; i < snapshot.Count; i++)
         {
-            var e = _snapshot[i];
+            var e = snapshot[i];
             if (!_entries.Contains(e)) continue;
             try
             {
@@ -68,7 +73,8 @@ public sealed class EventTrigger : SceneScript,
             }
         }
 
-        _snapshot.Clear();
+        snapshot.Clear();
+        _running = outer;
     }
 
     /// <summary>One event type with its callback.</summary>

@@ -98,6 +98,9 @@ public sealed class UiFont
     {
         error = "";
         var codepoints = Codepoints;
+
+        // Raylib reports every font load at info level; the engine's log says what matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return Raylib.LoadFontFromMemory(_fileType, _data, BaseSize, codepoints, codepoints.Length);
     }
 
