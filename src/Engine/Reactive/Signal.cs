@@ -9,10 +9,7 @@ public sealed class Signal : Observable<Unit>
 
     public void Fire() => _subject.OnNext(Unit.Default);
 
-    // The subject gets its own observer: handing it ours would assign our observer's
-    // subscription twice (R3 sets it from this method's result too).
-    protected override IDisposable SubscribeCore(Observer<Unit> observer) =>
-        _subject.Subscribe(observer.OnNext, observer.OnErrorResume, observer.OnCompleted);
+    protected override IDisposable SubscribeCore(Observer<Unit> observer) => _subject.Subscribe(observer.Wrap());
 }
 
 /// <summary>A stateless event stream of values: <see cref="Fire"/> calls the current subscribers in subscription order.</summary>
@@ -22,6 +19,5 @@ public sealed class Signal<T> : Observable<T>
 
     public void Fire(T value) => _subject.OnNext(value);
 
-    protected override IDisposable SubscribeCore(Observer<T> observer) =>
-        _subject.Subscribe(observer.OnNext, observer.OnErrorResume, observer.OnCompleted);
+    protected override IDisposable SubscribeCore(Observer<T> observer) => _subject.Subscribe(observer.Wrap());
 }
