@@ -79,31 +79,53 @@ public sealed class TransitionEffect : Graphic
 
     private float IrisRadius(Rect r) => (1f - _factor) * r.Size.Length() * 0.5f;
 
-    /// <summary>The band between the hole's circle and the rectangle's edge, as quads of a ring.</summary>
+    /// <summary>
+    /// The band between the hole's circle and the rectangle's edge. Rays from the centre at even
+    /// angles plus the four corners split it into quads whose outer side lies on one edge, so
+    /// the cover fills the rectangle exactly and never spills out of it.
+    /// </summary>
     private void Iris(UiMesh mesh, Rect r)
     {
         const int segments = 64;
         var c = r.Center;
         var radius = IrisRadius(r);
         var uv = new Vector2(0.5f, 0.5f);
-        for (var i = 0; i < segments; i++)
+        Span<float> angles = stackalloc float[segments + 5];
+        for (var i = 0; i < segments; i++) angles[i] = i * MathF.Tau / segments;
+        angles[segments] = Angle(r.Max - c);
+        angles[segments + 1] = Angle(new Vector2(r.X, r.YMax) - c);
+        angles[segments + 2] = Angle(r.Min - c);
+        angles[segments + 3] = Angle(new Vector2(r.XMax, r.Y) - c);
+        angles[..(segments + 4)].Sort();
+        angles[segments + 4] = angles[0] + MathF.Tau;
+        for (var i = 0; i < segments + 4; i++)
         {
-            var a0 = i * MathF.Tau / segments;
-            var a1 = (i + 1) * MathF.Tau / segments;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            var inner0 = Clamp(r, c + d0 * radius);
-            var inner1 = Clamp(r, c + d1 * radius);
+            var d0 = new Vector2(MathF.Cos(angles[i]), MathF.Sin(angles[i]));
+            var d1 = new Vector2(MathF.Cos(angles[i + 1]), MathF.Sin(angles[i + 1]));
             var outer0 = Edge(r, c, d0);
             var outer1 = Edge(r, c, d1);
+            var inner0 = Inner(c, d0, radius, outer0);
+            var inner1 = Inner(c, d1, radius, outer1);
             mesh.Triangle(new UiVertex(inner0, uv, Color.White), new UiVertex(outer0, uv, Color.White), new UiVertex(outer1, uv, Color.White));
             mesh.Triangle(new UiVertex(inner0, uv, Color.White), new UiVertex(outer1, uv, Color.White), new UiVertex(inner1, uv, Color.White));
         }
     }
 
-    private static Vector2 Clamp(Rect r, Vector2 p) => Vector2.Clamp(p, r.Min, r.Max);
+    private static float Angle(Vector2 d)
+    {
+        var a = MathF.Atan2(d.Y, d.X);
+        return a < 0 ? a + MathF.Tau : a;
+    }
 
-    // The ray from the centre meets the rectangle's edge; pushing the rim out to the corners
-    // (the ray hits the bounding circle) keeps a fully covered screen free of gaps.
-    private static Vector2 Edge(Rect r, Vector2 c, Vector2 d) => c + d * (r.Size.Length() * 0.5f + 1f);
+    /// <summary>The circle's point on the ray, or the edge point when the circle lies beyond it.</summary>
+    private static Vector2 Inner(Vector2 c, Vector2 d, float radius, Vector2 edge) =>
+        radius >= Vector2.Distance(c, edge) ? edge : c + d * radius;
+
+    /// <summary>Where the ray from the centre leaves the rectangle.</summary>
+    private static Vector2 Edge(Rect r, Vector2 c, Vector2 d)
+    {
+        var tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : r.Width * 0.5f / MathF.Abs(d.X);
+        var ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : r.Height * 0.5f / MathF.Abs(d.Y);
+        return c + d * MathF.Min(tx, ty);
+    }
 }

@@ -21,6 +21,7 @@ internal sealed class UiRenderer : IDisposable
     private ScreenVertex[] _vertices = new ScreenVertex[4096];
     private int _vertexCount;
     private readonly List<DrawCommand> _commands = [];
+    private UiBackdropBlur? _blur;
 
     public UiRenderer(CanvasSystem system) => _system = system;
 
@@ -36,6 +37,8 @@ internal sealed class UiRenderer : IDisposable
     {
         foreach (var t in _tracked) t.Release();
         _tracked.Clear();
+        _blur?.Dispose();
+        _blur = null;
     }
 
     public void Draw(Canvas root)
@@ -70,26 +73,34 @@ internal sealed class UiRenderer : IDisposable
             if (alpha <= 0.002f) continue;
             var mesh = g.MeshForDraw();
             if (mesh.Count == 0) continue;
-            var texture = g.MainTexture;
+            var material = g.Material;
+            var blur = material?.Effect == UiMaterialEffect.BackdropBlur ? MathF.Max(0.001f, material.GetFloat(UiMaterial.BlurSizeProperty, 0f) * scale) : 0f;
+            var texture = blur > 0f ? null : g.MainTexture;
             if (texture != null && Runtime.HasGraphics) texture.GetId(this);
             var uvScale = texture?.UvScale ?? Vector2.One;
             var m = n.Rect.LocalToCanvas * Matrix3x2.CreateScale(scale);
             var clip = n.HasClip ? ToScreen(n.Clip, scale, screenHeight) : default;
-            StartCommand(texture, n.HasClip, clip, mesh.Count);
+            StartCommand(texture, n.HasClip, clip, mesh.Count, blur);
             var color = tint with { A = alpha };
+            var screenSize = new Vector2(Runtime.Screen.Width, screenHeight);
             foreach (var v in mesh.Vertices)
             {
                 var p = Vector2.Transform(v.Position, m);
                 var c = v.Color * color;
-                _vertices[_vertexCount++] = new ScreenVertex(p.X, screenHeight - p.Y, v.Uv.X * uvScale.X, v.Uv.Y * uvScale.Y, ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+                // A backdrop samples the blurred frame at its own screen place (v from the bottom).
+                var uv = blur > 0f ? p / screenSize : v.Uv * uvScale;
+                _vertices[_vertexCount++] = new ScreenVertex(p.X, screenHeight - p.Y, uv.X, uv.Y, ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
             }
         }
     }
 
-    private void StartCommand(UiTexture? texture, bool hasClip, Rect clip, int vertices)
+    private void StartCommand(UiTexture? texture, bool hasClip, Rect clip, int vertices, float blur)
     {
         if (_vertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
-        if (_commands.Count > 0)
+
+        // A backdrop never merges: it must see everything drawn before it.
+        if (_commands.Count > 0 && blur <= 0f && _commands[^1].Blur <= 0f)
         {
             var last = _commands[^1];
             if (last.Texture == texture && last.HasClip == hasClip && last.Clip == clip)
@@ -99,7 +110,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        _commands.Add(new DrawCommand(texture, _vertexCount, vertices, hasClip, clip));
+        _commands.Add(new DrawCommand(texture, _vertexCount, vertices, hasClip, clip, blur));
     }
 
     private void Submit()
@@ -111,6 +122,15 @@ internal sealed class UiRenderer : IDisposable
         var scissorRect = default(Rect);
         foreach (var cmd in _commands)
         {
+            var backdrop = 0u;
+            if (cmd.Blur > 0f)
+            {
+                // The copy must not be clipped: leave the scissor, capture, then restore it below.
+                if (scissor) Raylib.EndScissorMode();
+                scissor = false;
+                backdrop = (_blur ??= new UiBackdropBlur()).Capture(Runtime.Screen.Width, Runtime.Screen.Height, cmd.Blur);
+            }
+
             if (cmd.HasClip != scissor || (cmd.HasClip && cmd.Clip != scissorRect))
             {
                 if (scissor) Raylib.EndScissorMode();
@@ -119,7 +139,7 @@ internal sealed class UiRenderer : IDisposable
                 if (scissor) Raylib.BeginScissorMode((int)cmd.Clip.X, (int)cmd.Clip.Y, (int)MathF.Ceiling(cmd.Clip.Width), (int)MathF.Ceiling(cmd.Clip.Height));
             }
 
-            var id = cmd.Texture?.GetId(this) ?? 0;
+            var id = cmd.Blur > 0f ? backdrop : cmd.Texture?.GetId(this) ?? 0;
             if (id == 0 && cmd.Texture != null) continue;
             var textureId = id == 0 ? Rlgl.GetTextureIdDefault() : id;
 
@@ -164,5 +184,5 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly record struct ScreenVertex(float X, float Y, float U, float V, byte R, byte G, byte B, byte A);
 
-    private readonly record struct DrawCommand(UiTexture? Texture, int Start, int Count, bool HasClip, Rect Clip);
+    private readonly record struct DrawCommand(UiTexture? Texture, int Start, int Count, bool HasClip, Rect Clip, float Blur);
 }
