@@ -31,6 +31,10 @@ internal sealed class UiRenderer : IDisposable
 
     public int CommandCount => _commands.Count;
 
+    internal ScreenVertex Vertex(int index) => _vertices[index];
+
+    internal DrawCommand Command(int index) => _commands[index];
+
     public void Track(UiTexture texture) => _tracked.Add(texture);
 
     public void Dispose()
@@ -182,7 +186,7 @@ internal sealed class UiRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private readonly record struct ScreenVertex(float X, float Y, float U, float V, byte R, byte G, byte B, byte A);
+    internal readonly record struct ScreenVertex(float X, float Y, float U, float V, byte R, byte G, byte B, byte A);
 
-    private readonly record struct DrawCommand(UiTexture? Texture, int Start, int Count, bool HasClip, Rect Clip, float Blur);
+    internal readonly record struct DrawCommand(UiTexture? Texture, int Start, int Count, bool HasClip, Rect Clip, float Blur);
 }
