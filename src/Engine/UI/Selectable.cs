@@ -112,7 +112,6 @@ public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, I
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (eventData.PointerId != 0 && IsPointerDown) return;
         // Down first, so selecting on the way shows pressed rather than a one-call selected state.
         IsPointerDown = true;
         if (IsInteractable()) SceneObject.Runtime.GetService<EventSystem>().SetSelected(SceneObject);
