@@ -1,3 +1,5 @@
+using R3;
+
 namespace Engine;
 
 /// <summary>
@@ -23,6 +25,17 @@ public sealed class EventTrigger : SceneScript,
         _entries.Add(e);
         return e;
     }
+
+    /// <summary>
+    /// The events of one type as a stream: each subscription appends an entry (so subscribers
+    /// run in subscription order, among the other entries) and disposing it removes the entry.
+    /// </summary>
+    public Observable<PointerEventData> Observe(EventTriggerType type) =>
+        Observable.Create<PointerEventData, (EventTrigger Trigger, EventTriggerType Type)>((this, type), static (observer, state) =>
+        {
+            var entry = state.Trigger.Add(state.Type, observer.OnNext);
+            return Disposable.Create((state.Trigger, entry), static s => s.Trigger._entries.Remove(s.entry));
+        });
 
     /// <summary>Removes every entry of <paramref name="type"/>; others keep their order.</summary>
     public int RemoveAll(EventTriggerType type) => _entries.RemoveAll(e => e.EventId == type);

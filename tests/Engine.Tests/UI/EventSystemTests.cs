@@ -155,6 +155,25 @@ public sealed class EventSystemTests : UiHost
     }
 
     [Fact]
+    public void An_event_type_can_be_observed_as_a_stream_until_the_subscription_is_disposed()
+    {
+        var img = Add<Image>(_canvas.Transform, "Pad", new Vector2(540, 960), new Vector2(600, 600));
+        var trigger = img.AddScript<EventTrigger>();
+        var downs = new List<Vector2>();
+        var sub = trigger.Observe(EventTriggerType.PointerDown).Subscribe(e => downs.Add(e.Position));
+        Sim.Tap(Px(540, 960));
+        Host.RunFrames(3);
+        Assert.Equal([Px(540, 960)], downs);
+        Assert.Single(trigger.Entries);
+
+        sub.Dispose();
+        Assert.Empty(trigger.Entries);
+        Sim.Tap(Px(540, 960));
+        Host.RunFrames(3);
+        Assert.Single(downs);
+    }
+
+    [Fact]
     public void A_callback_that_fails_is_logged_and_the_other_entries_still_run()
     {
         var img = Add<Image>(_canvas.Transform, "Pad", new Vector2(540, 960), new Vector2(600, 600));
