@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Services;
 
 namespace Kestrow.WindowTests.UI;
 
