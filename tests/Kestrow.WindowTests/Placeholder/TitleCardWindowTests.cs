@@ -1,0 +1,48 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Kestrow.WindowTests.Placeholder;
+
+public sealed class TitleCardWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
+
+    public TitleCardWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [SkippableFact]
+    public void A_missing_font_is_reported_once_by_name_and_the_title_is_still_drawn()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        var missing = Path.Combine(_dir, "no-such-font.ttf");
+        var shot = Path.Combine(_dir, "fallback.png");
+        var log = new MemoryLogSink();
+        var window = new WindowOptions { Width = 320, Height = 240, ClearColor = Color.Black };
+        using (var host = WindowHost.TryCreate(new EngineOptions { DataDirectory = _dir, LogToConsole = false }, window, out var error))
+        {
+            Assert.True(host != null, error);
+            host.Runtime.LogHub.AddSink(log);
+            var card = host.Runtime.GetService<TitleCard>();
+            card.Text = "Kestrow";
+            card.FontPath = missing;
+            card.Color = Color.White;
+
+            host.RunFrames(3);
+            host.RequestScreenshot(shot);
+            host.RunFrame();
+
+            Assert.False(card.IsFontLoaded);
+            Assert.True(host.LastScreenshot!.Value.Succeeded, host.LastScreenshot.Value.Error);
+        }
+
+        var error1 = Assert.Single(log.Errors);
+        Assert.Contains($"'{missing}' does not exist", error1.Message, StringComparison.Ordinal);
+        var png = PngImage.Load(shot);
+        var white = 0;
+        for (var y = 0; y < png.Height; y++)
+            for (var x = 0; x < png.Width; x++)
+                if (png.IsNear(x, y, Color.White, 40)) white++;
+        Assert.True(white > 100, $"only {white} pixels of the title were drawn");
+    }
+}
