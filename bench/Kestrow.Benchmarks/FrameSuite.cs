@@ -7,7 +7,9 @@ namespace Kestrow.Benchmarks;
 /// <summary>
 /// The frame loop itself: 10 000 objects whose scripts override no per-frame hook (they must
 /// cost nothing per frame), and 1 000 scripts that move their transform every update.
-/// Reports the median time of a frame and the bytes a steady-state frame allocates.
+/// Reports the median time of a frame and the bytes a steady-state frame allocates. With a
+/// display it also measures a window frame drawing the title card (frame rate unlimited),
+/// the host's own render path.
 /// </summary>
 public sealed class FrameSuite : IBenchmarkSuite
 {
@@ -19,6 +21,21 @@ public sealed class FrameSuite : IBenchmarkSuite
     {
         Measure1(report, "passive_10000", 10_000, static o => o.AddScript<PassiveScript>());
         Measure1(report, "updating_1000", 1_000, static o => o.AddScript<MovingScript>());
+        if (DisplayProbe.CanOpenDisplay(out var why)) MeasureWindow(report);
+        else Console.WriteLine($"# frame.window_title skipped: {why}");
+    }
+
+    private static void MeasureWindow(BenchReport report)
+    {
+        var window = new WindowOptions { Width = 540, Height = 960, TargetFps = 0, Msaa = false };
+        using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false, DataDirectory = Path.GetTempPath() }, window, out var error)
+            ?? throw new InvalidOperationException(error);
+        var title = host.Runtime.GetService<TitleCard>();
+        title.Text = "Kestrow";
+        title.FontPath = ShippedFont();
+        host.RunFrames(60);
+        report.Add("frame.window_title.median", Measure.MedianMilliseconds(host.RunFrame, 200), "ms");
+        report.Add("frame.window_title.allocated", Measure.AllocatedBytesPerCall(host.RunFrame, 200), "B/frame");
     }
 
     private static void Measure1(BenchReport report, string name, int count, Action<SceneObject> addScript)
@@ -38,6 +55,18 @@ public sealed class FrameSuite : IBenchmarkSuite
         host.RunFrames(60);
         report.Add($"frame.{name}.median", Measure.MedianMilliseconds(host.RunFrame, Samples), "ms");
         report.Add($"frame.{name}.allocated", Measure.AllocatedBytesPerCall(host.RunFrame, Samples), "B/frame");
+    }
+
+    /// <summary>The game's title font, found from the benchmark's output folder up to the repository.</summary>
+    private static string? ShippedFont()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var font = Path.Combine(dir.FullName, "src", "Kestrow", "assets", "fonts", "Roboto-Bold.ttf");
+            if (File.Exists(font)) return font;
+        }
+
+        return null;
     }
 
     private sealed class PassiveScript : SceneScript
