@@ -15,6 +15,7 @@ internal static class KestrowApp
     public const int ExitCannotStart = 2;
 
     private static volatile bool _interrupted;
+    private static bool _errorLogged;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -51,9 +52,10 @@ internal static class KestrowApp
                 ? RunHeadless(options, engine)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
         }
-        catch (Exception e)
+        catch (Exception e) when (LogToRun(e))
         {
-            stderr.WriteLine($"kestrow: stopped by an unexpected error: {e}");
+            // Reached after the host is disposed; the filter above ran while the run (and its log file) still existed.
+            stderr.WriteLine($"kestrow: stopped by an unexpected error: {(_errorLogged ? e.Message : e.ToString())}");
             return ExitFailed;
         }
         finally
@@ -130,6 +132,14 @@ internal static class KestrowApp
         for (var i = 0; i < frames && !_interrupted; i++) host.RunFrame();
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
         return ExitOk;
+    }
+
+    private static bool LogToRun(Exception e)
+    {
+        var log = EngineRuntime.CurrentOrNull?.LogHub;
+        log?.Exception(e);
+        _errorLogged = log != null;
+        return true;
     }
 
     private static void LogStart(EngineRuntime runtime, string mode) =>
