@@ -127,6 +127,7 @@ public sealed class WindowHost : IDisposable
         if (window.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (window.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(window.Width, window.Height, window.Title);
         if (!Raylib.IsWindowReady()) return;

@@ -11,11 +11,14 @@ public sealed class TitleCardWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [SkippableFact]
-    public void A_missing_font_is_reported_once_by_name_and_the_title_is_still_drawn()
+    [SkippableTheory]
+    [InlineData(null, "does not exist")]
+    [InlineData("this is not a font", "could not be loaded")]
+    public void A_bad_font_is_reported_once_by_name_and_the_title_is_still_drawn(string? content, string problem)
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        var missing = Path.Combine(_dir, "no-such-font.ttf");
+        var font = Path.Combine(_dir, "font.ttf");
+        if (content != null) File.WriteAllText(font, content);
         var shot = Path.Combine(_dir, "fallback.png");
         var log = new MemoryLogSink();
         var window = new WindowOptions { Width = 320, Height = 240, ClearColor = Color.Black };
@@ -25,7 +28,7 @@ public sealed class TitleCardWindowTests : IDisposable
             host.Runtime.LogHub.AddSink(log);
             var card = host.Runtime.GetService<TitleCard>();
             card.Text = "Kestrow";
-            card.FontPath = missing;
+            card.FontPath = font;
             card.Color = Color.White;
 
             host.RunFrames(3);
@@ -37,7 +40,9 @@ public sealed class TitleCardWindowTests : IDisposable
         }
 
         var error1 = Assert.Single(log.Errors);
-        Assert.Contains($"'{missing}' does not exist", error1.Message, StringComparison.Ordinal);
+        Assert.Contains($"The font '{font}' {problem}", error1.Message, StringComparison.Ordinal);
+        // Raylib's own complaint about the file reaches the run's log too.
+        if (content != null) Assert.Contains(log.Warnings, w => w.Message.StartsWith("raylib: ", StringComparison.Ordinal));
         var png = PngImage.Load(shot);
         var white = 0;
         for (var y = 0; y < png.Height; y++)
