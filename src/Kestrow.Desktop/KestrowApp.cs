@@ -37,7 +37,7 @@ internal static class KestrowApp
         if (!DataDirectory.TryPrepare(options.DataDirectory, out var dataDirectory, out var problem))
         {
             if (options.DataDirectory != null) return UsageError(stderr, $"--data-dir: {problem}");
-            stderr.WriteLine($"kestrow: {problem}. Choose another place with --data-dir DIR.");
+            stderr.WriteLine($"kestrow: {problem} (choose another place with --data-dir DIR)");
             return ExitCannotStart;
         }
 

@@ -59,6 +59,27 @@ public sealed class KestrowAppTests : IDisposable
     }
 
     [Fact]
+    public void An_unusable_default_data_directory_exits_2_and_suggests_the_flag()
+    {
+        var file = Path.Combine(_dir, "blocker");
+        File.WriteAllText(file, "x");
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(file, "data"));
+        try
+        {
+            var (code, _, stderr) = Run("--headless", "--frames", "1");
+
+            Assert.Equal(KestrowApp.ExitCannotStart, code);
+            Assert.StartsWith($"kestrow: the data directory '{Path.Combine(file, "data", "kestrow")}' cannot be used", stderr, StringComparison.Ordinal);
+            Assert.Contains("--data-dir DIR", stderr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
+
+    [Fact]
     public void A_screenshot_path_that_is_a_directory_exits_2_before_any_window_opens()
     {
         var (code, _, stderr) = Run("--screenshot", _dir, "--data-dir", _dir);
