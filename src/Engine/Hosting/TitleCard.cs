@@ -89,25 +89,31 @@ public sealed class TitleCard : IEngineService, IFramePhaseHandler
     private void LoadFont(EngineRuntime runtime)
     {
         _fontLoaded = true;
+        _font = Raylib.GetFontDefault();
         var path = FontPath;
-        if (path != null && File.Exists(path))
-        {
-            _font = Raylib.LoadFontEx(path, GlyphSize, null, 0);
-            if (Raylib.IsFontValid(_font) && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-                _ownsFont = true;
-                return;
-            }
-
-            runtime.LogHub.Error($"The font '{path}' could not be loaded; the title uses the built-in font.", this);
-        }
-        else if (path != null)
+        if (path == null) return;
+        if (!File.Exists(path))
         {
             runtime.LogHub.Error($"The font '{path}' does not exist; the title uses the built-in font.", this);
+            return;
         }
 
-        _font = Raylib.GetFontDefault();
+        if (!FontFileCheck.TryValidate(path, out var problem))
+        {
+            runtime.LogHub.Error($"The font '{path}' could not be loaded ({problem}); the title uses the built-in font.", this);
+            return;
+        }
+
+        var font = Raylib.LoadFontEx(path, GlyphSize, null, 0);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == _font.Texture.Id)
+        {
+            runtime.LogHub.Error($"The font '{path}' could not be loaded; the title uses the built-in font.", this);
+            return;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _font = font;
+        _ownsFont = true;
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ public sealed class TitleCardWindowTests : IDisposable
 
     [SkippableTheory]
     [InlineData(null, "does not exist")]
-    [InlineData("this is not a font", "could not be loaded")]
+    [InlineData("this is not a font", "could not be loaded (the file is not a TrueType or OpenType font)")]
     public void A_bad_font_is_reported_once_by_name_and_the_title_is_still_drawn(string? content, string problem)
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
@@ -41,8 +41,6 @@ public sealed class TitleCardWindowTests : IDisposable
 
         var error1 = Assert.Single(log.Errors);
         Assert.Contains($"The font '{font}' {problem}", error1.Message, StringComparison.Ordinal);
-        // Raylib's own complaint about the file reaches the run's log too.
-        if (content != null) Assert.Contains(log.Warnings, w => w.Message.StartsWith("raylib: ", StringComparison.Ordinal));
         var png = PngImage.Load(shot);
         var white = 0;
         for (var y = 0; y < png.Height; y++)
