@@ -11,14 +11,28 @@ public sealed class TitleCardWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    /// <summary>A well-formed font file whose one table is none of the tables a font needs.</summary>
+    private static readonly byte[] HollowFont =
+    [
+        0, 1, 0, 0, 0, 1, 0, 16, 0, 0, 0, 0,
+        (byte)'x', (byte)'x', (byte)'x', (byte)'x', 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 12,
+    ];
+
+    public static TheoryData<byte[]?, string, bool> BadFonts() => new()
+    {
+        { null, "does not exist", false },
+        { "this is not a font"u8.ToArray(), "could not be loaded (the file is not a TrueType or OpenType font)", false },
+        // Raylib gets to parse this one: its own warning reaches the run's log as well.
+        { HollowFont, "could not be loaded; the title", true },
+    };
+
     [SkippableTheory]
-    [InlineData(null, "does not exist")]
-    [InlineData("this is not a font", "could not be loaded (the file is not a TrueType or OpenType font)")]
-    public void A_bad_font_is_reported_once_by_name_and_the_title_is_still_drawn(string? content, string problem)
+    [MemberData(nameof(BadFonts))]
+    public void A_bad_font_is_reported_once_by_name_and_the_title_is_still_drawn(byte[]? content, string problem, bool raylibWarns)
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
         var font = Path.Combine(_dir, "font.ttf");
-        if (content != null) File.WriteAllText(font, content);
+        if (content != null) File.WriteAllBytes(font, content);
         var shot = Path.Combine(_dir, "fallback.png");
         var log = new MemoryLogSink();
         var window = new WindowOptions { Width = 320, Height = 240, ClearColor = Color.Black };
@@ -41,6 +55,7 @@ public sealed class TitleCardWindowTests : IDisposable
 
         var error1 = Assert.Single(log.Errors);
         Assert.Contains($"The font '{font}' {problem}", error1.Message, StringComparison.Ordinal);
+        Assert.Equal(raylibWarns, log.Warnings.Any(w => w.Message.StartsWith("raylib: FONT:", StringComparison.Ordinal)));
         var png = PngImage.Load(shot);
         var white = 0;
         for (var y = 0; y < png.Height; y++)
