@@ -7,7 +7,7 @@ namespace Engine.Hosting;
 /// </summary>
 public static class HostLogging
 {
-    public const string LogFileName = "kestrow.log";
+    public const string LogFileName = FileLogSink.DefaultFileName;
     public const string PreviousLogFileName = "kestrow.previous.log";
 
     /// <summary>Adds the sinks <paramref name="options"/> asks for to <paramref name="runtime"/>'s log.</summary>

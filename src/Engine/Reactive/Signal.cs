@@ -9,7 +9,7 @@ public sealed class Signal : Observable<Unit>
 
     public void Fire() => _subject.OnNext(Unit.Default);
 
-    protected override IDisposable SubscribeCore(Observer<Unit> observer) => _subject.Subscribe(observer);
+    protected override IDisposable SubscribeCore(Observer<Unit> observer) => _subject.Subscribe(observer.Wrap());
 }
 
 /// <summary>A stateless event stream of values: <see cref="Fire"/> calls the current subscribers in subscription order.</summary>
@@ -19,5 +19,5 @@ public sealed class Signal<T> : Observable<T>
 
     public void Fire(T value) => _subject.OnNext(value);
 
-    protected override IDisposable SubscribeCore(Observer<T> observer) => _subject.Subscribe(observer);
+    protected override IDisposable SubscribeCore(Observer<T> observer) => _subject.Subscribe(observer.Wrap());
 }
