@@ -89,7 +89,7 @@ public sealed class KestrowAppTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_writes_a_fresh_log_in_the_data_directory_and_keeps_the_one_before()
+    public void Headless_runs_append_to_the_log_in_the_data_directory()
     {
         var data = Path.Combine(_dir, "new", "data");
 
@@ -97,12 +97,26 @@ public sealed class KestrowAppTests : IDisposable
         Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "4", "--seed", "7", "--data-dir", data).Code);
 
         var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName));
-        var previous = File.ReadAllText(Path.Combine(data, HostLogging.PreviousLogFileName));
-        Assert.Contains($"Kestrow started (headless, seed 7); data in '{data}'.", log, StringComparison.Ordinal);
-        Assert.Contains("Ran 4 frames headless.", log, StringComparison.Ordinal);
-        Assert.DoesNotContain("seed 12345", log, StringComparison.Ordinal);
-        Assert.Contains("Kestrow started (headless, seed 12345)", previous, StringComparison.Ordinal);
-        Assert.Contains("Ran 3 frames headless.", previous, StringComparison.Ordinal);
+        var first = log.IndexOf("Kestrow started (headless, seed 12345)", StringComparison.Ordinal);
+        var second = log.IndexOf($"Kestrow started (headless, seed 7); data in '{data}'.", StringComparison.Ordinal);
+        Assert.True(first >= 0 && second > first, log);
+        Assert.True(log.IndexOf("Ran 3 frames headless.", StringComparison.Ordinal) is var ran3 && ran3 > first && ran3 < second, log);
+        Assert.Contains("Ran 4 frames headless.", log[second..], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_full_log_is_moved_aside_and_a_new_one_begins()
+    {
+        var path = Path.Combine(_dir, HostLogging.LogFileName);
+        File.WriteAllText(path, new string('x', (int)HostLogging.MaxLogBytes + 1));
+
+        Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "1", "--data-dir", _dir).Code);
+
+        Assert.Equal(HostLogging.MaxLogBytes + 1, new FileInfo(Path.Combine(_dir, HostLogging.PreviousLogFileName)).Length);
+        var log = File.ReadAllText(path);
+        Assert.StartsWith("20", log, StringComparison.Ordinal);
+        Assert.Contains("Kestrow started (headless", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("xxx", log, StringComparison.Ordinal);
     }
 
     [Fact]
