@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine;
 
-namespace Kestrow.WindowTests.Placeholder;
+namespace Kestrow.WindowTests;
 
 /// <summary>
 /// Reads the PNGs the window host writes (8-bit RGB or RGBA, not interlaced), so tests check
@@ -32,6 +32,14 @@ public sealed class PngImage
             var i = (y * Width + x) * 4;
             return (_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
         }
+    }
+
+    /// <summary>The pixel at x from the left and y from the BOTTOM (the engine's screen convention), clamped to the image.</summary>
+    public (byte R, byte G, byte B, byte A) At(float x, float y)
+    {
+        var px = Math.Clamp((int)x, 0, Width - 1);
+        var py = Math.Clamp(Height - 1 - (int)y, 0, Height - 1);
+        return this[px, py];
     }
 
     public static PngImage Load(string path)
