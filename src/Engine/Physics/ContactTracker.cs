@@ -51,13 +51,15 @@ internal sealed class ContactTracker
             VelocityA = VelocityOf(arbiter.Body1),
             VelocityB = VelocityOf(arbiter.Body2),
         };
+        // The solver's normal points from the first body towards the second: turned round, it
+        // points from the other collider towards the first, as its event reports it.
         var origin = arbiter.Body1.Position.ToNumerics();
         var n = 0;
         for (var i = 0; i < 4; i++)
         {
             if ((data.UsageMask & (1u << i)) == 0) continue;
             ref var c = ref ContactAt(ref data, i);
-            e.Points[n++] = new ContactPoint(origin + c.RelativePosition1.ToNumerics(), c.Normal.ToNumerics());
+            e.Points[n++] = new ContactPoint(origin + c.RelativePosition1.ToNumerics(), -c.Normal.ToNumerics());
         }
 
         e.PointCount = n;
