@@ -32,6 +32,8 @@ public sealed class RigidBody : SceneScript
     private Quaternion _currentRotation = Quaternion.Identity;
     private bool _followingTransform;
     private float _dampingStep;
+    private Vector3 _pendingForce;
+    private Vector3 _pendingTorque;
 
     internal JRigidBody? Body;
     internal PhysicsWorld? World;
@@ -194,6 +196,7 @@ public sealed class RigidBody : SceneScript
         if (Body != null && !_isKinematic) Teleport();
     }
 
+    /// <summary>Adds a force at the centre: <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> act over the next step, the others at once.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         var body = Body;
@@ -202,11 +205,12 @@ public sealed class RigidBody : SceneScript
         switch (mode)
         {
             case ForceMode.Force:
-                body.AddForce(j, true);
+                _pendingForce += force;
+                body.SetActivationState(true);
                 break;
             case ForceMode.Acceleration:
-                j *= body.Mass;
-                body.AddForce(j, true);
+                _pendingForce += force * body.Mass;
+                body.SetActivationState(true);
                 break;
             case ForceMode.Impulse:
                 body.ApplyImpulse(j, true);
@@ -218,26 +222,24 @@ public sealed class RigidBody : SceneScript
         }
     }
 
-    /// <summary>Adds a torque (world axes); <see cref="ForceMode"/> as for forces, with the body's inertia in place of its mass.</summary>
+    /// <summary>Adds a torque about world axes; <see cref="ForceMode"/> as for forces, with the body's inertia in place of its mass.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         var body = Body;
         if (body == null || _isKinematic || !float.IsFinite(torque.X + torque.Y + torque.Z)) return;
-        var j = torque.ToJ();
         switch (mode)
         {
             case ForceMode.Force:
-                body.Torque += j;
+                _pendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
-            case ForceMode.VelocityChange:
-                var dv = mode == ForceMode.VelocityChange ? j : j * World!.StepLength;
-                body.AngularVelocity += dv;
+                body.AngularVelocity += (torque * World!.StepLength).ToJ();
                 break;
             case ForceMode.Impulse:
-                var inv = body.InverseInertia;
-                body.AngularVelocity += Jitter2.LinearMath.JVector.Transform(j, new Jitter2.LinearMath.JMatrix(
-                    inv.M11, inv.M12, inv.M13, inv.M12, inv.M22, inv.M23, inv.M13, inv.M23, inv.M33));
+                body.AngularVelocity += ApplyInverseInertia(body, torque).ToJ();
+                break;
+            case ForceMode.VelocityChange:
+                body.AngularVelocity += torque.ToJ();
                 break;
         }
 
@@ -339,11 +341,30 @@ public sealed class RigidBody : SceneScript
         _currentRotation = _previousRotation = Transform.Rotation;
     }
 
-    /// <summary>Before a step: take over transform changes made since the last step.</summary>
+    private static Vector3 ApplyInverseInertia(JRigidBody body, Vector3 v)
+    {
+        var inv = (Jitter2.LinearMath.JMatrix)body.Data.InverseInertiaWorld;
+        return Jitter2.LinearMath.JVector.Transform(v.ToJ(), inv).ToNumerics();
+    }
+
+    /// <summary>Before a step: apply this step's forces, take over transform changes made since the last step.</summary>
     internal void PreStep(float dt)
     {
         var body = Body!;
         if (_dampingStep != dt) ApplyDamping();
+        if (_pendingForce != Vector3.Zero || _pendingTorque != Vector3.Zero)
+        {
+            // Forces act over exactly the coming step: v += F / m × dt (and the same for torque).
+            if (!_isKinematic)
+            {
+                body.Velocity += (_pendingForce * (dt / body.Mass)).ToJ();
+                body.AngularVelocity += (ApplyInverseInertia(body, _pendingTorque) * dt).ToJ();
+            }
+
+            _pendingForce = Vector3.Zero;
+            _pendingTorque = Vector3.Zero;
+        }
+
         var t = Transform;
         if (t.Version == SyncedVersion)
         {
