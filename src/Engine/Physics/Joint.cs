@@ -23,6 +23,9 @@ public abstract class Joint : SceneScript
     internal RigidBody? BuiltOwner;
     internal RigidBody? BuiltConnected;
 
+    /// <summary>Whether building this joint made its two bodies ignore each other.</summary>
+    internal bool BuiltIgnoresCollision;
+
     /// <summary>The other body, or null to fix this body to the world.</summary>
     public RigidBody? ConnectedBody
     {
@@ -83,6 +86,7 @@ public abstract class Joint : SceneScript
         _constraints.Clear();
         BuiltOwner = null;
         BuiltConnected = null;
+        BuiltIgnoresCollision = false;
     }
 
     /// <summary>Creates the constraints between <paramref name="body1"/> (the connected body or the world) and <paramref name="body2"/> (this object's body).</summary>

@@ -453,8 +453,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         if (!j.IsBuilt) return;
         var owner = j.BuiltOwner!;
         var connected = j.BuiltConnected;
+        var ignored = j.BuiltIgnoresCollision;
         j.DestroyConstraints(World);
-        if (connected != null && !j.EnableCollision)
+        if (connected != null && ignored)
         {
             owner.IgnoredBodies.Remove(connected);
             connected.IgnoredBodies.Remove(owner);
@@ -484,6 +485,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
             j.CreateConstraints(World, owner, connected, other);
             if (connected != null && !j.EnableCollision)
             {
+                j.BuiltIgnoresCollision = true;
                 owner.IgnoredBodies.Add(connected);
                 connected.IgnoredBodies.Add(owner);
             }
