@@ -193,16 +193,18 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     private void DeliverCollision(in PhysicsEvent e)
     {
         var enter = e.Kind == PhysicsEventKind.CollisionEnter;
+        var signalA = enter ? e.A.CollisionEnter : e.A.CollisionExit;
+        var signalB = enter ? e.B.CollisionEnter : e.B.CollisionExit;
+        // Nobody listening: no collision object is built (a settled scene then allocates nothing).
+        if (!signalA.HasSubscribers && !signalB.HasSubscribers) return;
         Span<ContactPoint> points = stackalloc ContactPoint[4];
         for (var i = 0; i < e.PointCount; i++) points[i] = e.Points[i];
-        var forA = new Collision(e.A, e.B, e.VelocityB - e.VelocityA, points[..e.PointCount]);
-        Fire(enter ? e.A.CollisionEnter : e.A.CollisionExit, forA);
-        if (!e.A.IsActiveAndEnabled || !e.B.IsActiveAndEnabled) return;
+        if (signalA.HasSubscribers) Fire(signalA, new Collision(e.A, e.B, e.VelocityB - e.VelocityA, points[..e.PointCount]));
+        if (!signalB.HasSubscribers || !e.A.IsActiveAndEnabled || !e.B.IsActiveAndEnabled) return;
 
         // The other side sees the normals turned round.
         for (var i = 0; i < e.PointCount; i++) points[i] = new ContactPoint(points[i].Point, -points[i].Normal);
-        var forB = new Collision(e.B, e.A, e.VelocityA - e.VelocityB, points[..e.PointCount]);
-        Fire(enter ? e.B.CollisionEnter : e.B.CollisionExit, forB);
+        Fire(signalB, new Collision(e.B, e.A, e.VelocityA - e.VelocityB, points[..e.PointCount]));
     }
 
     private void Fire<T>(Signal<T> signal, T value)
