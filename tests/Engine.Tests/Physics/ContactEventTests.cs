@@ -15,10 +15,34 @@ public sealed class ContactEventTests : PhysicsFixture
         c.TriggerExit.Subscribe(o => _log.Add($"{name} trigger-exit {o.Name}"));
     }
 
-    [Fact]
-    public void A_dropped_ball_enters_once_with_its_impact_velocity_and_exits_once_when_lifted()
+    public enum GroundKind
     {
-        var ground = Ground();
+        Static,
+        Kinematic,
+        Dynamic,
+    }
+
+    [Theory]
+    [InlineData(GroundKind.Static)]
+    [InlineData(GroundKind.Kinematic)]
+    [InlineData(GroundKind.Dynamic)]
+    public void A_dropped_ball_enters_once_with_its_impact_velocity_and_exits_once_when_lifted(GroundKind kind)
+    {
+        Collider ground;
+        if (kind == GroundKind.Static)
+        {
+            ground = Ground();
+        }
+        else
+        {
+            // A slab that is itself a body: kinematic, or dynamic and heavy, resting on a floor below.
+            var floor = Ground(-1f);
+            floor.SceneObject.Name = "Floor";
+            var slab = Crate(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), mass: 1000f, name: "Ground");
+            slab.IsKinematic = kind == GroundKind.Kinematic;
+            ground = slab.GetScript<Collider>()!;
+        }
+
         var ball = Ball(new Vector3(0f, 5.5f, 0f));
         var ballCollider = ball.GetScript<SphereCollider>()!;
         Record(ground, "ground");
@@ -28,12 +52,13 @@ public sealed class ContactEventTests : PhysicsFixture
 
         // Falling 5 m under gravity: the impact speed is about sqrt(2 g h).
         Step(150);
+        _log.RemoveAll(l => l.Contains("Floor", StringComparison.Ordinal));
         Assert.Equal(["ground enter Ball", "ball enter Ground"], _log);
         Assert.NotNull(seen);
         var expected = MathF.Sqrt(2f * 9.81f * 5f);
         Assert.InRange(seen.RelativeVelocity.Y, expected * 0.9f, expected * 1.1f);
         Assert.Same(ground, seen.Collider);
-        Assert.Null(seen.RigidBody);
+        Assert.Same(ground.AttachedRigidBody, seen.RigidBody);
         Assert.Equal("Ground", seen.SceneObject.Name);
         Assert.InRange(seen.ContactCount, 1, 4);
         var contact = seen.GetContact(0);
@@ -44,6 +69,7 @@ public sealed class ContactEventTests : PhysicsFixture
         ball.Position = new Vector3(0f, 3f, 0f);
         ball.Velocity = Vector3.Zero;
         Step(2);
+        _log.RemoveAll(l => l.Contains("Floor", StringComparison.Ordinal));
         Assert.Equal(["ground exit Ball", "ball exit Ground"], _log);
     }
 
