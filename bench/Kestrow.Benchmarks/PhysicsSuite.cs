@@ -32,7 +32,7 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         // Alternate the two so neither profits from a warmer machine.
         var engine = new List<double>();
         var raw = new List<double>();
-        for (var round = 0; round < 5; round++)
+        for (var round = 0; round < 7; round++)
         {
             engine.Add(TimeEngine());
             raw.Add(TimeRaw());
@@ -43,6 +43,9 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         report.Add("physics engine ms per step", e / Steps, "ms");
         report.Add("physics raw ms per step", r / Steps, "ms");
         report.Add("physics engine/raw ratio", e / r, "");
+        // Both scenes should settle alike; a large difference would make the ratio meaningless.
+        report.Add("physics bodies awake after the run, engine", _engineAwake, "");
+        report.Add("physics bodies awake after the run, raw", _rawAwake, "");
         var (engineBytes, rawBytes) = AllocationPerSettledStep();
         report.Add("physics engine-owned bytes per step", Math.Max(0, engineBytes - rawBytes), "B");
         report.Add("physics Jitter2 bytes per step", rawBytes, "B");
@@ -54,6 +57,9 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         return v[v.Count / 2];
     }
 
+    private static int _engineAwake;
+    private static int _rawAwake;
+
     private static double TimeEngine()
     {
         using var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = Dt, LogToConsole = false });
@@ -61,7 +67,9 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         var world = Engine.Physics.World;
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < Steps; i++) world.Simulate(Dt);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _engineAwake = world.Bodies.Count(b => !b.IsSleeping);
+        return ms;
     }
 
     private static double TimeRaw()
@@ -69,7 +77,9 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         using var world = BuildRawWorld();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < Steps; i++) world.Step(Dt, false);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _rawAwake = world.RigidBodies.ActiveCount;
+        return ms;
     }
 
     private static (double Engine, double Raw) AllocationPerSettledStep()

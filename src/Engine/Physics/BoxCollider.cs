@@ -21,6 +21,6 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var s = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-4f));
-        return new BoxShape(s.X, s.Y, s.Z);
+        return new BoxColliderShape(this, s.ToJ());
     }
 }

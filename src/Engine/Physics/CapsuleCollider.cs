@@ -70,6 +70,6 @@ public sealed class CapsuleCollider : Collider
         };
         var radius = MathF.Max(1e-4f, _radius * across);
         var length = MathF.Max(0f, _height * along - 2f * radius);
-        return new CapsuleShape(radius, length);
+        return new CapsuleColliderShape(this, radius, length);
     }
 }

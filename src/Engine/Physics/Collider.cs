@@ -100,7 +100,7 @@ public abstract class Collider : SceneScript
     /// <summary>Subclasses call this when a size changes: the shape is rebuilt.</summary>
     protected void ShapeChanged() => World?.RebuildCollider(this);
 
-    /// <summary>The shape in the collider's own frame (centred, before <see cref="Center"/>), at this world scale.</summary>
+    /// <summary>The shape in the collider's own frame (centred, before <see cref="Center"/>), at this world scale, tagged with this collider.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     /// <summary>Extra rotation of the shape in the object's frame (a capsule's axis).</summary>

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -21,7 +22,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;
         if (_matrix.IsIgnored(ca.Layer, cb.Layer)) return false;
@@ -30,7 +31,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         if (ra != null && rb != null && ra.IgnoredBodies.Count > 0 && ra.IgnoredBodies.Contains(rb)) return false;
         if (ca.IsTrigger || cb.IsTrigger)
         {
-            _triggers.TestOverlap(a, b);
+            _triggers.TestOverlap((RigidBodyShape)proxyA, (RigidBodyShape)proxyB, ca, cb);
             return false;
         }
 

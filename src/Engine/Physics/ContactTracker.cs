@@ -130,7 +130,7 @@ internal sealed class ContactTracker
     {
         var shapes = body.Shapes;
         for (var i = 0; i < shapes.Count; i++)
-            if (shapes[i].ShapeId == shapeId && shapes[i] is ColliderShape cs) return cs.Collider;
+            if (shapes[i].ShapeId == shapeId && shapes[i] is IColliderShape cs) return cs.Collider;
         return null;
     }
 

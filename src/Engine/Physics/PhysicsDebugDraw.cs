@@ -44,7 +44,7 @@ public sealed class PhysicsDebugDraw
             if (body == world.NullBody || body.Shapes.Count == 0) continue;
             for (var i = 0; i < body.Shapes.Count; i++)
             {
-                var trigger = body.Shapes[i] is ColliderShape cs && cs.Collider.IsTrigger;
+                var trigger = body.Shapes[i] is IColliderShape cs && cs.Collider.IsTrigger;
                 _sink.Current = ColorOf(body, trigger);
                 body.Shapes[i].DebugDraw(_sink);
             }

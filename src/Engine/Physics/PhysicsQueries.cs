@@ -36,8 +36,8 @@ internal sealed class PhysicsQueries
         var dir = ray.Direction.ToJ();
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!_world.World.DynamicTree.RayCast(origin, dir, max, _pre, _post, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit(ray.GetPoint(lambda), normal.ToNumerics(), lambda, shape.Collider);
+        if (proxy is not IColliderShape tagged) return false;
+        hit = new RaycastHit(ray.GetPoint(lambda), normal.ToNumerics(), lambda, tagged.Collider);
         return true;
     }
 
@@ -53,10 +53,10 @@ internal sealed class PhysicsQueries
         var start = results.Count;
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy) || proxy is not ColliderShape shape) continue;
+            if (!Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
             if (!shape.RayCast(origin, dir, out var normal, out var lambda)) continue;
             if (lambda <= 0f || lambda > maxDistance) continue;
-            results.Add(new RaycastHit(ray.GetPoint(lambda), normal.ToNumerics(), lambda, shape.Collider));
+            results.Add(new RaycastHit(ray.GetPoint(lambda), normal.ToNumerics(), lambda, ((IColliderShape)shape).Collider));
         }
 
         _candidates.Clear();
@@ -80,14 +80,15 @@ internal sealed class PhysicsQueries
         var oa = JQuaternion.Identity;
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy) || proxy is not ColliderShape shape) continue;
+            if (!Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
             var body = shape.RigidBody;
             if (body == null) continue;
             var ob = body.Orientation;
             var pb = body.Position;
             if (!NarrowPhase.Overlap(probe, shape, oa, ob, pa, pb)) continue;
-            if (results.IndexOf(shape.Collider, start) >= 0) continue;
-            results.Add(shape.Collider);
+            var collider = ((IColliderShape)shape).Collider;
+            if (results.IndexOf(collider, start) >= 0) continue;
+            results.Add(collider);
         }
 
         _candidates.Clear();
@@ -96,8 +97,8 @@ internal sealed class PhysicsQueries
 
     private bool Accepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape shape) return false;
-        var c = shape.Collider;
+        if (proxy is not IColliderShape tagged) return false;
+        var c = tagged.Collider;
         if (!_mask.Contains(c.Layer)) return false;
         return !c.IsTrigger || _world.QueriesHitTriggers;
     }

@@ -363,12 +363,20 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         var rot = Quaternion.Normalize(invBody * t.Rotation);
         var scale = t.LossyScale;
         var center = Vector3.Transform(t.TransformPoint(c.Center) - bodyT.Position, invBody);
-        var shape = new ColliderShape(c, c.CreateShape(scale), center.ToJ(), (rot * c.ShapeRotation).ToJMatrix());
+        var shape = BuildShape(c, scale, center, rot * c.ShapeRotation);
         rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         rb.Colliders.Add(c);
         c.Owner = rb;
         c.Shape = shape;
         rb.RefreshMass();
+    }
+
+    /// <summary>A collider at its body's origin uses its shape as it is; one placed elsewhere is wrapped with its offset.</summary>
+    private static Jitter2.Collision.Shapes.RigidBodyShape BuildShape(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var shape = c.CreateShape(scale);
+        var atOrigin = offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+        return atOrigin ? shape : new OffsetColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
     }
 
     private void AttachStatic(Collider c)
@@ -378,7 +386,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         body.Tag = c;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        var shape = new ColliderShape(c, c.CreateShape(t.LossyScale), (c.Center * t.LossyScale).ToJ(), c.ShapeRotation.ToJMatrix());
+        var shape = BuildShape(c, t.LossyScale, c.Center * t.LossyScale, c.ShapeRotation);
         body.AddShape(shape);
         body.MotionType = MotionType.Static;
         c.StaticBody = body;

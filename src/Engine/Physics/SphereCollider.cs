@@ -19,5 +19,5 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new SphereShape(MathF.Max(1e-4f, _radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z)));
+        new SphereColliderShape(this, MathF.Max(1e-4f, _radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z)));
 }

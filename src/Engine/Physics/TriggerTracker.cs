@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -19,7 +20,7 @@ internal sealed class TriggerTracker
     public int ActiveCount => _active.Count;
 
     /// <summary>Called by the filter, possibly on several threads at once.</summary>
-    public void TestOverlap(ColliderShape a, ColliderShape b)
+    public void TestOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
     {
         var ba = a.RigidBody;
         var bb = b.RigidBody;
@@ -30,7 +31,7 @@ internal sealed class TriggerTracker
         var pb = bb.Position;
         if (!NarrowPhase.Overlap(a, b, oa, ob, pa, pb)) return;
         var key = ShapePair.Of(a.ShapeId, b.ShapeId);
-        lock (_lock) _stepOverlaps.Add((key, a.Collider, b.Collider));
+        lock (_lock) _stepOverlaps.Add((key, ca, cb));
     }
 
     public void BeginStep() => _stepOverlaps.Clear();
