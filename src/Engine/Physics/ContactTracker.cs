@@ -14,8 +14,7 @@ internal sealed class ContactTracker
 {
     private readonly Lock _lock = new();
     private readonly List<PhysicsEvent> _reports = [];
-    private readonly Dictionary<ShapePair, (Collider A, Collider B)> _active = [];
-    private readonly List<ShapePair> _scratch = [];
+    private readonly ColliderPairs _pairs = new();
 
     public ContactTracker()
     {
@@ -28,12 +27,12 @@ internal sealed class ContactTracker
 
     public Action<Arbiter> OnEnd { get; }
 
-    public int ActiveCount => _active.Count;
+    public int ActiveCount => _pairs.Count;
 
     public bool IsTouching(Collider a, Collider b)
     {
         if (a.Shape == null || b.Shape == null) return false;
-        return _active.ContainsKey(ShapePair.Of(a.Shape.ShapeId, b.Shape.ShapeId));
+        return _pairs.Active.ContainsKey(ShapePair.Of(a.Shape.ShapeId, b.Shape.ShapeId));
     }
 
     private void Begin(Arbiter arbiter)
@@ -81,9 +80,9 @@ internal sealed class ContactTracker
             var key = ShapePair.Of(e.A.Shape?.ShapeId ?? 0, e.B.Shape?.ShapeId ?? 0);
             if (e.Kind == PhysicsEventKind.CollisionEnter)
             {
-                if (_active.TryAdd(key, (e.A, e.B))) events.Add(e);
+                if (_pairs.Active.TryAdd(key, (e.A, e.B))) events.Add(e);
             }
-            else if (_active.Remove(key))
+            else if (_pairs.Active.Remove(key))
             {
                 events.Add(e);
             }
@@ -93,24 +92,8 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Forgets the contacts of a collider; with <paramref name="events"/> its exits are queued, otherwise they end silently.</summary>
-    public void Drop(Collider c, List<PhysicsEvent>? events, List<ShapePair>? removedKeys = null, LayerCollisionMatrix? onlyIgnoredBy = null)
-    {
-        if (_active.Count == 0) return;
-        _scratch.Clear();
-        foreach (var (key, pair) in _active)
-        {
-            if (pair.A != c && pair.B != c) continue;
-            if (onlyIgnoredBy != null && !onlyIgnoredBy.IsIgnored(pair.A.Layer, pair.B.Layer)) continue;
-            _scratch.Add(key);
-            events?.Add(new PhysicsEvent { Kind = PhysicsEventKind.CollisionExit, A = pair.A, B = pair.B });
-        }
-
-        foreach (var key in _scratch)
-        {
-            _active.Remove(key);
-            removedKeys?.Add(key);
-        }
-    }
+    public void Drop(Collider c, List<PhysicsEvent>? events, List<ShapePair>? removedKeys = null, LayerCollisionMatrix? onlyIgnoredBy = null) =>
+        _pairs.Drop(c, PhysicsEventKind.CollisionExit, events, removedKeys, onlyIgnoredBy);
 
     private static bool TryColliders(Arbiter arbiter, out Collider a, out Collider b)
     {

@@ -14,10 +14,10 @@ internal sealed class TriggerTracker
     private readonly Lock _lock = new();
     private readonly List<(ShapePair Key, Collider A, Collider B)> _stepOverlaps = [];
     private readonly HashSet<ShapePair> _stepKeys = [];
-    private readonly Dictionary<ShapePair, (Collider A, Collider B)> _active = [];
+    private readonly ColliderPairs _pairs = new();
     private readonly List<ShapePair> _scratch = [];
 
-    public int ActiveCount => _active.Count;
+    public int ActiveCount => _pairs.Count;
 
     /// <summary>Called by the filter, possibly on several threads at once.</summary>
     public void TestOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
@@ -43,36 +43,24 @@ internal sealed class TriggerTracker
         foreach (var (key, a, b) in _stepOverlaps)
         {
             if (!_stepKeys.Add(key)) continue;
-            if (_active.TryAdd(key, (a, b))) events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, A = a, B = b });
+            if (_pairs.Active.TryAdd(key, (a, b))) events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, A = a, B = b });
         }
 
-        if (_active.Count == _stepKeys.Count) return;
+        if (_pairs.Count == _stepKeys.Count) return;
         _scratch.Clear();
-        foreach (var (key, pair) in _active)
+        foreach (var (key, pair) in _pairs.Active)
         {
             if (_stepKeys.Contains(key) || BothAtRest(pair.A, pair.B)) continue;
             _scratch.Add(key);
             events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, A = pair.A, B = pair.B });
         }
 
-        foreach (var key in _scratch) _active.Remove(key);
+        foreach (var key in _scratch) _pairs.Active.Remove(key);
     }
 
     /// <summary>Forgets the overlaps of a collider; with <paramref name="events"/> its exits are queued, otherwise they end silently.</summary>
-    public void Drop(Collider c, List<PhysicsEvent>? events, LayerCollisionMatrix? onlyIgnoredBy = null)
-    {
-        if (_active.Count == 0) return;
-        _scratch.Clear();
-        foreach (var (key, pair) in _active)
-        {
-            if (pair.A != c && pair.B != c) continue;
-            if (onlyIgnoredBy != null && !onlyIgnoredBy.IsIgnored(pair.A.Layer, pair.B.Layer)) continue;
-            _scratch.Add(key);
-            events?.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, A = pair.A, B = pair.B });
-        }
-
-        foreach (var key in _scratch) _active.Remove(key);
-    }
+    public void Drop(Collider c, List<PhysicsEvent>? events, LayerCollisionMatrix? onlyIgnoredBy = null) =>
+        _pairs.Drop(c, PhysicsEventKind.TriggerExit, events, null, onlyIgnoredBy);
 
     private static bool BothAtRest(Collider a, Collider b) => AtRest(a) && AtRest(b);
 
