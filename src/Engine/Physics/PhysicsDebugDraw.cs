@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Raylib_cs;
@@ -22,6 +23,7 @@ public sealed class PhysicsDebugDraw
 {
     private readonly PhysicsWorld _world;
     private readonly SegmentSink _sink = new();
+    private const int CircleSegments = 16;
 
     internal PhysicsDebugDraw(PhysicsWorld world) => _world = world;
 
@@ -42,11 +44,23 @@ public sealed class PhysicsDebugDraw
         foreach (var body in world.RigidBodies)
         {
             if (body == world.NullBody || body.Shapes.Count == 0) continue;
+            var bodyRotation = body.Orientation.ToNumerics();
+            var bodyPosition = body.Position.ToNumerics();
             for (var i = 0; i < body.Shapes.Count; i++)
             {
-                var trigger = body.Shapes[i] is IColliderShape cs && cs.Collider.IsTrigger;
+                var shape = body.Shapes[i];
+                var trigger = shape is IColliderShape cs && cs.Collider.IsTrigger;
                 _sink.Current = ColorOf(body, trigger);
-                body.Shapes[i].DebugDraw(_sink);
+                var rotation = bodyRotation;
+                var position = bodyPosition;
+                if (shape is TransformedShape offset)
+                {
+                    position += Vector3.Transform(offset.Translation.ToNumerics(), bodyRotation);
+                    rotation = bodyRotation * ToQuaternion(offset.Transformation);
+                    shape = offset.OriginalShape;
+                }
+
+                DrawShape(shape, position, rotation);
             }
         }
 
@@ -66,6 +80,69 @@ public sealed class PhysicsDebugDraw
             }
         }
     }
+
+    // Simple wireframes (edges and three great circles) read better than the library's triangle meshes.
+    private void DrawShape(RigidBodyShape shape, Vector3 p, Quaternion q)
+    {
+        Vector3 At(float x, float y, float z) => p + Vector3.Transform(new Vector3(x, y, z), q);
+        switch (shape)
+        {
+            case BoxShape box:
+                var h = box.Size.ToNumerics() / 2f;
+                for (var k = 0; k < 4; k++)
+                {
+                    var sx = (k & 1) == 0 ? -h.X : h.X;
+                    var sy = (k & 2) == 0 ? -h.Y : h.Y;
+                    _sink.Add(At(sx, sy, -h.Z), At(sx, sy, h.Z));
+                    var sz = (k & 2) == 0 ? -h.Z : h.Z;
+                    _sink.Add(At(sx, -h.Y, sz), At(sx, h.Y, sz));
+                    var ty = (k & 1) == 0 ? -h.Y : h.Y;
+                    _sink.Add(At(-h.X, ty, sz), At(h.X, ty, sz));
+                }
+
+                break;
+            case SphereShape sphere:
+                Circles(p, q, sphere.Radius, 0f);
+                break;
+            case CapsuleShape capsule:
+                var half = capsule.Length / 2f;
+                var r = capsule.Radius;
+                Circles(p, q, r, half);
+                for (var k = 0; k < 4; k++)
+                {
+                    var a = k * MathF.PI / 2f;
+                    var (x, z) = (r * MathF.Cos(a), r * MathF.Sin(a));
+                    _sink.Add(At(x, -half, z), At(x, half, z));
+                }
+
+                break;
+            default:
+                shape.DebugDraw(_sink);
+                break;
+        }
+    }
+
+    /// <summary>Three circles of radius <paramref name="r"/>; a capsule's are split at ±<paramref name="half"/> along local Y.</summary>
+    private void Circles(Vector3 p, Quaternion q, float r, float half)
+    {
+        for (var k = 0; k < CircleSegments; k++)
+        {
+            var a0 = k * MathF.Tau / CircleSegments;
+            var a1 = (k + 1) * MathF.Tau / CircleSegments;
+            var (c0, s0, c1, s1) = (r * MathF.Cos(a0), r * MathF.Sin(a0), r * MathF.Cos(a1), r * MathF.Sin(a1));
+            var o0 = s0 >= 0f ? half : -half;
+            var o1 = s1 >= 0f ? half : -half;
+            Add(p, q, new Vector3(c0, s0 + o0, 0f), new Vector3(c1, s1 + o1, 0f));
+            Add(p, q, new Vector3(0f, s0 + o0, c0), new Vector3(0f, s1 + o1, c1));
+            Add(p, q, new Vector3(c0, half, s0), new Vector3(c1, half, s1));
+            if (half > 0f) Add(p, q, new Vector3(c0, -half, s0), new Vector3(c1, -half, s1));
+        }
+    }
+
+    private void Add(Vector3 p, Quaternion q, Vector3 a, Vector3 b) =>
+        _sink.Add(p + Vector3.Transform(a, q), p + Vector3.Transform(b, q));
+
+    private static Quaternion ToQuaternion(JMatrix m) => JQuaternion.CreateFromMatrix(m).ToNumerics();
 
     internal void Render(EngineRuntime runtime)
     {
