@@ -144,11 +144,16 @@ public sealed class PhysicsDebugDraw
 
     private static Quaternion ToQuaternion(JMatrix m) => JQuaternion.CreateFromMatrix(m).ToNumerics();
 
+    /// <summary>Every frame: the toggle key, read from the run's input if it has any.</summary>
+    internal void Update(EngineRuntime runtime)
+    {
+        var input = runtime.TryGetService<InputSystem>();
+        if (input != null && input.GetKeyDown(ToggleKey)) Enabled = !Enabled;
+    }
+
     internal void Render(EngineRuntime runtime)
     {
-        if (!runtime.HasGraphics) return;
-        if (Input.GetKeyDown(ToggleKey)) Enabled = !Enabled;
-        if (!Enabled) return;
+        if (!runtime.HasGraphics || !Enabled) return;
         Collect();
         var cam = Camera;
         Raylib.BeginMode3D(new Camera3D(cam.Position, cam.Target, cam.Up, cam.FovYDegrees, CameraProjection.Perspective));

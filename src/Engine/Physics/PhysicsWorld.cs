@@ -94,6 +94,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         _runtime = runtime;
         runtime.Loop.Register(FramePhase.PhysicsSimulate, this);
+        runtime.Loop.Register(FramePhase.Update, this);
         runtime.Loop.Register(FramePhase.LateUpdate, this, InterpolationOrder);
         runtime.Loop.Register(FramePhase.Render, this, 10_000);
     }
@@ -104,6 +105,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         {
             case FramePhase.PhysicsSimulate:
                 Simulate(_runtime.Time.FixedDeltaTime);
+                break;
+            case FramePhase.Update:
+                DebugDraw.Update(_runtime);
                 break;
             case FramePhase.LateUpdate:
                 Interpolate();
@@ -533,6 +537,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     public void Dispose()
     {
         _runtime?.Loop.Unregister(FramePhase.PhysicsSimulate, this);
+        _runtime?.Loop.Unregister(FramePhase.Update, this);
         _runtime?.Loop.Unregister(FramePhase.LateUpdate, this);
         _runtime?.Loop.Unregister(FramePhase.Render, this);
         foreach (var rb in _bodies) rb.Unconfigure();

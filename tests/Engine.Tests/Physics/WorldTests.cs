@@ -170,5 +170,15 @@ public sealed class WorldTests : PhysicsFixture
         Assert.Contains(draw.Segments, s => s.Color.G > 0.8f && s.Color.R < 0.5f);
         Assert.Contains(draw.Segments, s => s.Color.R > 0.9f && s.Color.G < 0.3f);
         Assert.All(draw.Segments, s => Assert.True(float.IsFinite(s.A.X + s.B.Y)));
+
+        // F3 switches the overlay on and off again.
+        Assert.False(draw.Enabled);
+        var input = Host.Input();
+        input.PressKey(Key.F3);
+        Step(3);
+        Assert.True(draw.Enabled);
+        input.PressKey(Key.F3);
+        Step(3);
+        Assert.False(draw.Enabled);
     }
 }
