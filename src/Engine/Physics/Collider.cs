@@ -71,14 +71,22 @@ public abstract class Collider : SceneScript
     public float Friction
     {
         get => _friction;
-        set => _friction = MathF.Max(0f, value);
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            World?.MaterialChanged(this);
+        }
     }
 
     /// <summary>0 (no bounce) to 1 (full bounce); a contact uses the larger of both colliders.</summary>
     public float Bounciness
     {
         get => _bounciness;
-        set => _bounciness = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _bounciness = Math.Clamp(value, 0f, 1f);
+            World?.MaterialChanged(this);
+        }
     }
 
     /// <summary>True while the collider takes part in the simulation and queries.</summary>

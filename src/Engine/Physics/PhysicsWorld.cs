@@ -373,6 +373,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         c.Owner = rb;
         c.Shape = shape;
         rb.RefreshMass();
+        MaterialChanged(c);
     }
 
     /// <summary>A collider at its body's origin uses its shape as it is; one placed elsewhere is wrapped with its offset.</summary>
@@ -398,6 +399,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         c.Owner = null;
         c.StaticVersion = t.Version;
         _statics.Add(c);
+        MaterialChanged(c);
     }
 
     private void Detach(Collider c, bool silent)
@@ -414,6 +416,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
             rb.Colliders.Remove(c);
             rb.RefreshMass();
             rb.Body?.SetActivationState(true);
+            if (rb.Colliders.Count > 0) MaterialChanged(rb.Colliders[0]);
         }
         else if (c.StaticBody != null)
         {
@@ -424,6 +427,35 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         c.Shape = null;
         c.StaticBody = null;
         c.Owner = null;
+    }
+
+    /// <summary>
+    /// Friction and bounciness also go on the Jitter2 body (the largest of its colliders'), since
+    /// the solver takes a new contact's restitution from its bodies before the contact is
+    /// reported; the report then sets the pair's own values for the rest of the contact.
+    /// </summary>
+    internal void MaterialChanged(Collider c)
+    {
+        var body = c.Shape?.RigidBody;
+        if (body == null) return;
+        var friction = 0f;
+        var bounce = 0f;
+        if (c.Owner != null)
+        {
+            foreach (var other in c.Owner.Colliders)
+            {
+                friction = MathF.Max(friction, other.Friction);
+                bounce = MathF.Max(bounce, other.Bounciness);
+            }
+        }
+        else
+        {
+            friction = c.Friction;
+            bounce = c.Bounciness;
+        }
+
+        body.Friction = friction;
+        body.Restitution = bounce;
     }
 
     private static void FollowStaticTransform(Collider c)

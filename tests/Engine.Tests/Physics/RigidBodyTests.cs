@@ -206,6 +206,45 @@ public sealed class RigidBodyTests : PhysicsFixture
         Assert.True(rb.Position.Y > 0.55f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.3f)]
+    [InlineData(1f, 0f, 0.3f)]
+    [InlineData(0.9f, 0.9f, 2f)]
+    public void Bounciness_of_either_collider_decides_the_rebound(float ballBounce, float groundBounce, float minApex)
+    {
+        var ground = Ground();
+        ground.Bounciness = groundBounce;
+        var ball = Ball(new Vector3(0f, 4.5f, 0f));
+        ball.GetScript<Collider>()!.Bounciness = ballBounce;
+        Step(45);
+        var apex = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            Step();
+            apex = MathF.Max(apex, ball.Position.Y - 0.5f);
+        }
+
+        if (ballBounce == 0f && groundBounce == 0f) Assert.True(apex < minApex, $"no bounce, yet it rose to {apex} m");
+        else Assert.True(apex > (ballBounce == 1f ? 2.5f : minApex), $"it rebounded only to {apex} m");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 4f)]
+    [InlineData(1f, 1f, 0f)]
+    public void Friction_is_the_average_of_both_colliders(float crateFriction, float groundFriction, float minSpeed)
+    {
+        var ground = Ground();
+        ground.Friction = groundFriction;
+        var crate = Crate(new Vector3(0f, 0.5f, 0f), Vector3.One);
+        crate.GetScript<Collider>()!.Friction = crateFriction;
+        crate.Constraints = RigidBodyConstraints.FreezeRotation;
+        Step(10);
+        crate.Velocity = new Vector3(5f, 0f, 0f);
+        Step(50);
+        if (minSpeed > 0f) Assert.True(crate.Velocity.X > minSpeed, $"on ice it keeps sliding, v = {crate.Velocity.X}");
+        else Assert.True(crate.Velocity.X < 0.1f, $"with grip it stops within a second, v = {crate.Velocity.X}");
+    }
+
     private Engine.Hosting.HeadlessHost SwapForFrameTime(float frameTime)
     {
         Host.Dispose();
