@@ -245,6 +245,20 @@ public sealed class RigidBodyTests : PhysicsFixture
         else Assert.True(crate.Velocity.X < 0.1f, $"with grip it stops within a second, v = {crate.Velocity.X}");
     }
 
+    [Fact]
+    public void A_body_without_colliders_still_falls_and_carries_a_jointed_body()
+    {
+        var carrier = new SceneObject("Carrier").AddScript<RigidBody>();
+        carrier.Transform.Position = new Vector3(0f, 10f, 0f);
+        carrier.Mass = 60f;
+        var limb = Ball(new Vector3(0f, 9f, 0f), radius: 0.2f, mass: 0f, name: "Limb");
+        limb.AddScript<FixedJoint>().ConnectedBody = carrier;
+        Step(25);
+        var drop = 0.5f * 9.81f * 0.5f * 0.5f;
+        Assert.Equal(10f - drop, carrier.Position.Y, 0.1f);
+        Assert.Equal(carrier.Position.Y - 1f, limb.Position.Y, 0.02f);
+    }
+
     private Engine.Hosting.HeadlessHost SwapForFrameTime(float frameTime)
     {
         Host.Dispose();
