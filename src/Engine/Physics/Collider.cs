@@ -96,12 +96,14 @@ public abstract class Collider : SceneScript
     {
         Layer = SceneObject.Layer;
         SceneObject.LayerChanged += OnLayerChanged;
+        SceneObject.HierarchyChanged += OnHierarchyChanged;
         PhysicsWorld.Of(SceneObject).AddCollider(this);
     }
 
     protected override void OnDisabled()
     {
         SceneObject.LayerChanged -= OnLayerChanged;
+        SceneObject.HierarchyChanged -= OnHierarchyChanged;
         World?.RemoveCollider(this);
     }
 
@@ -119,6 +121,9 @@ public abstract class Collider : SceneScript
         Layer = o.Layer;
         World?.FilterChanged(this, World.LayerMatrix);
     }
+
+    // Moved to another parent: it may now belong to another body, at another offset.
+    private void OnHierarchyChanged(SceneObject o) => World?.RebuildCollider(this);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -258,9 +258,25 @@ public sealed class RigidBody : SceneScript
         if (push != Vector3.Zero) AddForce(push, mode);
     }
 
-    protected override void OnEnabled() => PhysicsWorld.Of(SceneObject).AddBody(this);
+    protected override void OnEnabled()
+    {
+        SceneObject.HierarchyChanged += OnHierarchyChanged;
+        PhysicsWorld.Of(SceneObject).AddBody(this);
+    }
 
-    protected override void OnDisabled() => World?.RemoveBody(this);
+    protected override void OnDisabled()
+    {
+        SceneObject.HierarchyChanged -= OnHierarchyChanged;
+        World?.RemoveBody(this);
+    }
+
+    // Moved to another parent: its place in the write order and its colliders are worked out again.
+    private void OnHierarchyChanged(SceneObject o)
+    {
+        if (Body == null || World == null) return;
+        World.RemoveBody(this);
+        World.AddBody(this);
+    }
 
     /// <summary>Called by the world once the Jitter body exists: applies every setting.</summary>
     internal void Configure(JRigidBody body)

@@ -133,6 +133,26 @@ public sealed class WorldTests : PhysicsFixture
     }
 
     [Fact]
+    public void Reparenting_a_collider_moves_it_to_the_body_it_now_belongs_to()
+    {
+        var crate = Crate(new Vector3(0f, 5f, 0f), Vector3.One);
+        crate.UseGravity = false;
+        var handle = StaticCollider<SphereCollider>(new Vector3(3f, 5f, 0f), name: "Handle");
+        Assert.Null(handle.AttachedRigidBody);
+        handle.Transform.SetParent(crate.Transform);
+        Assert.Same(crate, handle.AttachedRigidBody);
+        Assert.Equal(2, crate.AttachedColliders.Count);
+        crate.Velocity = new Vector3(0f, 1f, 0f);
+        Step(10);
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(3f, 0f, 0f), Vector3.UnitY), out var hit));
+        Assert.Same(handle, hit.Collider);
+        Assert.Equal(5.2f - 0.5f, hit.Distance, 0.05f);
+        handle.Transform.SetParent(null);
+        Assert.Null(handle.AttachedRigidBody);
+        Assert.Single(crate.AttachedColliders);
+    }
+
+    [Fact]
     public void Moving_static_geometry_through_its_transform_moves_its_collider()
     {
         var ledge = StaticCollider<BoxCollider>(new Vector3(0f, 0f, 0f), name: "Ledge");
