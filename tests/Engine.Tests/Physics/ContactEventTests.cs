@@ -15,7 +15,7 @@ public sealed class ContactEventTests : PhysicsFixture
         c.TriggerExit.Subscribe(o => _log.Add($"{name} trigger-exit {o.Name}"));
     }
 
-    public enum GroundKind
+    public enum BodyKind
     {
         Static,
         Kinematic,
@@ -23,13 +23,13 @@ public sealed class ContactEventTests : PhysicsFixture
     }
 
     [Theory]
-    [InlineData(GroundKind.Static)]
-    [InlineData(GroundKind.Kinematic)]
-    [InlineData(GroundKind.Dynamic)]
-    public void A_dropped_ball_enters_once_with_its_impact_velocity_and_exits_once_when_lifted(GroundKind kind)
+    [InlineData(BodyKind.Static)]
+    [InlineData(BodyKind.Kinematic)]
+    [InlineData(BodyKind.Dynamic)]
+    public void A_dropped_ball_enters_once_with_its_impact_velocity_and_exits_once_when_lifted(BodyKind kind)
     {
         Collider ground;
-        if (kind == GroundKind.Static)
+        if (kind == BodyKind.Static)
         {
             ground = Ground();
         }
@@ -39,7 +39,7 @@ public sealed class ContactEventTests : PhysicsFixture
             var floor = Ground(-1f);
             floor.SceneObject.Name = "Floor";
             var slab = Crate(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), mass: 1000f, name: "Ground");
-            slab.IsKinematic = kind == GroundKind.Kinematic;
+            slab.IsKinematic = kind == BodyKind.Kinematic;
             ground = slab.GetScript<Collider>()!;
         }
 
@@ -73,18 +73,11 @@ public sealed class ContactEventTests : PhysicsFixture
         Assert.Equal(["ground exit Ball", "ball exit Ground"], _log);
     }
 
-    public enum OtherSide
-    {
-        Dynamic,
-        Kinematic,
-        Static,
-    }
-
     [Theory]
-    [InlineData(OtherSide.Dynamic)]
-    [InlineData(OtherSide.Kinematic)]
-    [InlineData(OtherSide.Static)]
-    public void A_trigger_reports_one_enter_and_one_exit_whatever_moves_through_it(OtherSide side)
+    [InlineData(BodyKind.Dynamic)]
+    [InlineData(BodyKind.Kinematic)]
+    [InlineData(BodyKind.Static)]
+    public void A_trigger_reports_one_enter_and_one_exit_whatever_moves_through_it(BodyKind side)
     {
         // The trigger is a kinematic zone in the static case (something must move), static otherwise.
         SphereCollider trigger;
@@ -92,13 +85,13 @@ public sealed class ContactEventTests : PhysicsFixture
         Action move;
         switch (side)
         {
-            case OtherSide.Dynamic:
+            case BodyKind.Dynamic:
                 trigger = StaticCollider<SphereCollider>(new Vector3(0f, 3f, 0f), name: "Zone");
                 var ball = Ball(new Vector3(0f, 6f, 0f), radius: 0.25f, name: "Mover");
                 other = ball.GetScript<Collider>()!;
                 move = () => { };
                 break;
-            case OtherSide.Kinematic:
+            case BodyKind.Kinematic:
                 trigger = StaticCollider<SphereCollider>(new Vector3(0f, 3f, 0f), name: "Zone");
                 var k = Ball(new Vector3(-4f, 3f, 0f), radius: 0.25f, name: "Mover");
                 k.IsKinematic = true;
