@@ -47,7 +47,7 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         report.Add("physics bodies awake after the run, engine", _engineAwake, "");
         report.Add("physics bodies awake after the run, raw", _rawAwake, "");
         var (engineBytes, rawBytes) = AllocationPerSettledStep();
-        report.Add("physics engine-owned bytes per step", Math.Max(0, engineBytes - rawBytes), "B");
+        report.Add("physics engine-owned bytes per step", engineBytes, "B");
         report.Add("physics Jitter2 bytes per step", rawBytes, "B");
     }
 
@@ -82,18 +82,23 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         return ms;
     }
 
+    /// <summary>Per step once settled: what the engine's own code allocates (Jitter2's part inside the step taken out), and what a bare world allocates.</summary>
     private static (double Engine, double Raw) AllocationPerSettledStep()
     {
+        const int calls = 200;
         double engineBytes;
         using (var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = Dt, LogToConsole = false }))
         {
             BuildEngineScene();
             var world = Engine.Physics.World;
-            engineBytes = Measure.AllocatedBytesPerCall(() => world.Simulate(Dt), 200, warmup: Steps);
+            for (var i = 0; i < Steps; i++) world.Simulate(Dt);
+            var library = world.LibraryAllocatedBytes;
+            var total = Measure.AllocatedBytesPerCall(() => world.Simulate(Dt), calls, warmup: 0);
+            engineBytes = total - (world.LibraryAllocatedBytes - library) / (double)calls;
         }
 
         using var raw = BuildRawWorld();
-        var rawBytes = Measure.AllocatedBytesPerCall(() => raw.Step(Dt, false), 200, warmup: Steps);
+        var rawBytes = Measure.AllocatedBytesPerCall(() => raw.Step(Dt, false), calls, warmup: Steps);
         return (engineBytes, rawBytes);
     }
 

@@ -85,6 +85,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
 
     public int TriggerPairCount => _triggers.ActiveCount;
 
+    /// <summary>Bytes Jitter2 itself allocated on this thread inside its steps so far (the rest of a step's allocation is the engine's).</summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Simulated bodies, parents before children.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
@@ -127,7 +130,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         if (_jointsPending) BuildPendingJoints();
 
         _triggers.BeginStep();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt, MultiThreaded);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].RecordVersion();
