@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new EngineRuntime(options);
         LogCapture = new MemoryLogSink();
         Runtime.LogHub.AddSink(LogCapture);
+        if (options.LogToFile) Runtime.LogHub.AddSink(new FileLogSink(Path.Combine(Runtime.DataDirectory, FileLogSink.DefaultFileName)));
         if (options.LogToConsole && Environment.GetEnvironmentVariable("KESTROW_TEST_LOG") == "1")
             Runtime.LogHub.AddSink(new ConsoleLogSink());
 

@@ -34,7 +34,7 @@ public sealed class WindowHost : IDisposable
         var dpi = Raylib.GetWindowScaleDPI();
         Runtime.Screen.SetDpi(96f * MathF.Max(dpi.X, 1f));
         if (engine.LogToConsole) Runtime.LogHub.AddSink(new ConsoleLogSink());
-        if (engine.LogToFile) Runtime.LogHub.AddSink(new FileLogSink(Path.Combine(Runtime.DataDirectory, "kestrow.log")));
+        if (engine.LogToFile) Runtime.LogHub.AddSink(new FileLogSink(Path.Combine(Runtime.DataDirectory, FileLogSink.DefaultFileName)));
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);

@@ -9,10 +9,7 @@ public sealed class Signal : Observable<Unit>
 
     public void Fire() => _subject.OnNext(Unit.Default);
 
-    // The outer Subscribe assigns the observer's subscription itself, so the subject gets a
-    // forwarding observer rather than the same one (which would be assigned twice and throw).
-    protected override IDisposable SubscribeCore(Observer<Unit> observer) =>
-        _subject.Subscribe(observer.OnNext, observer.OnErrorResume, observer.OnCompleted);
+    protected override IDisposable SubscribeCore(Observer<Unit> observer) => _subject.Subscribe(observer.Wrap());
 }
 
 /// <summary>A stateless event stream of values: <see cref="Fire"/> calls the current subscribers in subscription order.</summary>
@@ -29,7 +26,7 @@ public sealed class Signal<T> : Observable<T>
     protected override IDisposable SubscribeCore(Observer<T> observer)
     {
         _subscribers++;
-        return new Subscription(this, _subject.Subscribe(observer.OnNext, observer.OnErrorResume, observer.OnCompleted));
+        return new Subscription(this, _subject.Subscribe(observer.Wrap()));
     }
 
     private sealed class Subscription(Signal<T> owner, IDisposable inner) : IDisposable
