@@ -34,6 +34,7 @@ public sealed class RigidBody : SceneScript
     private float _dampingStep;
     private Vector3 _pendingForce;
     private Vector3 _pendingTorque;
+    private bool _movedByGame;
 
     internal JRigidBody? Body;
     internal PhysicsWorld? World;
@@ -367,6 +368,7 @@ public sealed class RigidBody : SceneScript
     internal void PreStep(float dt)
     {
         var body = Body!;
+        _movedByGame = false;
         if (_dampingStep != dt) ApplyDamping();
         if (_pendingForce != Vector3.Zero || _pendingTorque != Vector3.Zero)
         {
@@ -439,6 +441,10 @@ public sealed class RigidBody : SceneScript
     internal void WriteInterpolated(float alpha)
     {
         if (_isKinematic || Interpolation != RigidBodyInterpolation.Interpolate) return;
+
+        // Game code placed the body this frame: its write stands, and the next step teleports there.
+        _movedByGame = Transform.Version != SyncedVersion;
+        if (_movedByGame) return;
         var pos = Vector3.Lerp(_previousPosition, _currentPosition, alpha);
         var rot = Quaternion.Slerp(_previousRotation, _currentRotation, alpha);
         var t = Transform;
@@ -449,7 +455,7 @@ public sealed class RigidBody : SceneScript
     /// <summary>After this run's writes: the transform as it stands is the body's own, not a teleport.</summary>
     internal void RecordVersion()
     {
-        if (!_isKinematic) SyncedVersion = Transform.Version;
+        if (!_isKinematic && !_movedByGame) SyncedVersion = Transform.Version;
     }
 
     private void WritePose(Vector3 pos, Quaternion rot)

@@ -161,6 +161,32 @@ public sealed class RigidBodyTests : PhysicsFixture
         Assert.InRange(rb.Position.X - rb.Transform.Position.X, 0f, 0.0201f);
     }
 
+    private sealed class Follower : SceneScript
+    {
+        public Vector3 Target;
+
+        protected override void OnUpdate() => Transform.Position = Target;
+    }
+
+    [Fact]
+    public void An_interpolated_body_placed_by_game_code_every_frame_stays_where_it_was_put()
+    {
+        using var host = SwapForFrameTime(0.005f);
+        var rb = Ball(new Vector3(0f, 10f, 0f));
+        rb.Interpolation = RigidBodyInterpolation.Interpolate;
+        rb.UseGravity = false;
+        var follower = rb.AddScript<Follower>();
+        for (var i = 0; i < 40; i++)
+        {
+            follower.Target = new Vector3(0.05f * i, 10f, 0f);
+            host.RunFrame();
+            Assert.Equal(follower.Target, rb.Transform.Position);
+        }
+
+        host.RunFrames(4);
+        Assert.Equal(follower.Target.X, rb.Position.X, 3);
+    }
+
     [Fact]
     public void Frozen_axes_neither_move_nor_turn()
     {
