@@ -46,6 +46,9 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         // Both scenes should settle alike; a large difference would make the ratio meaningless.
         report.Add("physics bodies awake after the run, engine", _engineAwake, "");
         report.Add("physics bodies awake after the run, raw", _rawAwake, "");
+        var threaded = new List<double>();
+        for (var round = 0; round < 3; round++) threaded.Add(TimeEngine(multiThreaded: true));
+        report.Add("physics engine ms per step, multithreaded", Median(threaded) / Steps, "ms");
         var (engineBytes, rawBytes) = AllocationPerSettledStep();
         report.Add("physics engine-owned bytes per step", engineBytes, "B");
         report.Add("physics Jitter2 bytes per step", rawBytes, "B");
@@ -60,11 +63,14 @@ public sealed class PhysicsSuite : IBenchmarkSuite
     private static int _engineAwake;
     private static int _rawAwake;
 
-    private static double TimeEngine()
+    private static double TimeEngine() => TimeEngine(multiThreaded: false);
+
+    private static double TimeEngine(bool multiThreaded)
     {
         using var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = Dt, LogToConsole = false });
         BuildEngineScene();
         var world = Engine.Physics.World;
+        world.MultiThreaded = multiThreaded;
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < Steps; i++) world.Simulate(Dt);
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
