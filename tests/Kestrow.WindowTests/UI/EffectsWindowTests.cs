@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
-using Kestrow.WindowTests.Services;
 
 namespace Kestrow.WindowTests.UI;
 
