@@ -235,16 +235,28 @@ public sealed class EffectsWindowTests
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
         using var window = RenderWindow.Open(320, 320);
         var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
-        var atlas = new Texture2D(8, 4) { Filter = FilterMode.Point };
-        atlas.Fill((x, _) => x < 4 ? new Color(1f, 0f, 0f) : new Color(1f, 1f, 1f));
+        var pixels = new byte[8 * 4 * 4];
+        for (var i = 0; i < 8 * 4; i++)
+        {
+            var white = i % 8 >= 4;
+            pixels[i * 4] = 255;
+            pixels[i * 4 + 1] = pixels[i * 4 + 2] = (byte)(white ? 255 : 0);
+            pixels[i * 4 + 3] = 255;
+        }
+
+        var atlas = new Sprite("atlas", 8, 4, pixels);
 
         var flat = new SceneObject("Flat").AddScript<SpriteRenderer>();
-        flat.Sprite = new Sprite(atlas, new Rect(4, 0, 4, 4), pixelsPerUnit: 2);
+        flat.Sprite = atlas;
+        flat.SourceRect = new Rect(4, 0, 4, 4);
+        flat.PixelsPerUnit = 2;
         flat.Color = new Color(0f, 1f, 0f);
         flat.Transform.Position = new Vector3(-1.2f, 0, 0);
 
         var board = new SceneObject("Billboard").AddScript<SpriteRenderer>();
-        board.Sprite = new Sprite(atlas, new Rect(0, 0, 4, 4), pixelsPerUnit: 2);
+        board.Sprite = atlas;
+        board.SourceRect = new Rect(0, 0, 4, 4);
+        board.PixelsPerUnit = 2;
         board.Billboard = true;
         board.Transform.Position = new Vector3(1.2f, 0, 0);
         board.Transform.Rotation = Rotations.Euler(0, 90, 0); // edge-on without the billboard
