@@ -288,12 +288,14 @@ public sealed class Animator : SceneScript
 
     private AnimatorBinding Bind()
     {
-        var controller = _controller!;
-        if (_binding != null && _binding.StateCount == controller.States.Count) return _binding;
-        _binding = new AnimatorBinding(controller, Rig, path =>
-            SceneObject.Runtime.LogHub.Warning($"Animator '{Name}': controller '{controller.Name}' animates '{path}', which is not a bone under '{Name}'.", this));
-        return _binding;
+        if (_binding != null && _binding.StateCount == _controller!.States.Count) return _binding;
+        return _binding = CreateBinding(_controller!);
     }
+
+    // Apart from Bind so that the hot path does not pay for the lambda's captured variables.
+    private AnimatorBinding CreateBinding(AnimatorController controller) =>
+        new(controller, Rig, path =>
+            SceneObject.Runtime.LogHub.Warning($"Animator '{Name}': controller '{controller.Name}' animates '{path}', which is not a bone under '{Name}'.", this));
 
     private AnimatorState? FindState(int hash, string? name)
     {

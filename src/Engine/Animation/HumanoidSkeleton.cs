@@ -14,11 +14,11 @@ public static class HumanoidSkeleton
 
     private static readonly BoneShape[] Shapes =
     [
-        new(HumanBone.Hips, null, new Vector3(0f, 0.95f, 0f), Vector3.UnitY, 0.12f, 0.13f, 0.15f),
+        new(HumanBone.Hips, null, new Vector3(0f, 0.95f, 0f), Vector3.UnitY, 0.12f, 0.13f, 0.19f),
         new(HumanBone.Spine, HumanBone.Hips, new Vector3(0f, 0.12f, 0f), Vector3.UnitY, 0.2f, 0.12f, 0.12f),
         new(HumanBone.Chest, HumanBone.Spine, new Vector3(0f, 0.2f, 0f), Vector3.UnitY, 0.26f, 0.15f, 0.11f),
         new(HumanBone.Neck, HumanBone.Chest, new Vector3(0f, 0.28f, 0f), Vector3.UnitY, 0.08f, 0.05f, 0.05f),
-        new(HumanBone.Head, HumanBone.Neck, new Vector3(0f, 0.08f, 0f), Vector3.UnitY, 0.22f, 0.1f, 0.6f),
+        new(HumanBone.Head, HumanBone.Neck, new Vector3(0f, 0.08f, 0f), Vector3.UnitY, 0.17f, 0.09f, 0.06f),
         new(HumanBone.LeftUpperArm, HumanBone.Chest, new Vector3(-0.2f, 0.23f, 0f), -Vector3.UnitY, 0.28f, 0.05f, 0.035f),
         new(HumanBone.LeftLowerArm, HumanBone.LeftUpperArm, new Vector3(0f, -0.28f, 0f), -Vector3.UnitY, 0.25f, 0.045f, 0.025f),
         new(HumanBone.LeftHand, HumanBone.LeftLowerArm, new Vector3(0f, -0.25f, 0f), -Vector3.UnitY, 0.1f, 0.04f, 0.01f),
