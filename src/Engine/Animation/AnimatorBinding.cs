@@ -6,12 +6,13 @@ namespace Engine;
 /// A controller's clips bound to one rig: which bones the clips animate (the "slots"), the pose
 /// those bones had when bound (used where a clip has no keys for them), each clip's curves
 /// mapped to slots, and the pose buffers an animator samples into. Built once per animator;
-/// sampling and blending then allocate nothing.
+/// sampling and blending then allocate nothing. The animator owns the whole local pose of a
+/// slot bone (rotation and position): a bone that physics pushed about as a ragdoll snaps back
+/// into the skeleton when the animator takes over again.
 /// </summary>
 internal sealed class AnimatorBinding
 {
     private readonly Transform[] _bones;
-    private readonly bool[] _writesPosition;
     private readonly Quaternion[] _bindRotation;
     private readonly Vector3[] _bindPosition;
     private readonly int[][] _curveSlots;
@@ -23,7 +24,6 @@ internal sealed class AnimatorBinding
         StateCount = controller.States.Count;
         var slotOfBone = new Dictionary<int, int>();
         var bones = new List<Transform>();
-        var writesPosition = new List<bool>();
         _curveSlots = new int[StateCount][];
         var reported = new HashSet<string>(StringComparer.Ordinal);
         for (var s = 0; s < StateCount; s++)
@@ -45,10 +45,8 @@ internal sealed class AnimatorBinding
                     slot = bones.Count;
                     slotOfBone[bone] = slot;
                     bones.Add(rig[bone]);
-                    writesPosition.Add(false);
                 }
 
-                if (!curves[c].IsRotation) writesPosition[slot] = true;
                 slots[c] = slot;
             }
 
@@ -56,7 +54,6 @@ internal sealed class AnimatorBinding
         }
 
         _bones = [.. bones];
-        _writesPosition = [.. writesPosition];
         var n = _bones.Length;
         _bindRotation = new Quaternion[n];
         _bindPosition = new Vector3[n];
@@ -132,15 +129,10 @@ internal sealed class AnimatorBinding
         Array.Copy(position, PositionOut, position.Length);
     }
 
-    /// <summary>Writes the output pose to the bones: rotations always, positions only where a clip animates them.</summary>
+    /// <summary>Writes the output pose to the bones.</summary>
     public void Write()
     {
-        for (var i = 0; i < _bones.Length; i++)
-        {
-            var bone = _bones[i];
-            if (_writesPosition[i]) bone.SetLocalPositionAndRotation(PositionOut[i], RotationOut[i]);
-            else bone.LocalRotation = RotationOut[i];
-        }
+        for (var i = 0; i < _bones.Length; i++) _bones[i].SetLocalPositionAndRotation(PositionOut[i], RotationOut[i]);
     }
 
     private void ResetToBindPose(Quaternion[] rotation, Vector3[] position)

@@ -19,6 +19,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f)]
     [InlineData(0.25f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
@@ -29,6 +30,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0f, f.ArmYaw, 3);
 
         f.Animator.CrossFadeInFixedTime("B", duration);
+        Assert.Equal(duration > 0f, f.Animator.IsInTransition(0));
         var frames = (int)MathF.Round(duration / _host.FrameTime);
         for (var k = 1; k <= frames + 2; k++)
         {
@@ -206,7 +208,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Only_keyed_properties_are_written()
+    public void Animated_bones_get_their_whole_pose_from_the_clips_and_other_bones_are_left_alone()
     {
         var clip = new AnimationClip("move", 1f, loop: true)
             .AddPositionKey("Arm", 0f, new Vector3(0f, 1f, 0f))
@@ -221,6 +223,9 @@ public sealed class AnimatorTests : IDisposable
         root.AddScript<Animator>().Controller = c;
 
         _host.RunFrames(3);
+
+        // A bone knocked out of place (as by ragdoll physics) is put back; a bone no clip names is not touched.
+        arm.LocalRotation = Rotations.Euler(0f, 50f, 0f);
         hand.LocalPosition = new Vector3(0.7f, 0f, 0f);
         _host.RunFrames(3);
 
