@@ -19,9 +19,9 @@ public sealed class NavigationSuite : IBenchmarkSuite
     {
         using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
         var random = new Random(7);
-        var buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        var mesh = NavMesh.Build(Level(random));
-        report.Add("nav build 40x40 m, 30 obstacles", System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds, "ms");
+        var level = Level(random);
+        var mesh = NavMesh.Build(level);
+        report.Add("nav build 40x40 m, 30 obstacles", Measure.MedianMilliseconds(() => NavMesh.Build(level), samples: 9, warmup: 2), "ms");
         Navigation.Mesh = mesh;
 
         var points = new Vector3[256];
