@@ -17,8 +17,8 @@ internal sealed class NavGridSearch
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
-    private readonly int[] _heapCell;
-    private readonly float[] _heapKey;
+    private int[] _heapCell;
+    private float[] _heapKey;
     private readonly int[] _cells;
     private int _heapCount;
     private int _stamp;
@@ -32,9 +32,9 @@ internal sealed class NavGridSearch
         _seen = new int[n];
         _closed = new int[n];
 
-        // Each cell enters the heap at most once per improvement; eight per cell bounds it.
-        _heapCell = new int[n * 8 + 8];
-        _heapKey = new float[n * 8 + 8];
+        // A cell enters the heap again each time its cost improves; the heap grows (rarely) if needed.
+        _heapCell = new int[n + 16];
+        _heapKey = new float[n + 16];
         _cells = new int[n];
     }
 
@@ -122,7 +122,12 @@ internal sealed class NavGridSearch
 
     private void Push(int cell, float key)
     {
-        if (_heapCount == _heapCell.Length) return;
+        if (_heapCount == _heapCell.Length)
+        {
+            Array.Resize(ref _heapCell, _heapCell.Length * 2);
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+        }
+
         var i = _heapCount++;
         while (i > 0)
         {

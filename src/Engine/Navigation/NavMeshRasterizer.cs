@@ -13,7 +13,7 @@ internal static class NavMeshRasterizer
 {
     internal readonly record struct Raster(Vector2 Origin, int Width, int Depth, bool[] Walkable, float[] Height, int[] Component);
 
-    private const int MaxCells = 16 * 1024 * 1024;
+    private const int MaxCells = 4 * 1024 * 1024;
 
     public static Raster Rasterize(NavMeshBuildSource source, NavMeshBuildSettings settings)
     {
