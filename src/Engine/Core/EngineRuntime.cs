@@ -26,6 +26,7 @@ public sealed class EngineRuntime : IDisposable
         Destroyer = new Destroyer();
         Routines = new RoutineScheduler(this);
         Tasks = new MainLoopTasks(this);
+        Reactive = new ReactiveProviders(this);
         DataDirectory = Options.DataDirectory ?? AppPaths.DefaultDataDirectory();
     }
 
@@ -47,6 +48,10 @@ public sealed class EngineRuntime : IDisposable
     public ScreenState Screen { get; }
     public FrameLoop Loop { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>R3 frame and time providers driven by this run's loop; R3's defaults while the run is current.</summary>
+    public ReactiveProviders Reactive { get; }
+
     public string DataDirectory { get; }
     public bool IsQuitting { get; private set; }
     internal Destroyer Destroyer { get; }
@@ -65,6 +70,7 @@ public sealed class EngineRuntime : IDisposable
         if (_current != null && _current != this)
             throw new InvalidOperationException("Another engine run is still active; dispose its host first.");
         _current = this;
+        Reactive.InstallDefaults();
         RunStarted?.Invoke(this);
     }
 
@@ -118,6 +124,8 @@ public sealed class EngineRuntime : IDisposable
 
         foreach (var sink in LogHub.Sinks)
             if (sink is IDisposable d) d.Dispose();
-        if (_current == this) _current = null;
+        if (_current != this) return;
+        Reactive.RestoreDefaults();
+        _current = null;
     }
 }

@@ -17,6 +17,9 @@ public sealed class TimeState
     public double FixedTime { get; private set; }
     public double FixedUnscaledTime { get; private set; }
     public int FrameCount { get; private set; }
+
+    /// <summary>Fixed steps run since start; counts the current step while inside one.</summary>
+    public long FixedStepCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Scaled time still owed to the physics steps.</summary>
@@ -76,6 +79,7 @@ public sealed class TimeState
 
     internal void AdvanceFixed()
     {
+        FixedStepCount++;
         FixedTime += _fixedDeltaTime;
         FixedUnscaledTime += _timeScale > 0f ? _fixedDeltaTime / _timeScale : 0f;
     }

@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>Appends every entry to a log file, one line each, flushed as it goes.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>The log file's name in the data directory.</summary>
+    public const string DefaultFileName = "kestrow.log";
+
     private readonly StreamWriter _writer;
 
     public FileLogSink(string path)
