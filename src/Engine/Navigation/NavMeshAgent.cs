@@ -8,6 +8,10 @@ namespace Engine;
 /// accelerates towards the next corner, brakes to stop at <see cref="StoppingDistance"/> when
 /// <see cref="AutoBraking"/> is on, keeps clear of other agents and turns to face its motion
 /// when <see cref="UpdateRotation"/> is on. A disabled agent does nothing and forgets its path.
+/// With a <see cref="RigidBody"/> on the same object the agent drives the body: a kinematic body
+/// is moved to the agent's pose (physics gives it the velocity that gets it there, so it shoves
+/// what it meets); a dynamic body is steered by its horizontal velocity, keeping its vertical
+/// velocity for gravity, and the agent follows where physics puts it.
 /// </summary>
 public sealed class NavMeshAgent : SceneScript
 {
@@ -185,12 +189,25 @@ public sealed class NavMeshAgent : SceneScript
     internal void Apply(float dt)
     {
         var t = Transform;
-        var moved = NextPosition - t.Position;
-        if (moved.LengthSquared() > 0f) t.Position = NextPosition;
+        // Looked up each frame (a short walk over the object's scripts): a body added or removed later counts at once.
+        var body = GetScript<RigidBody>();
+        var dynamicBody = body is { IsActiveAndEnabled: true, IsKinematic: false } ? body : null;
+        if (dynamicBody != null)
+        {
+            // Physics owns the position: steer by velocity and leave gravity its vertical part.
+            dynamicBody.Velocity = new Vector3(_velocity.X, dynamicBody.Velocity.Y, _velocity.Z);
+        }
+        else if ((NextPosition - t.Position).LengthSquared() > 0f)
+        {
+            t.Position = NextPosition;
+        }
+
         if (!UpdateRotation) return;
         var facing = new Vector3(_velocity.X, 0f, _velocity.Z);
         if (facing.LengthSquared() < 0.01f) return;
-        t.Rotation = Rotations.RotateTowards(t.Rotation, Rotations.LookRotation(facing), AngularSpeed * dt);
+        var rotation = Rotations.RotateTowards(t.Rotation, Rotations.LookRotation(facing), AngularSpeed * dt);
+        if (dynamicBody != null) dynamicBody.MoveRotation(rotation);
+        else t.Rotation = rotation;
     }
 
     private bool Plan()
