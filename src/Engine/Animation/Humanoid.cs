@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A character built by <see cref="HumanoidBuilder"/>: the root object, its bones by
+/// <see cref="HumanBone"/>, the rig, the animator that plays on it and, when built with physics,
+/// one rigid body per bone.
+/// </summary>
+public sealed class Humanoid
+{
+    private readonly Transform[] _bones;
+    private readonly RigidBody[] _bodies;
+
+    internal Humanoid(SceneObject root, Transform[] bones, RigidBody[] bodies, Animator animator, float scale)
+    {
+        Root = root;
+        _bones = bones;
+        _bodies = bodies;
+        Animator = animator;
+        Scale = scale;
+        Rig = animator.Rig;
+    }
+
+    public SceneObject Root { get; }
+
+    public Rig Rig { get; }
+
+    public Animator Animator { get; }
+
+    /// <summary>Height over the rig's reference height of 1.8 m.</summary>
+    public float Scale { get; }
+
+    /// <summary>The bones' bodies in <see cref="HumanBone"/> order (empty without physics).</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    /// <summary>True while physics drives the bones.</summary>
+    public bool IsRagdoll { get; private set; }
+
+    public Transform this[HumanBone bone] => _bones[(int)bone];
+
+    public RigidBody? Body(HumanBone bone) => _bodies.Length > 0 ? _bodies[(int)bone] : null;
+
+    /// <summary>World position of the middle of a bone's segment.</summary>
+    public Vector3 SegmentCenter(HumanBone bone) => this[bone].TransformPoint(HumanoidSkeleton.Shape(bone).SegmentCenter * Scale);
+
+    /// <summary>
+    /// Limp (true): the animator stops and every bone's body turns dynamic, starting at rest where
+    /// the animation left it. Animated (false): the bodies turn kinematic, the skeleton is put
+    /// back into its rest pose under the root and the animator takes over again.
+    /// </summary>
+    public void SetRagdoll(bool limp)
+    {
+        if (_bodies.Length == 0) throw new InvalidOperationException($"'{Root.Name}' was built without physics: it cannot go limp.");
+        if (limp == IsRagdoll) return;
+        IsRagdoll = limp;
+        if (limp) Animator.Enabled = false;
+        foreach (var body in _bodies)
+        {
+            body.IsKinematic = !limp;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        if (limp) return;
+        foreach (var shape in HumanoidSkeleton.Bones)
+            this[shape.Bone].SetLocalPositionAndRotation(shape.Offset * Scale, Quaternion.Identity);
+        Animator.Enabled = true;
+    }
+}

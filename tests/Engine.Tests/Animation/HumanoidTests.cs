@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine.Tests.Animation;
+
+public sealed class HumanoidTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(1.8f)]
+    [InlineData(1.2f)]
+    public void Builder_makes_every_bone_under_the_root_at_the_proportions_of_the_height(float height)
+    {
+        var h = HumanoidBuilder.Build(new HumanoidOptions { Height = height });
+
+        Assert.Equal(HumanoidSkeleton.Bones.Count, h.Rig.Count);
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            Assert.Same(h[bone], h.Rig.Find(HumanoidSkeleton.PathOf(bone)));
+            Assert.Equal(bone.ToString(), h[bone].SceneObject.Name);
+        }
+
+        var headTop = h[HumanBone.Head].TransformPoint(new Vector3(0f, HumanoidSkeleton.Shape(HumanBone.Head).Length * h.Scale, 0f));
+        Assert.Equal(height, headTop.Y, 2);
+        Assert.InRange(h[HumanBone.LeftFoot].Position.Y, 0f, 0.1f * height);
+        Assert.True(h[HumanBone.LeftHand].Position.X < 0f && h[HumanBone.RightHand].Position.X > 0f, "left is -X for a character facing -Z");
+        Assert.Equal(1f, HumanoidSkeleton.Bones.Sum(b => b.MassFraction), 3);
+    }
+
+    [Fact]
+    public void Stock_clips_bind_to_the_humanoid_and_the_run_swings_the_legs_in_opposition()
+    {
+        var c = new AnimatorController("locomotion").AddFloat("speed", 1f);
+        c.AddState("Idle", HumanoidClips.Idle());
+        c.AddState("Run", HumanoidClips.Run(), speedParameter: "speed");
+        var h = HumanoidBuilder.Build(new HumanoidOptions { Controller = c });
+        h.Animator.CrossFadeInFixedTime("Run", 0.1f);
+
+        var maxOpposition = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            _host.RunFrame();
+            var left = Rotations.ToEuler(h[HumanBone.LeftUpperLeg].LocalRotation).X;
+            var right = Rotations.ToEuler(h[HumanBone.RightUpperLeg].LocalRotation).X;
+            if (i > 6) Assert.Equal(-left, right, 1);
+            maxOpposition = MathF.Max(maxOpposition, left - right);
+        }
+
+        Assert.InRange(maxOpposition, 70f, 81f);
+        Assert.DoesNotContain(_host.LogCapture.Entries, e => e.Message.Contains("not a bone", StringComparison.Ordinal));
+    }
+}
