@@ -28,6 +28,7 @@ internal static class CommandLineParser
         "                       (default: $XDG_DATA_HOME/kestrow or ~/.local/share/kestrow)",
         $"  --window WxH         window size in pixels, for example 540x960 ({MinWindowSide} to {MaxWindowSide} a side)",
         "  --seed N             seed of the game's random numbers",
+        "  --sandbox            show the engine sandbox instead of the game",
         "  -h, --help           show this help");
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -56,6 +57,10 @@ internal static class CommandLineParser
                 case "--headless":
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { Headless = true };
+                    continue;
+                case "--sandbox":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { Sandbox = true };
                     continue;
                 case "--frames":
                 case "--screenshot":
@@ -90,7 +95,7 @@ internal static class CommandLineParser
         return new ParseResult(options, null);
     }
 
-    private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed";
+    private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox";
 
     private static string ValueHint(string name) => name switch
     {

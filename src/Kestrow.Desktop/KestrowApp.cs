@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.Sandbox;
 
 namespace Kestrow.Desktop;
 
@@ -83,7 +84,7 @@ internal static class KestrowApp
         }
 
         LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
-        PlaceholderScene.Show(host.Runtime);
+        ShowScene(options, host.Runtime);
 
         var limit = options.FrameLimit;
         while (!host.CloseRequested && !_interrupted && (limit == null || host.FramesRun < limit.Value))
@@ -127,11 +128,17 @@ internal static class KestrowApp
         if (!hasConsole) log.AddSink(new ConsoleLogSink());
 
         LogStart(host.Runtime, "headless");
-        PlaceholderScene.Show(host.Runtime);
+        ShowScene(options, host.Runtime);
         var frames = options.FrameLimit ?? LaunchOptions.DefaultHeadlessFrames;
         for (var i = 0; i < frames && !_interrupted; i++) host.RunFrame();
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
         return ExitOk;
+    }
+
+    private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
+    {
+        if (options.Sandbox) _ = SandboxScene.Show(runtime);
+        else PlaceholderScene.Show(runtime);
     }
 
     private static bool LogToRun(Exception e)

@@ -20,6 +20,9 @@ internal sealed record LaunchOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Show the engine sandbox scene instead of the game.</summary>
+    public bool Sandbox { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>

@@ -70,6 +70,8 @@ public sealed class CommandLineParserTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--data-dir=", "--data-dir: the path is empty")]
+    [InlineData("--sandbox=1", "--sandbox takes no value")]
+    [InlineData("--sandbox --sandbox", "--sandbox is given more than once")]
     public void Rejects_bad_input_with_one_message_naming_it(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -103,10 +105,22 @@ public sealed class CommandLineParserTests
     public void Frame_limit_follows_the_flags(string line, int? expected) =>
         Assert.Equal(expected, CommandLineParser.Parse(Split(line)).Options!.FrameLimit);
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--sandbox", true)]
+    [InlineData("--sandbox --headless --frames 3", true)]
+    [InlineData("--window 720x1280 --sandbox", true)]
+    public void Sandbox_flag_is_read_anywhere_on_the_line(string line, bool sandbox)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+        Assert.Null(result.Error);
+        Assert.Equal(sandbox, result.Options!.Sandbox);
+    }
+
     [Fact]
     public void Usage_lists_every_flag()
     {
-        foreach (var flag in new[] { "--headless", "--frames N", "--screenshot PATH", "--data-dir DIR", "--window WxH", "--seed N", "--help" })
+        foreach (var flag in new[] { "--headless", "--frames N", "--screenshot PATH", "--data-dir DIR", "--window WxH", "--seed N", "--sandbox", "--help" })
             Assert.Contains(flag, CommandLineParser.Usage, StringComparison.Ordinal);
     }
 }
