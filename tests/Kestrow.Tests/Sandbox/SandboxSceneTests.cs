@@ -85,6 +85,30 @@ public sealed class SandboxSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_prop_thrown_into_a_humanoid_knocks_it_over_but_a_held_one_does_not()
+    {
+        var walker = _sandbox.Walkers[2];
+        Prop crate = null!;
+        foreach (var p in _sandbox.Props) if (p.Kind == PropKind.Crate) crate = p;
+        walker.Agent!.IsStopped = true;
+        var chest = walker.Humanoid.SegmentCenter(HumanBone.Chest);
+
+        crate.IsHeld = true;
+        crate.Body.Position = chest + new Vector3(0f, 0f, 2.5f);
+        crate.Body.Velocity = new Vector3(0f, 0f, -3f);
+        crate.Body.UseGravity = false;
+        _host.RunFrames(60);
+        Assert.False(walker.IsRagdoll, "a held prop pushed into someone does not knock them down");
+
+        crate.IsHeld = false;
+        crate.Body.Position = chest + new Vector3(0f, 0.2f, 2.5f);
+        crate.Body.Velocity = new Vector3(0f, 0f, -12f);
+        _host.RunFrames(30);
+        Assert.True(walker.IsRagdoll, "a crate thrown at 12 m/s should knock the humanoid down");
+        Assert.Equal(1, crate.Knocks);
+    }
+
+    [Fact]
     public void The_explode_button_blows_up_a_barrel_pushing_props_and_knocking_down_people_nearby()
     {
         var barrels = CountBarrels();
