@@ -1,0 +1,104 @@
+using Engine;
+using R3;
+using Tollmark.Utilities;
+
+namespace Tollmark.Core.ECS;
+
+/// <summary>
+/// The catalogue of systems, one per exact class, in order of cataloguing: what start-up
+/// waits for, what tags switch on and off. It holds references only; the scene owns the
+/// systems. None of its waits has a time-out.
+/// </summary>
+public sealed class SystemsContainer : Singleton<SystemsContainer>
+{
+    private readonly OrderedDictionary<Type, BaseSystem> _systemsCatalog = [];
+
+    /// <summary>The catalogued systems, in order of cataloguing.</summary>
+    public IEnumerable<BaseSystem> CatalogedSystems => _systemsCatalog.Values;
+
+    public void AddSystemToCatalog(BaseSystem system, Type systemType)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        ArgumentNullException.ThrowIfNull(systemType);
+        if (_systemsCatalog.ContainsKey(systemType))
+        {
+            Engine.Log.Error(
+                "[SystemsContainer]: Couldn't add system to catalog "
+                + string.Format("{0} -> {1}! ", systemType.FullName, system.Name)
+                + "Another instance of this system is already added.",
+                system);
+            return;
+        }
+
+        _systemsCatalog.Add(systemType, system);
+    }
+
+    public void RemoveSystemFromCatalog(Type systemType) => _systemsCatalog.Remove(systemType);
+
+    public bool CheckIfSystemCataloged(Type systemType) => _systemsCatalog.ContainsKey(systemType);
+
+    /// <summary>True if the class is catalogued and that system's enabled flag is set.</summary>
+    public bool CheckIfSystemEnabled(Type systemType) => _systemsCatalog.TryGetValue(systemType, out var s) && s.Enabled;
+
+    internal BaseSystem? CatalogedSystem(Type systemType) => _systemsCatalog.TryGetValue(systemType, out var s) ? s : null;
+
+    public void DisableSystemsWithTag(string tag) => Switch(tag, false);
+
+    public void EnableSystemsWithTag(string tag) => Switch(tag, true);
+
+    public void DisableAllRegisteredSystems() => Switch(null, false);
+
+    public void EnableAllRegisteredSystems() => Switch(null, true);
+
+    /// <summary>Completes when the system of class <typeparamref name="T"/> is initialised; a class still not catalogued one frame later is logged and the wait ends.</summary>
+    public async Task SystemInitializationAwaiter<T>()
+        where T : BaseSystem
+    {
+        if (!_systemsCatalog.ContainsKey(typeof(T))) await Frames.NextFrame();
+        if (_systemsCatalog.TryGetValue(typeof(T), out var system))
+        {
+            await WhenInitialized(system);
+            return;
+        }
+
+        Engine.Log.Error(string.Format("System {0} is not cataloged.", typeof(T).FullName));
+    }
+
+    /// <summary>Completes when every system carrying <paramref name="tag"/> is initialised (after one frame if none does yet).</summary>
+    public Task SystemsWithTagInitializationAwaiter(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        return AwaitAll(tag);
+    }
+
+    /// <summary>Completes when every catalogued system is initialised (after one frame if there is none yet).</summary>
+    public Task AllSystemsInitializationAwaiter() => AwaitAll(null);
+
+    private async Task AwaitAll(string? tag)
+    {
+        if (Snapshot(tag).Count == 0) await Frames.NextFrame();
+        foreach (var system in Snapshot(tag)) await WhenInitialized(system);
+    }
+
+    private static Task WhenInitialized(BaseSystem system)
+    {
+        if (system.Initialized.CurrentValue) return Task.CompletedTask;
+        var done = new TaskCompletionSource();
+        system.Initialized.Where(static v => v).Take(1).Subscribe(done, static (_, tcs) => tcs.TrySetResult());
+        return done.Task;
+    }
+
+    private List<BaseSystem> Snapshot(string? tag)
+    {
+        var list = new List<BaseSystem>(_systemsCatalog.Count);
+        foreach (var system in _systemsCatalog.Values)
+            if (tag == null || system.Tags.Contains(tag)) list.Add(system);
+        return list;
+    }
+
+    private void Switch(string? tag, bool enabled)
+    {
+        // A snapshot first: enable and disable hooks may change the catalogue.
+        foreach (var system in Snapshot(tag)) system.Enabled = enabled;
+    }
+}

@@ -1,0 +1,25 @@
+using Engine;
+
+namespace Tollmark.Utilities;
+
+/// <summary>
+/// Scene script that logs with its own class name as a bold prefix and its scene object as
+/// context, so a message in the log says at once which script wrote it and about what.
+/// </summary>
+public abstract class MBWithLog : SceneScript
+{
+    public void Log(object message) => Write(LogLevel.Info, message);
+
+    public void LogWarning(object message) => Write(LogLevel.Warning, message);
+
+    public void LogError(object message) => Write(LogLevel.Error, message);
+
+    /// <summary>"&lt;b&gt;[ShortClassName]:&lt;/b&gt; ".</summary>
+    protected string LogPrefix => "<b>[" + LogNames.ShortName(GetType()) + "]:</b> ";
+
+    private void Write(LogLevel level, object message)
+    {
+        var text = string.Format("{0}{1}", LogPrefix, message);
+        Engine.Log.Hub.Write(level, text, LogNames.ContextOf(this));
+    }
+}

@@ -1,0 +1,321 @@
+using Engine;
+using R3;
+using Tollmark.Core.ECS;
+
+namespace Tollmark.Tests.ECS;
+
+public sealed class SystemTests : HostTest
+{
+    public SystemTests() => Journal.Lines.Clear();
+
+    private static T System<T>()
+        where T : BaseSystem, new() =>
+        new SceneObject(typeof(T).Name).AddScript<T>();
+
+    private static SceneObject Object(string name, params Type[] components)
+    {
+        var o = new SceneObject(name);
+        foreach (var c in components) o.AddScript(c);
+        return o;
+    }
+
+    [Fact]
+    public void An_entity_is_bound_when_it_gains_the_required_component_and_released_when_it_loses_it()
+    {
+        var system = System<ESNeedsA>();
+        var enemy = Object("Enemy", typeof(CB));
+        Host.RunFrame();
+        Assert.Empty(system.Calls);
+
+        var entity = enemy.GetScript<Entity>()!;
+        entity.EnableComponent<CA>();
+        Assert.Empty(system.Calls);
+        Host.RunFrame();
+        Assert.Equal(["+Enemy"], system.Calls);
+        Assert.Equal([entity], system.AffectedEntities);
+
+        entity.DisableComponent<CA>();
+        Host.RunFrame();
+        Assert.Equal(["+Enemy", "-Enemy"], system.Calls);
+        Assert.Empty(system.AffectedEntities);
+        Assert.Equal(1, system.BagDisposals[entity]);
+    }
+
+    [Theory]
+    [InlineData(new[] { "CA" }, false)]
+    [InlineData(new[] { "CA", "CB" }, true)]
+    [InlineData(new[] { "CA", "CB", "CC" }, false)]
+    [InlineData(new[] { "CB", "CC" }, false)]
+    public void Required_and_excluded_classes_decide_who_is_bound(string[] components, bool bound)
+    {
+        var system = System<ESNeedsABWithoutC>();
+        var types = components.Select(n => typeof(CA).Assembly.GetType("Tollmark.Tests.ECS." + n)!).ToArray();
+        Object("Thing", types);
+        Host.RunFrames(2);
+
+        Assert.Equal(bound ? ["+Thing"] : [], system.Calls);
+    }
+
+    [Fact]
+    public void A_bound_entity_switched_off_is_released_and_one_that_never_matched_causes_no_call()
+    {
+        var system = System<ESNeedsA>();
+        var matching = Object("Matching", typeof(CA));
+        var other = Object("Other", typeof(CB));
+        Host.RunFrame();
+
+        matching.SetActive(false);
+        other.SetActive(false);
+
+        Assert.Equal(["+Matching", "-Matching"], system.Calls);
+        Assert.Equal(1, system.BagDisposals[matching.GetScript<Entity>()!]);
+    }
+
+    [Fact]
+    public void A_system_without_requirements_binds_every_registered_entity()
+    {
+        Object("One", typeof(CA));
+        Object("Two", typeof(CB));
+        Host.RunFrame();
+
+        var system = System<ESEverything>();
+
+        Assert.Equal(["+One", "+Two"], system.Calls.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Entities_present_at_initialisation_are_bound_at_once_and_already_counted()
+    {
+        Object("Early", typeof(CA));
+        Host.RunFrame();
+        var system = new SceneObject("System").AddScript<ProbeSystem>();
+        Assert.Equal([1], system.CountsSeen);
+    }
+
+    private sealed class ProbeSystem : OnEntitySystem
+    {
+        public readonly List<int> CountsSeen = [];
+
+        protected override void OnEntityRegistered(Entity entity) => CountsSeen.Add(AffectedEntities.Count);
+    }
+
+    [Fact]
+    public void Disabling_a_system_drops_its_entities_without_telling_it_and_enabling_binds_them_afresh()
+    {
+        var system = System<ESNeedsA>();
+        var enemy = Object("Enemy", typeof(CA));
+        Host.RunFrame();
+        var entity = enemy.GetScript<Entity>()!;
+
+        system.Enabled = false;
+        Assert.Equal(["+Enemy"], system.Calls);
+        Assert.Equal(1, system.BagDisposals[entity]);
+        Assert.Empty(system.AffectedEntities);
+        Assert.Equal(1, system.Disables);
+
+        // While off it hears nothing.
+        entity.DisableComponent<CA>();
+        Host.RunFrame();
+        entity.EnableComponent<CA>();
+        Host.RunFrame();
+        Assert.Equal(["+Enemy"], system.Calls);
+
+        system.Enabled = true;
+        Assert.Equal(["+Enemy", "+Enemy"], system.Calls);
+        entity.DisableComponent<CA>();
+        Host.RunFrame();
+        Assert.Equal(["+Enemy", "+Enemy", "-Enemy"], system.Calls);
+        Assert.Equal(2, system.BagDisposals[entity]);
+    }
+
+    [Fact]
+    public void Steps_do_not_run_before_the_initialisation_has_ended()
+    {
+        ESSlow.Frames = 3;
+        var system = System<ESSlow>();
+        Object("Enemy", typeof(CA));
+
+        Host.RunFrames(2);
+        Assert.Equal((0, 0), (system.Updates, system.PostUpdates));
+        Assert.False(system.Initialized.CurrentValue);
+        Assert.Empty(system.Calls);
+
+        Host.RunFrame();
+        Assert.True(system.Initialized.CurrentValue);
+        Assert.Equal(["+Enemy"], system.Calls);
+        Host.RunFrame();
+        Assert.True(system.Updates >= 1);
+    }
+
+    [Fact]
+    public void A_system_disabled_while_initialising_stays_uninitialised_until_enabled_again()
+    {
+        ESSlow.Frames = 3;
+        var system = System<ESSlow>();
+        Object("Enemy", typeof(CA));
+        Host.RunFrame();
+
+        system.Enabled = false;
+        Host.RunFrames(5);
+        Assert.False(system.Initialized.CurrentValue);
+        Assert.Empty(system.Calls);
+
+        system.Enabled = true;
+        Host.RunFrames(3);
+        Assert.True(system.Initialized.CurrentValue);
+        Assert.Equal(["+Enemy"], system.Calls);
+    }
+
+    [Fact]
+    public void A_component_system_reports_the_bound_components()
+    {
+        var system = System<CSHealth>();
+        var enemy = Object("Enemy", typeof(CA), typeof(CB));
+        Host.RunFrame();
+        var health = enemy.GetScript<CA>()!;
+
+        Assert.Equal(["+Enemy:3"], system.Calls);
+        Assert.Equal([health], system.AffectedComponents);
+
+        health.Disable();
+        Host.RunFrame();
+        Assert.Equal(["+Enemy:3", "-Enemy"], system.Calls);
+        Assert.Empty(system.AffectedComponents);
+    }
+
+    [Fact]
+    public void A_component_system_is_told_when_its_component_is_destroyed()
+    {
+        var system = System<CSHealth>();
+        var enemy = Object("Enemy", typeof(CA), typeof(CB));
+        Host.RunFrame();
+
+        SceneScript.Destroy(enemy.GetScript<CA>());
+        Host.RunFrames(2);
+
+        Assert.Equal(["+Enemy:3", "-Enemy"], system.Calls);
+        Assert.Empty(system.AffectedComponents);
+    }
+
+    [Fact]
+    public void Per_entity_subscriptions_end_when_the_entity_is_released()
+    {
+        var system = System<CSHealth>();
+        var enemy = Object("Enemy", typeof(CA));
+        Host.RunFrame();
+        var entity = enemy.GetScript<Entity>()!;
+        var signal = new Signal<int>();
+        var heard = new List<int>();
+        signal.Subscribe(heard.Add).AddToEntityDisposable(system, entity);
+
+        signal.Fire(1);
+        entity.DisableComponent<CA>();
+        Host.RunFrame();
+        signal.Fire(2);
+
+        Assert.Equal([1], heard);
+    }
+
+    [Fact]
+    public void A_subscription_for_an_entity_the_system_does_not_hold_is_kept_alive()
+    {
+        var system = System<ESNeedsA>();
+        var stranger = Object("Stranger", typeof(CB));
+        Host.RunFrame();
+        var disposed = false;
+
+        system.AddToEntityDisposable(stranger.GetScript<Entity>()!, new ActionDisposable(() => disposed = true));
+        system.Enabled = false;
+
+        Assert.False(disposed);
+    }
+
+    public static TheoryData<bool, bool, bool, string> NullArguments() => new()
+    {
+        { true, false, false, "disposable" },
+        { true, true, true, "disposable" },
+        { false, true, false, "system" },
+        { false, true, true, "system" },
+        { false, false, true, "entity" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullArguments))]
+    public void The_chained_form_rejects_missing_arguments_in_order(bool noDisposable, bool noSystem, bool noEntity, string parameter)
+    {
+        var system = System<ESNeedsA>();
+        var entity = Object("Enemy", typeof(CA)).AddScript<Entity>();
+        IDisposable? disposable = noDisposable ? null : new ActionDisposable(() => { });
+
+        var e = Assert.Throws<ArgumentNullException>(() =>
+            disposable!.AddToEntityDisposable(noSystem ? null! : system, noEntity ? null! : entity));
+        Assert.Equal(parameter, e.ParamName);
+    }
+
+    [Fact]
+    public void Missing_required_systems_are_reported_before_the_first_frame_and_after_each_initialisation()
+    {
+        System<SDependent>();
+        Host.RunFrame();
+        const string Missing = "<b>[SDependent]:</b> Missing required system! EntitySystem = Tollmark.Tests.ECS.SDependent; requiredSystem = Tollmark.Tests.ECS.";
+        Assert.Equal([Missing + "SPlain", Missing + "ESEverything", Missing + "SPlain", Missing + "ESEverything"], Errors);
+
+        var plain = System<SPlain>();
+        plain.Enabled = false;
+        System<ESEverything>();
+        var dependent = Scenes.FindObjectOfType<SDependent>()!;
+        dependent.Enabled = false;
+        dependent.Enabled = true;
+
+        Assert.Equal(5, Errors.Count);
+        Assert.Equal(Missing + "SPlain", Errors[^1]);
+    }
+
+    [Fact]
+    public void Redeclared_hooks_of_a_system_are_each_reported_with_its_prefix()
+    {
+        System<SRedeclaring>();
+
+        Assert.Equal(
+        [
+            "<b>[SRedeclaring]:</b> Prohibited method declared! System = Tollmark.Tests.ECS.SRedeclaring; methodName = OnFirstFrame",
+            "<b>[SRedeclaring]:</b> Prohibited method declared! System = Tollmark.Tests.ECS.SRedeclaring; methodName = OnLateUpdate",
+        ], Errors.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Tags_are_collected_from_every_declaration_without_repeats()
+    {
+        var slow = System<ESSlow>();
+        Assert.Equal(["slow", "gameplay"], slow.Tags.Order(StringComparer.Ordinal).Reverse());
+        Assert.Equal(2, slow.Tags.Count);
+    }
+
+    [Fact]
+    public void Marked_systems_are_created_once_the_first_scene_has_loaded()
+    {
+        Scenes.Register("First", _ => new SceneObject("Ground"));
+        Scenes.Register("Second", _ => { });
+        Assert.Null(Scenes.FindObjectOfType<SAutomatic>());
+
+        Scenes.Load("First");
+        var automatic = Scenes.FindObjectOfType<SAutomatic>();
+        Assert.NotNull(automatic);
+        Assert.Same(SystemsContainer.Instance!.SceneObject, automatic.SceneObject);
+
+        Scenes.Load("Second");
+        Assert.Same(automatic, Scenes.FindObjectOfType<SAutomatic>());
+        Assert.Single(Scenes.FindObjectsOfType<SAutomatic>());
+    }
+
+    [Fact]
+    public void A_marked_system_already_in_the_scene_is_not_created_again()
+    {
+        Scenes.Register("Authored", _ => new SceneObject("Systems").AddScript<SAutomatic>());
+
+        Scenes.Load("Authored");
+
+        Assert.Single(Scenes.FindObjectsOfType<SAutomatic>());
+        Assert.Equal(1, Count(LogLevel.Info, "System Tollmark.Tests.ECS.SAutomatic is already registered."));
+    }
+}
