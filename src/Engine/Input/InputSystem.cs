@@ -22,19 +22,27 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
     private Vector2 _pointer;
     private Vector2 _pointerPressPosition;
     private bool _hasPointer;
+    private InputCapture? _capture;
+    private Vector2 _pointerAtClaim;
 
     public IInputSource? Source { get; set; }
 
     /// <summary>When off, only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
-    public Vector2 MousePosition => _pointer;
+    /// <summary>While an overlay holds input, the position where the pointer was when it took over.</summary>
+    public Vector2 MousePosition => _capture == null ? _pointer : _pointerAtClaim;
 
-    public Vector2 MouseScrollDelta { get; private set; }
+    public Vector2 MouseScrollDelta => _capture == null ? RawScrollDelta : default;
 
-    public int TouchCount => _touches.Count;
+    public int TouchCount => _capture == null ? _touches.Count : 0;
 
-    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
+    public IReadOnlyList<PointerEvent> PointerEvents => _capture == null ? _pointerEvents : [];
+
+    /// <summary>The overlay that holds all input now, or null.</summary>
+    public InputCapture? Capture => _capture;
+
+    internal Vector2 RawScrollDelta { get; private set; }
 
     public void Attach(EngineRuntime runtime) => runtime.Loop.Register(FramePhase.Input, this, order: 0);
 
@@ -42,19 +50,58 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
     {
     }
 
-    public Touch GetTouch(int index) => _touches[index];
+    public Touch GetTouch(int index) => _capture == null ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index), "Input is held by an overlay: there are no touches.");
 
-    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKey(Key key) => _capture == null && RawKey(key);
 
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public bool GetKeyDown(Key key) => _capture == null && RawKeyDown(key);
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+    public bool GetKeyUp(Key key) => _capture == null && RawKeyUp(key);
 
-    public bool GetMouseButton(int button) => (uint)button < 3 && (_buttons[button] || _pressedThisFrame[button]);
+    public bool GetMouseButton(int button) => _capture == null && RawMouseButton(button);
 
-    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _pressedThisFrame[button];
+    public bool GetMouseButtonDown(int button) => _capture == null && RawMouseButtonDown(button);
 
-    public bool GetMouseButtonUp(int button) => (uint)button < 3 && _releasedThisFrame[button];
+    public bool GetMouseButtonUp(int button) => _capture == null && RawMouseButtonUp(button);
+
+    /// <summary>
+    /// Gives all input to <paramref name="owner"/> (an advert, the dev panel) until the returned
+    /// capture is disposed: game code and the UI then see no keys, touches or pointer events,
+    /// and the owner reads them through the capture. A newer capture takes over from an older
+    /// one; disposing it hands input back to the older one.
+    /// </summary>
+    public InputCapture Claim(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (_capture == null) _pointerAtClaim = _pointer;
+        _capture = new InputCapture(this, owner, _capture);
+        return _capture;
+    }
+
+    internal void Release(InputCapture capture)
+    {
+        if (_capture == capture)
+        {
+            _capture = capture.Previous;
+            while (_capture is { IsReleased: true }) _capture = _capture.Previous;
+        }
+    }
+
+    internal Vector2 RawPointer => _pointer;
+
+    internal IReadOnlyList<PointerEvent> RawPointerEvents => _pointerEvents;
+
+    internal bool RawKey(Key key) => _keys[(int)key];
+
+    internal bool RawKeyDown(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+
+    internal bool RawKeyUp(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+
+    internal bool RawMouseButton(int button) => (uint)button < 3 && (_buttons[button] || _pressedThisFrame[button]);
+
+    internal bool RawMouseButtonDown(int button) => (uint)button < 3 && _pressedThisFrame[button];
+
+    internal bool RawMouseButtonUp(int button) => (uint)button < 3 && _releasedThisFrame[button];
 
     public void OnFramePhase(FramePhase phase)
     {
@@ -70,7 +117,7 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
         _raw.BeginPoll();
         Source?.Poll(_raw);
         Array.Copy(_raw.Keys, _keys, _keys.Length);
-        MouseScrollDelta = _raw.Scroll;
+        RawScrollDelta = _raw.Scroll;
 
         var previousPointer = _pointer;
         var wasDown = _previousButtons[0];

@@ -1,0 +1,187 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Engine;
+
+/// <summary>
+/// HTTPS GET requests for the run. The network work runs on the runtime's I/O threads; the
+/// result is handed to the main loop, where <see cref="FramePhase.Update"/> moves it into the
+/// request and completes its task, so callers see every change on the main thread. Time-outs
+/// are measured on the run's real-time clock by the same poll (a headless run's simulated
+/// real time included), never by a timer thread. Plain http is refused, except to this
+/// machine's loopback addresses (local test servers). Bodies larger than
+/// <see cref="MaxBodyBytes"/> fail the request.
+/// </summary>
+public sealed class WebRequests : IEngineService, IFramePhaseHandler
+{
+    private readonly List<WebRequest> _inFlight = [];
+    private EngineRuntime? _runtime;
+    private HttpClient? _secure;
+    private HttpClient? _loopback;
+
+    /// <summary>Largest body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+
+    public int InFlightCount => _inFlight.Count;
+
+    public void Attach(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.Loop.Register(FramePhase.Update, this, order: -500);
+    }
+
+    /// <summary>The running application's web requests.</summary>
+    public static WebRequests Current => EngineRuntime.Current.GetService<WebRequests>();
+
+    /// <summary>Starts a GET of <paramref name="url"/> that may take at most <paramref name="timeoutSeconds"/> of real time.</summary>
+    public static WebRequest Get(string url, float timeoutSeconds = 10f) => Current.Send(url, timeoutSeconds);
+
+    /// <summary>True for https URLs, and for http URLs to a loopback address; otherwise says why not.</summary>
+    public static bool IsAllowed(string url, out string reason)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            reason = $"'{url}' is not an absolute URL";
+            return false;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            reason = "";
+            return true;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttp)
+        {
+            if (uri.IsLoopback)
+            {
+                reason = "";
+                return true;
+            }
+
+            reason = $"plain http is refused for '{uri.Host}' (only https, or http to this machine)";
+            return false;
+        }
+
+        reason = $"the scheme '{uri.Scheme}' is not supported (only https)";
+        return false;
+    }
+
+    public WebRequest Send(string url, float timeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!(timeoutSeconds > 0f)) throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "A time-out is positive.");
+        var runtime = _runtime ?? throw new InvalidOperationException("The web service is not attached to a run.");
+        var request = new WebRequest(url, timeoutSeconds, runtime.Time.Realtime);
+        if (!IsAllowed(url, out var reason))
+        {
+            runtime.LogHub.Warning($"Web request refused: {reason}.");
+            request.Finish(WebRequestState.Refused, 0, reason, []);
+            return request;
+        }
+
+        var uri = new Uri(url);
+        var client = uri.Scheme == Uri.UriSchemeHttps ? _secure ??= CreateClient(followRedirects: true) : _loopback ??= CreateClient(followRedirects: false);
+        _inFlight.Add(request);
+        Fetch(client, uri, request, MaxBodyBytes).Forget();
+        return request;
+    }
+
+    public void OnFramePhase(FramePhase phase)
+    {
+        if (_inFlight.Count == 0) return;
+        var now = _runtime!.Time.Realtime;
+        for (var i = 0; i < _inFlight.Count; i++)
+        {
+            var r = _inFlight[i];
+            if (!r.IsDone)
+            {
+                var result = r.Arrived;
+                if (result != null) r.Finish(result.State, result.Status, result.Error, result.Body);
+                else if (now - r.StartedAt >= r.TimeoutSeconds - 1e-9)
+                    r.Finish(WebRequestState.TimedOut, 0, $"No answer within {r.TimeoutSeconds:0.###} s.", []);
+            }
+
+            if (r.IsDone) _inFlight.RemoveAt(i--);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _inFlight) r.Abort();
+        _inFlight.Clear();
+        _secure?.Dispose();
+        _loopback?.Dispose();
+        _runtime?.Loop.Unregister(FramePhase.Update, this);
+    }
+
+    private static HttpClient CreateClient(bool followRedirects)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            // https never follows a redirect down to http; loopback test servers get none at all.
+            AllowAutoRedirect = followRedirects,
+            MaxAutomaticRedirections = 5,
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = Timeout.InfiniteTimeSpan,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        };
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Kestrow", "1.0"));
+        return client;
+    }
+
+    // Runs off the main loop after its first await; it only hands its result over.
+    private static async Task Fetch(HttpClient client, Uri uri, WebRequest request, int maxBytes)
+    {
+        var ct = request.Token;
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            var length = response.Content.Headers.ContentLength;
+            if (length > maxBytes)
+            {
+                request.Arrived = new WebResult(WebRequestState.NetworkError, status, $"The body of {length} bytes is larger than {maxBytes}.", []);
+                return;
+            }
+
+            var body = await ReadBody(response.Content, maxBytes, ct).ConfigureAwait(false);
+            request.Arrived = body == null
+                ? new WebResult(WebRequestState.NetworkError, status, $"The body is larger than {maxBytes} bytes.", [])
+                : response.IsSuccessStatusCode
+                    ? new WebResult(WebRequestState.Succeeded, status, "", body)
+                    : new WebResult(WebRequestState.HttpError, status, $"HTTP {status} {response.ReasonPhrase}", body);
+        }
+        catch (OperationCanceledException)
+        {
+            // Aborted or timed out: the main loop already decided the outcome.
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        catch (HttpRequestException e)
+        {
+            request.Arrived = new WebResult(WebRequestState.NetworkError, (int?)e.StatusCode ?? 0, e.Message, []);
+        }
+        catch (IOException e)
+        {
+            request.Arrived = new WebResult(WebRequestState.NetworkError, 0, e.Message, []);
+        }
+    }
+
+    private static async Task<byte[]?> ReadBody(HttpContent content, int maxBytes, CancellationToken ct)
+    {
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > maxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using Engine.Hosting;
+
+namespace Engine.Tests.Audio;
+
+public sealed class AudioSourceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly AudioSource _source;
+
+    public AudioSourceTests()
+    {
+        _source = new SceneObject("speaker").AddScript<AudioSource>();
+        _host.RunFrame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A clip whose every sample is <paramref name="level"/>, so mixed output shows the gain.</summary>
+    private static AudioClip Constant(float seconds, float level = 0.5f, int rate = 44100) =>
+        AudioClip.FromSamples("constant", Enumerable.Repeat(level, (int)(seconds * rate)).ToArray(), rate);
+
+    private void RunSeconds(float s) => _host.RunFrames((int)MathF.Round(s / _host.FrameTime));
+
+    [Fact]
+    public void Play_pause_resume_stop_follow_the_source_state_machine()
+    {
+        _source.Clip = Constant(2f);
+        Assert.False(_source.IsPlaying);
+
+        _source.Play();
+        Assert.True(_source.IsPlaying);
+        RunSeconds(0.5f);
+        Assert.Equal(0.5f, _source.Time, 2);
+
+        _source.Pause();
+        Assert.False(_source.IsPlaying);
+        Assert.True(_source.IsPaused);
+        RunSeconds(0.5f);
+        Assert.Equal(0.5f, _source.Time, 2);
+
+        _source.Resume();
+        RunSeconds(0.25f);
+        Assert.Equal(0.75f, _source.Time, 2);
+
+        _source.Stop();
+        Assert.False(_source.IsPlaying);
+        Assert.False(_source.IsPaused);
+        Assert.Equal(0f, _source.Time);
+        _source.Play();
+        Assert.Equal(0f, _source.Time);
+    }
+
+    [Theory]
+    [InlineData(false, 0.6f, false)]
+    [InlineData(true, 2.5f, true)]
+    public void A_clip_ends_unless_it_loops(bool loop, float after, bool stillPlaying)
+    {
+        _source.Clip = Constant(0.5f);
+        _source.Loop = loop;
+        _source.Play();
+        RunSeconds(after);
+        Assert.Equal(stillPlaying, _source.IsPlaying);
+        if (loop) Assert.InRange(_source.Time, 0f, 0.5f);
+    }
+
+    [Fact]
+    public void Play_restarts_a_playing_clip_from_the_beginning()
+    {
+        _source.Clip = Constant(2f);
+        _source.Play();
+        RunSeconds(1f);
+        _source.Play();
+        Assert.Equal(0f, _source.Time);
+        Assert.Equal(1, AudioSystem.Current.PlayingVoiceCount);
+    }
+
+    [Fact]
+    public void Volume_and_mute_scale_the_mix_and_one_shots_add_up()
+    {
+        var audio = AudioSystem.Current;
+        _source.Clip = Constant(2f, 0.5f);
+        _source.Volume = 0.5f;
+        _source.Play();
+        Assert.Equal(0.25f, audio.MixForTest(4)[0], 4);
+
+        _source.PlayOneShot(Constant(1f, 0.4f), volumeScale: 0.5f);
+        Assert.Equal(0.25f + 0.1f, audio.MixForTest(4)[1], 4);
+
+        _source.Mute = true;
+        var before = _source.Time;
+        Assert.Equal(0f, audio.MixForTest(441)[0]);
+        Assert.True(_source.Time > before, "a muted source keeps its place");
+        _source.Mute = false;
+        Assert.NotEqual(0f, audio.MixForTest(4)[0]);
+    }
+
+    [Fact]
+    public void One_shots_overlap_without_touching_the_main_clip_and_stop_with_the_source()
+    {
+        _source.PlayOneShot(Constant(1f));
+        _source.PlayOneShot(Constant(1f));
+        Assert.False(_source.IsPlaying);
+        Assert.Equal(2, AudioSystem.Current.PlayingVoiceCount);
+        _source.Stop();
+        Assert.Equal(0, AudioSystem.Current.PlayingVoiceCount);
+    }
+
+    [Fact]
+    public void Clips_at_other_rates_play_for_their_own_length()
+    {
+        _source.Clip = Constant(0.5f, rate: 22050);
+        _source.Play();
+        RunSeconds(0.45f);
+        Assert.True(_source.IsPlaying);
+        RunSeconds(0.1f);
+        Assert.False(_source.IsPlaying);
+    }
+
+    [Fact]
+    public void Playback_follows_unscaled_time_so_a_paused_game_keeps_its_music()
+    {
+        _host.Runtime.Time.TimeScale = 0f;
+        _source.Clip = Constant(2f);
+        _source.Play();
+        RunSeconds(1f);
+        Assert.Equal(1f, _source.Time, 2);
+    }
+
+    [Fact]
+    public void Disabling_the_source_stops_it_and_a_disabled_source_does_not_play()
+    {
+        _source.Clip = Constant(2f);
+        _source.Play();
+        _source.Enabled = false;
+        Assert.False(_source.IsPlaying);
+        _source.Play();
+        _source.PlayOneShot(Constant(1f));
+        Assert.Equal(0, AudioSystem.Current.PlayingVoiceCount);
+    }
+
+    [Fact]
+    public void Playing_without_a_clip_warns_and_does_nothing()
+    {
+        _source.Play();
+        Assert.False(_source.IsPlaying);
+        Assert.True(_host.LogCapture.Contains("has no clip", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_full_mixer_drops_the_oldest_one_shot_and_keeps_main_clips()
+    {
+        _source.Clip = Constant(5f);
+        _source.Play();
+        for (var i = 0; i < 60; i++) _source.PlayOneShot(Constant(5f));
+        Assert.Equal(48, AudioSystem.Current.PlayingVoiceCount);
+        Assert.True(_source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_null_device_plays_nothing_and_says_so_in_one_line()
+    {
+        var audio = AudioSystem.Current;
+        Assert.False(audio.HasDevice);
+        _source.Clip = Constant(1f);
+        _source.Play();
+        RunSeconds(0.5f);
+        Assert.True(_source.IsPlaying);
+        Assert.Single(_host.LogCapture.Entries, e => e.Message.Contains("null audio device", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Opening_the_real_device_either_streams_or_falls_back_to_the_null_device()
+    {
+        var audio = AudioSystem.Current;
+        var opened = audio.OpenDevice();
+        Assert.Equal(opened, audio.HasDevice);
+        _source.Clip = SoundSynth.UiClick();
+        _source.Play();
+        RunSeconds(0.3f);
+        Assert.False(_source.IsPlaying);
+        if (opened)
+        {
+            var output = Assert.IsType<RaylibAudioOutput>(audio.Output);
+            Assert.True(output.StreamedFrames >= RaylibAudioOutput.BufferFrames);
+        }
+        else
+        {
+            Assert.True(_host.LogCapture.Contains("no audio device is ready", LogLevel.Warning));
+        }
+    }
+}
