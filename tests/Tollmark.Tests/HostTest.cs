@@ -23,6 +23,19 @@ public abstract class HostTest : IDisposable
 
     protected List<string> Errors => Messages(LogLevel.Error);
 
+    /// <summary>A new object named after <typeparamref name="T"/> carrying one <typeparamref name="T"/>.</summary>
+    protected static T Single<T>()
+        where T : SceneScript, new() =>
+        new SceneObject(typeof(T).Name).AddScript<T>();
+
+    /// <summary>A new object carrying one script of each class, in order.</summary>
+    protected static SceneObject Object(string name, params Type[] scripts)
+    {
+        var o = new SceneObject(name);
+        foreach (var s in scripts) o.AddScript(s);
+        return o;
+    }
+
     /// <summary>Builds objects the way a scene loads them: all held inactive, then activated together.</summary>
     protected void Build(Action build)
     {

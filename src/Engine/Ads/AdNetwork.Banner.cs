@@ -70,8 +70,7 @@ public sealed partial class AdNetwork
             if (error == null)
             {
                 b.State = AdUnitState.Ready;
-                var info = Info(b.Id, AdFormat.Banner);
-                _callbacks.Enqueue(() => BannerLoaded?.Invoke(b.Id, info));
+                QueueLoaded(Info(b.Id, AdFormat.Banner));
             }
             else
             {

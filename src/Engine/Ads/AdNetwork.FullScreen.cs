@@ -101,8 +101,7 @@ public sealed partial class AdNetwork
             {
                 unit.State = AdUnitState.Ready;
                 unit.Loads++;
-                var info = Info(unit.Id, format);
-                _callbacks.Enqueue(format == AdFormat.Interstitial ? () => InterstitialLoaded?.Invoke(unit.Id, info) : () => RewardedLoaded?.Invoke(unit.Id, info));
+                QueueLoaded(Info(unit.Id, format));
             }
             else
             {
@@ -186,10 +185,23 @@ public sealed partial class AdNetwork
     {
         if (ad.Format != AdFormat.Rewarded || ad.RewardEarned || ad.Elapsed < ad.Length - 1e-9) return;
         ad.RewardEarned = true;
-        var info = ad.Info;
-        var reward = Settings.Reward;
-        QueueRevenue(info);
+        QueueRevenue(ad.Info);
+        QueueReward(ad.Info, Settings.Reward);
+    }
+
+    // Callbacks are queued from small methods of their own: a lambda's captured variables would
+    // otherwise be allocated on every call of the per-frame polls, whether a callback is due or not.
+    private void QueueReward(AdInfo info, AdReward reward) =>
         _callbacks.Enqueue(() => RewardedReceivedReward?.Invoke(info.AdUnitId, reward, info));
+
+    private void QueueLoaded(AdInfo info)
+    {
+        switch (info.Format)
+        {
+            case AdFormat.Interstitial: _callbacks.Enqueue(() => InterstitialLoaded?.Invoke(info.AdUnitId, info)); break;
+            case AdFormat.Rewarded: _callbacks.Enqueue(() => RewardedLoaded?.Invoke(info.AdUnitId, info)); break;
+            default: _callbacks.Enqueue(() => BannerLoaded?.Invoke(info.AdUnitId, info)); break;
+        }
     }
 
     private void Close(ShowingAd ad)

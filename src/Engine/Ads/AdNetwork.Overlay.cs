@@ -37,8 +37,10 @@ public sealed partial class AdNetwork
         if (!_capture.IsActive) return;
         var close = CloseButtonRect;
         var clicked = false;
-        foreach (var e in _capture.PointerEvents)
+        var events = _capture.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Type == PointerEventType.Down) _pressStartedOnClose = close.Contains(e.Position);
             else if (e.Type == PointerEventType.Up)
             {

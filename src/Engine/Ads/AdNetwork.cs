@@ -18,7 +18,7 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
 {
     private readonly Queue<Action> _callbacks = new();
     private EngineRuntime _runtime = null!;
-    private Random _fill = new(1);
+    private Random? _fill;
     private string? _sdkKey;
     private double _initDueAt = double.NaN;
     private int _failLoads;
@@ -52,7 +52,6 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
-        _fill = new Random(Settings.Seed);
         LoadPrivacy();
         runtime.Loop.Register(FramePhase.Input, this, order: 50);
         runtime.Loop.Register(FramePhase.Update, this, order: -400);
@@ -179,6 +178,7 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
             return new AdError(_failLoadCode, "The load was made to fail.");
         }
 
+        _fill ??= new Random(Settings.Seed);
         if (Settings.FillRate >= 1f || _fill.NextDouble() < Settings.FillRate) return null;
         return new AdError(AdErrorCode.NoFill, "No advert is available to fill this request.");
     }

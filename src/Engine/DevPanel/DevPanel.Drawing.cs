@@ -19,6 +19,9 @@ public sealed partial class DevPanel
     {
         var p = _runtime.GetService<OverlayRenderer>().Painter;
         if (p == null) return;
+
+        // An advert that took input over while the panel was open is on top: the panel steps back until it ends.
+        if (IsOpen && _capture is { IsActive: false }) return;
         var toggle = ToggleButtonRect;
         p.FillRoundedRect(toggle, 8f, IsOpen ? HeaderColor : new Color(0f, 0f, 0f, 0.55f));
         p.TextCentred("DEV", toggle, 16f, Color.White);

@@ -38,8 +38,10 @@ public sealed partial class DevPanel
             return;
         }
 
-        foreach (var e in c.PointerEvents)
+        var events = c.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Type == PointerEventType.Down) _pressTarget = TargetAt(e.Position);
             else if (e.Type == PointerEventType.Up)
             {
@@ -67,8 +69,10 @@ public sealed partial class DevPanel
                 return;
             }
 
-            foreach (var e in input.PointerEvents)
+            var pointer = input.PointerEvents;
+            for (var i = 0; i < pointer.Count; i++)
             {
+                var e = pointer[i];
                 if (e.Type != PointerEventType.Down || !ToggleButtonRect.Contains(e.Position)) continue;
                 _capture = input.Claim(this);
                 _pressTarget = ToggleTarget;
@@ -78,8 +82,10 @@ public sealed partial class DevPanel
             if (_capture == null) return;
         }
 
-        foreach (var e in _capture.PointerEvents)
+        var held = _capture.PointerEvents;
+        for (var i = 0; i < held.Count; i++)
         {
+            var e = held[i];
             if (e.Type != PointerEventType.Up) continue;
             var inside = ToggleButtonRect.Contains(e.Position);
             _pressTarget = NoTarget;

@@ -165,9 +165,10 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
         {
             request.Arrived = new WebResult(WebRequestState.NetworkError, (int?)e.StatusCode ?? 0, e.Message, []);
         }
-        catch (IOException e)
+        catch (Exception e)
         {
-            request.Arrived = new WebResult(WebRequestState.NetworkError, 0, e.Message, []);
+            // Whatever else broke (a bad header, a TLS failure) still ends the request, never leaves it hanging.
+            request.Arrived = new WebResult(WebRequestState.NetworkError, 0, e.GetType().Name + ": " + e.Message, []);
         }
     }
 

@@ -312,6 +312,54 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_hidden_again_before_it_has_loaded_stays_off_screen()
+    {
+        Initialise();
+        Network.CreateBanner(Banner, BannerPosition.BottomCenter);
+        Network.ShowBanner(Banner);
+        Network.HideBanner(Banner);
+        RunSeconds(Network.Settings.LoadLatencySeconds);
+        Assert.Equal(["b loaded"], _calls);
+        Assert.Null(Network.BannerRect(Banner));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_fills()
+    {
+        List<bool> Fills(int seed)
+        {
+            using var host = new HeadlessHost();
+            var n = AdNetwork.Current;
+            n.Settings.FillRate = 0.5f;
+            n.Settings.Seed = seed;
+            n.SetSdkKey("k");
+            n.InitializeSdk();
+            host.RunFrames(30);
+            var fills = new List<bool>();
+            for (var i = 0; i < 16; i++)
+            {
+                n.LoadInterstitial("u");
+                host.RunFrames(40);
+                fills.Add(n.IsInterstitialReady("u"));
+                if (n.IsInterstitialReady("u"))
+                {
+                    n.ShowInterstitial("u");
+                    n.CloseShowing();
+                    host.RunFrame();
+                }
+            }
+
+            return fills;
+        }
+
+        _host.Dispose();
+        var first = Fills(3);
+        Assert.Equal(first, Fills(3));
+        Assert.Contains(true, first);
+        Assert.Contains(false, first);
+    }
+
+    [Fact]
     public void A_banner_that_fails_to_load_tries_again()
     {
         Initialise();

@@ -16,6 +16,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     private readonly List<TcpClient> _clients = [];
     private int _requests;
     private bool _disposed;
+    private volatile string? _greeting;
 
     public LoopbackHttpServer()
     {
@@ -41,6 +42,13 @@ internal sealed class LoopbackHttpServer : IDisposable
         s.Socket.Close();
         return Task.CompletedTask;
     });
+
+    /// <summary>Writes <paramref name="text"/> and closes as soon as a client connects, before reading anything.</summary>
+    public LoopbackHttpServer GreetAndClose(string text)
+    {
+        _greeting = text;
+        return this;
+    }
 
     public LoopbackHttpServer Redirect(string path, string location) => Route(path, s =>
         WriteRaw(s, $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
@@ -78,6 +86,13 @@ internal sealed class LoopbackHttpServer : IDisposable
         try
         {
             var stream = client.GetStream();
+            if (_greeting is { } greeting)
+            {
+                await WriteRaw(stream, greeting);
+                client.Close();
+                return;
+            }
+
             var head = await ReadHead(stream);
             Interlocked.Increment(ref _requests);
             var path = head.Split(' ') is { Length: > 1 } parts ? parts[1] : "/";

@@ -128,6 +128,15 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Https_to_a_server_without_tls_fails_as_a_network_error()
+    {
+        _server.GreetAndClose("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\nplain");
+        var request = WebRequests.Get($"https://127.0.0.1:{_server.Port}/", 30f);
+        RunUntilDone(request);
+        Assert.Equal(WebRequestState.NetworkError, request.State);
+    }
+
+    [Fact]
     public void Abort_ends_the_request_at_once_and_a_late_answer_changes_nothing()
     {
         _server.NeverAnswer("/slow");

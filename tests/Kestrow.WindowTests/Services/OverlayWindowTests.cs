@@ -97,6 +97,46 @@ public sealed class OverlayWindowTests : IDisposable
         AssertNear(after.At(270, 480), host.Window.ClearColor, "the scene after the advert");
     }
 
+    [SkippableFact]
+    public void A_rewarded_advert_offers_skip_at_once_and_the_haptics_dot_flashes()
+    {
+        var host = Open();
+        var ads = AdNetwork.Current;
+        ads.Settings.InitLatencySeconds = 0f;
+        ads.Settings.LoadLatencySeconds = 0f;
+        ads.SetSdkKey("window-test");
+        ads.InitializeSdk();
+        host.RunFrames(2);
+        ads.LoadRewardedAd("rewarded");
+        host.Run(maxFrames: 200, until: () => ads.IsRewardedAdReady("rewarded"));
+        ads.ShowRewardedAd("rewarded", "round_reward_x3");
+        Engine.Haptics.Current.Vibrate(500, 255);
+        host.RunFrames(2);
+        var shot = Screenshot("rewarded.png");
+        AssertNear(shot.At(270, 350), new Color(0.55f, 0.25f, 0.8f), "the rewarded card");
+        var close = ads.CloseButtonRect;
+        Assert.True(Brightness(shot.At(close.X + 10, close.Center.Y)) > 200, "a rewarded advert can be skipped from the start");
+        AssertNear(shot.At(shot.Width - 22, 22), new Color(1f, 0.55f, 0.1f), "the haptics indicator", 40);
+        ads.CloseShowing();
+    }
+
+    [SkippableFact]
+    public void A_window_run_opens_the_audio_device_or_says_in_one_line_that_it_cannot()
+    {
+        var host = Open();
+        var log = new MemoryLogSink();
+        host.Runtime.LogHub.AddSink(log);
+        var audio = AudioSystem.Current;
+        var source = new SceneObject("speaker").AddScript<AudioSource>();
+        source.Clip = SoundSynth.UiClick();
+        host.RunFrames(2);
+        source.Play();
+        host.RunFrames(30);
+        Assert.False(source.IsPlaying);
+        var lines = log.Entries.Count(e => e.Message.StartsWith("Audio:", StringComparison.Ordinal));
+        Assert.Equal(audio.HasDevice ? 0 : 1, lines);
+    }
+
     public sealed class PanelOptions
     {
         [System.ComponentModel.Category("Dev Panel")]

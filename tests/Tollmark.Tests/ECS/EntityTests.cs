@@ -25,13 +25,6 @@ public sealed class EntityTests : HostTest
         Journal.Lines.Add(line);
     }
 
-    private static SceneObject Object(string name, params Type[] components)
-    {
-        var o = new SceneObject(name);
-        foreach (var c in components) o.AddScript(c);
-        return o;
-    }
-
     [Fact]
     public void An_authored_object_with_two_components_gets_an_entity_and_one_registration_update()
     {
@@ -75,6 +68,24 @@ public sealed class EntityTests : HostTest
         Host.RunFrames(2);
 
         Assert.Equal([$"2 updated Crate {expected}"], _signals);
+    }
+
+    [Fact]
+    public void A_change_made_while_updates_are_announced_is_announced_the_next_frame()
+    {
+        var o = Object("Enemy", typeof(CA));
+        var once = false;
+        EntitiesContainer.Instance!.EntityRegistrationUpdated.Subscribe(e =>
+        {
+            if (once) return;
+            once = true;
+            e.EnableComponent<CB>();
+        });
+
+        Host.RunFrames(3);
+
+        Assert.Equal(["1 registered Enemy []", "1 updated Enemy [CA]", "2 updated Enemy [CA,CB]"], _signals);
+        Assert.NotNull(o);
     }
 
     [Fact]

@@ -8,21 +8,10 @@ public sealed class SystemTests : HostTest
 {
     public SystemTests() => Journal.Lines.Clear();
 
-    private static T System<T>()
-        where T : BaseSystem, new() =>
-        new SceneObject(typeof(T).Name).AddScript<T>();
-
-    private static SceneObject Object(string name, params Type[] components)
-    {
-        var o = new SceneObject(name);
-        foreach (var c in components) o.AddScript(c);
-        return o;
-    }
-
     [Fact]
     public void An_entity_is_bound_when_it_gains_the_required_component_and_released_when_it_loses_it()
     {
-        var system = System<ESNeedsA>();
+        var system = Single<ESNeedsA>();
         var enemy = Object("Enemy", typeof(CB));
         Host.RunFrame();
         Assert.Empty(system.Calls);
@@ -42,24 +31,58 @@ public sealed class SystemTests : HostTest
     }
 
     [Theory]
-    [InlineData(new[] { "CA" }, false)]
-    [InlineData(new[] { "CA", "CB" }, true)]
-    [InlineData(new[] { "CA", "CB", "CC" }, false)]
-    [InlineData(new[] { "CB", "CC" }, false)]
-    public void Required_and_excluded_classes_decide_who_is_bound(string[] components, bool bound)
+    [InlineData(new[] { "CA" }, false, false)]
+    [InlineData(new[] { "CA", "CB" }, true, false)]
+    [InlineData(new[] { "CA", "CB", "CC" }, false, false)]
+    [InlineData(new[] { "CB", "CC" }, false, false)]
+    [InlineData(new[] { "CA" }, false, true)]
+    [InlineData(new[] { "CA", "CB" }, true, true)]
+    [InlineData(new[] { "CA", "CB", "CC" }, false, true)]
+    public void Required_and_excluded_classes_decide_who_is_bound(string[] components, bool bound, bool setsOnly)
     {
-        var system = System<ESNeedsABWithoutC>();
+        var system = Single<ESNeedsABWithoutC>();
+        if (setsOnly) system.MatchBySetsOnly();
         var types = components.Select(n => typeof(CA).Assembly.GetType("Tollmark.Tests.ECS." + n)!).ToArray();
-        Object("Thing", types);
+        var thing = Object("Thing", types);
         Host.RunFrames(2);
-
         Assert.Equal(bound ? ["+Thing"] : [], system.Calls);
+
+        // Switching the exclusion on releases a bound entity; switching it off again binds it back.
+        var entity = thing.GetScript<Entity>()!;
+        entity.EnableComponent<CC>();
+        Host.RunFrame();
+        entity.DisableComponent<CC>();
+        Host.RunFrame();
+        var suitsAtEnd = components.Contains("CA") && components.Contains("CB");
+        var expected = bound ? new[] { "+Thing", "-Thing", "+Thing" } : suitsAtEnd ? ["+Thing"] : [];
+        Assert.Equal(expected, system.Calls);
+    }
+
+    [Fact]
+    public void A_reused_entity_bag_carries_nothing_over_from_its_previous_entity()
+    {
+        var system = Single<ESNeedsA>();
+        var firstObject = Object("First", typeof(CA));
+        var secondObject = Object("Second", typeof(CB));
+        Host.RunFrame();
+        var first = firstObject.GetScript<Entity>()!;
+        var second = secondObject.GetScript<Entity>()!;
+
+        first.DisableComponent<CA>();
+        Host.RunFrame();
+        second.EnableComponent<CA>();
+        Host.RunFrame();
+        second.DisableComponent<CA>();
+        Host.RunFrame();
+
+        Assert.Equal(1, system.BagDisposals[first]);
+        Assert.Equal(1, system.BagDisposals[second]);
     }
 
     [Fact]
     public void A_bound_entity_switched_off_is_released_and_one_that_never_matched_causes_no_call()
     {
-        var system = System<ESNeedsA>();
+        var system = Single<ESNeedsA>();
         var matching = Object("Matching", typeof(CA));
         var other = Object("Other", typeof(CB));
         Host.RunFrame();
@@ -78,7 +101,7 @@ public sealed class SystemTests : HostTest
         Object("Two", typeof(CB));
         Host.RunFrame();
 
-        var system = System<ESEverything>();
+        var system = Single<ESEverything>();
 
         Assert.Equal(["+One", "+Two"], system.Calls.Order(StringComparer.Ordinal));
     }
@@ -102,7 +125,7 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void Disabling_a_system_drops_its_entities_without_telling_it_and_enabling_binds_them_afresh()
     {
-        var system = System<ESNeedsA>();
+        var system = Single<ESNeedsA>();
         var enemy = Object("Enemy", typeof(CA));
         Host.RunFrame();
         var entity = enemy.GetScript<Entity>()!;
@@ -132,7 +155,7 @@ public sealed class SystemTests : HostTest
     public void Steps_do_not_run_before_the_initialisation_has_ended()
     {
         ESSlow.Frames = 3;
-        var system = System<ESSlow>();
+        var system = Single<ESSlow>();
         Object("Enemy", typeof(CA));
 
         Host.RunFrames(2);
@@ -151,7 +174,7 @@ public sealed class SystemTests : HostTest
     public void A_system_disabled_while_initialising_stays_uninitialised_until_enabled_again()
     {
         ESSlow.Frames = 3;
-        var system = System<ESSlow>();
+        var system = Single<ESSlow>();
         Object("Enemy", typeof(CA));
         Host.RunFrame();
 
@@ -169,7 +192,7 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void A_component_system_reports_the_bound_components()
     {
-        var system = System<CSHealth>();
+        var system = Single<CSHealth>();
         var enemy = Object("Enemy", typeof(CA), typeof(CB));
         Host.RunFrame();
         var health = enemy.GetScript<CA>()!;
@@ -186,7 +209,7 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void A_component_system_is_told_when_its_component_is_destroyed()
     {
-        var system = System<CSHealth>();
+        var system = Single<CSHealth>();
         var enemy = Object("Enemy", typeof(CA), typeof(CB));
         Host.RunFrame();
 
@@ -200,7 +223,7 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void Per_entity_subscriptions_end_when_the_entity_is_released()
     {
-        var system = System<CSHealth>();
+        var system = Single<CSHealth>();
         var enemy = Object("Enemy", typeof(CA));
         Host.RunFrame();
         var entity = enemy.GetScript<Entity>()!;
@@ -219,7 +242,7 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void A_subscription_for_an_entity_the_system_does_not_hold_is_kept_alive()
     {
-        var system = System<ESNeedsA>();
+        var system = Single<ESNeedsA>();
         var stranger = Object("Stranger", typeof(CB));
         Host.RunFrame();
         var disposed = false;
@@ -243,7 +266,7 @@ public sealed class SystemTests : HostTest
     [MemberData(nameof(NullArguments))]
     public void The_chained_form_rejects_missing_arguments_in_order(bool noDisposable, bool noSystem, bool noEntity, string parameter)
     {
-        var system = System<ESNeedsA>();
+        var system = Single<ESNeedsA>();
         var entity = Object("Enemy", typeof(CA)).AddScript<Entity>();
         IDisposable? disposable = noDisposable ? null : new ActionDisposable(() => { });
 
@@ -255,14 +278,14 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void Missing_required_systems_are_reported_before_the_first_frame_and_after_each_initialisation()
     {
-        System<SDependent>();
+        Single<SDependent>();
         Host.RunFrame();
         const string Missing = "<b>[SDependent]:</b> Missing required system! EntitySystem = Tollmark.Tests.ECS.SDependent; requiredSystem = Tollmark.Tests.ECS.";
         Assert.Equal([Missing + "SPlain", Missing + "ESEverything", Missing + "SPlain", Missing + "ESEverything"], Errors);
 
-        var plain = System<SPlain>();
+        var plain = Single<SPlain>();
         plain.Enabled = false;
-        System<ESEverything>();
+        Single<ESEverything>();
         var dependent = Scenes.FindObjectOfType<SDependent>()!;
         dependent.Enabled = false;
         dependent.Enabled = true;
@@ -274,7 +297,7 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void Redeclared_hooks_of_a_system_are_each_reported_with_its_prefix()
     {
-        System<SRedeclaring>();
+        Single<SRedeclaring>();
 
         Assert.Equal(
         [
@@ -286,7 +309,7 @@ public sealed class SystemTests : HostTest
     [Fact]
     public void Tags_are_collected_from_every_declaration_without_repeats()
     {
-        var slow = System<ESSlow>();
+        var slow = Single<ESSlow>();
         Assert.Equal(["slow", "gameplay"], slow.Tags.Order(StringComparer.Ordinal).Reverse());
         Assert.Equal(2, slow.Tags.Count);
     }

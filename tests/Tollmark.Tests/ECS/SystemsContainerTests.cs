@@ -5,10 +5,6 @@ namespace Tollmark.Tests.ECS;
 
 public sealed class SystemsContainerTests : HostTest
 {
-    private static T System<T>()
-        where T : BaseSystem, new() =>
-        new SceneObject(typeof(T).Name).AddScript<T>();
-
     /// <summary>Runs frames until the task ends; returns the frame it ended on.</summary>
     private int FrameOfCompletion(Task task)
     {
@@ -29,7 +25,7 @@ public sealed class SystemsContainerTests : HostTest
     public void With_one_system_the_wait_ends_when_it_has_initialised()
     {
         ESSlow.Frames = 3;
-        System<ESSlow>();
+        Single<ESSlow>();
         Assert.Equal(3, FrameOfCompletion(Systems.AllSystemsInitialization()));
     }
 
@@ -38,8 +34,8 @@ public sealed class SystemsContainerTests : HostTest
     {
         ESSlow.Frames = 2;
         SFast.Frames = 4;
-        System<ESSlow>();
-        System<SFast>();
+        Single<ESSlow>();
+        Single<SFast>();
         Assert.Equal(4, FrameOfCompletion(Systems.AllSystemsInitialization()));
     }
 
@@ -48,8 +44,8 @@ public sealed class SystemsContainerTests : HostTest
     {
         ESSlow.Frames = 4;
         SFast.Frames = 1;
-        System<ESSlow>();
-        System<SFast>();
+        Single<ESSlow>();
+        Single<SFast>();
         Assert.Equal(4, FrameOfCompletion(Systems.AllSystemsInitialization()));
     }
 
@@ -58,8 +54,8 @@ public sealed class SystemsContainerTests : HostTest
     {
         ESSlow.Frames = 5;
         SFast.Frames = 2;
-        System<ESSlow>();
-        System<SFast>();
+        Single<ESSlow>();
+        Single<SFast>();
         var container = SystemsContainer.Instance!;
 
         var nobody = container.SystemsWithTagInitializationAwaiter("menu");
@@ -76,7 +72,7 @@ public sealed class SystemsContainerTests : HostTest
         var container = SystemsContainer.Instance!;
         var fast = container.SystemInitializationAwaiter<SFast>();
         var missing = container.SystemInitializationAwaiter<SPlain>();
-        System<SFast>();
+        Single<SFast>();
 
         Assert.Equal(1, FrameOfCompletion(missing));
         Assert.Equal(["System Tollmark.Tests.ECS.SPlain is not cataloged."], Errors);
@@ -86,9 +82,9 @@ public sealed class SystemsContainerTests : HostTest
     [Fact]
     public void Switching_by_tag_touches_only_the_tagged_systems_and_an_unknown_tag_nothing()
     {
-        var slow = System<ESSlow>();
-        var fast = System<SFast>();
-        var plain = System<SPlain>();
+        var slow = Single<ESSlow>();
+        var fast = Single<SFast>();
+        var plain = Single<SPlain>();
         var container = SystemsContainer.Instance!;
 
         container.EnableSystemsWithTag("nobody");
@@ -114,7 +110,7 @@ public sealed class SystemsContainerTests : HostTest
     [InlineData(true, true)]
     public void CheckIfSystemEnabled_is_false_for_a_class_not_catalogued(bool add, bool expected)
     {
-        if (add) System<SPlain>();
+        if (add) Single<SPlain>();
         var container = SystemsContainer.Instance!;
         Assert.Equal(expected, container.CheckIfSystemEnabled(typeof(SPlain)));
         Assert.Equal(expected, container.CheckIfSystemCataloged(typeof(SPlain)));
@@ -123,7 +119,7 @@ public sealed class SystemsContainerTests : HostTest
     [Fact]
     public void A_second_system_of_a_class_is_reported_and_its_removal_keeps_the_first_catalogued()
     {
-        var first = System<SPlain>();
+        var first = Single<SPlain>();
         var second = new SceneObject("Another").AddScript<SPlain>();
 
         Assert.Equal(["[SystemsContainer]: Couldn't add system to catalog Tollmark.Tests.ECS.SPlain -> Another! Another instance of this system is already added."], Errors);

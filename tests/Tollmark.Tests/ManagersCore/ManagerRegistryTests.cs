@@ -5,10 +5,6 @@ namespace Tollmark.Tests.ManagersCore;
 
 public sealed class ManagerRegistryTests : HostTest
 {
-    private static T Add<T>()
-        where T : Manager, new() =>
-        new SceneObject(typeof(T).Name).AddScript<T>();
-
     private static string TimedOut<T>() => $"[ManagersContainer]: Awaiting for {typeof(T).FullName} Manager timed out!";
 
     [Fact]
@@ -19,8 +15,8 @@ public sealed class ManagerRegistryTests : HostTest
         MSlow slow = null!;
         Build(() =>
         {
-            needs = Add<MNeedsSlow>();
-            slow = Add<MSlow>();
+            needs = Single<MNeedsSlow>();
+            slow = Single<MSlow>();
         });
 
         Assert.Null(Managers.Resolve<MSlow>());
@@ -43,7 +39,7 @@ public sealed class ManagerRegistryTests : HostTest
     [Fact]
     public void ResolveAsync_of_a_registered_manager_completes_at_once()
     {
-        var alpha = Add<MAlpha>();
+        var alpha = Single<MAlpha>();
         var task = Managers.ResolveAsync<MAlpha>();
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Same(alpha, Host.RunUntil(task, 0f));
@@ -70,8 +66,8 @@ public sealed class ManagerRegistryTests : HostTest
         MCycleB b = null!;
         Build(() =>
         {
-            a = Add<MCycleA>();
-            b = Add<MCycleB>();
+            a = Single<MCycleA>();
+            b = Single<MCycleB>();
         });
 
         Host.RunUntil(() => a.Continued && b.Continued, 40f);
@@ -88,7 +84,7 @@ public sealed class ManagerRegistryTests : HostTest
     [Fact]
     public void A_second_instance_is_reported_twice_and_leaves_the_first_registered_even_when_it_goes_away()
     {
-        var first = Add<MAlpha>();
+        var first = Single<MAlpha>();
         var second = new SceneObject("MAlpha copy").AddScript<MAlpha>();
 
         Assert.Equal(
@@ -116,7 +112,7 @@ public sealed class ManagerRegistryTests : HostTest
     [Fact]
     public void Disabling_unregisters_and_tears_down_and_enabling_again_initialises_and_registers_again()
     {
-        var alpha = Add<MAlpha>();
+        var alpha = Single<MAlpha>();
         Assert.Equal((1, 1), (alpha.Initializations, alpha.Subscriptions));
 
         alpha.Enabled = false;
@@ -133,7 +129,7 @@ public sealed class ManagerRegistryTests : HostTest
     public void A_manager_disabled_while_it_initialises_does_not_register()
     {
         MSlow.Frames = 3;
-        var slow = Add<MSlow>();
+        var slow = Single<MSlow>();
         Host.RunFrame();
         slow.Enabled = false;
         Host.RunFrames(5);
@@ -153,8 +149,8 @@ public sealed class ManagerRegistryTests : HostTest
         MNeedsForcing needs = null!;
         Build(() =>
         {
-            needs = Add<MNeedsForcing>();
-            forcing = Add<MForcing>();
+            needs = Single<MNeedsForcing>();
+            forcing = Single<MForcing>();
         });
 
         Assert.Same(forcing, Managers.Resolve<MForcing>());
@@ -168,7 +164,7 @@ public sealed class ManagerRegistryTests : HostTest
     [Fact]
     public void Forcing_an_already_registered_type_is_only_reported()
     {
-        var twice = Add<MForcingTwice>();
+        var twice = Single<MForcingTwice>();
 
         Assert.Same(twice, Managers.Resolve<MForcingTwice>());
         Assert.Equal(1, Count(LogLevel.Info, "[Manager]: Manager Tollmark.Tests.ManagersCore.MForcingTwice is already registered."));
@@ -182,10 +178,10 @@ public sealed class ManagerRegistryTests : HostTest
         MAborting aborting = null!;
         Build(() =>
         {
-            aborting = Add<MAborting>();
-            Add<MAlpha>();
-            Add<MAbortingToo>();
-            Add<MSlow>();
+            aborting = Single<MAborting>();
+            Single<MAlpha>();
+            Single<MAbortingToo>();
+            Single<MSlow>();
         });
 
         var all = Managers.AllManagersRegistration();
@@ -208,10 +204,10 @@ public sealed class ManagerRegistryTests : HostTest
     public void The_start_up_wait_also_awaits_managers_catalogued_while_it_runs_and_not_direct_ones()
     {
         MSlow.Frames = 3;
-        Add<MDirect>();
-        Add<MSlow>();
+        Single<MDirect>();
+        Single<MSlow>();
         var all = Managers.AllManagersRegistration();
-        Add<MSlower>();
+        Single<MSlower>();
 
         Host.RunUntil(all, 1f);
 
@@ -225,7 +221,7 @@ public sealed class ManagerRegistryTests : HostTest
     [Fact]
     public void A_failing_initialisation_is_logged_and_does_not_register()
     {
-        Add<MThrowing>();
+        Single<MThrowing>();
         Host.RunFrame();
 
         Assert.Null(Managers.Resolve<MThrowing>());
@@ -235,7 +231,7 @@ public sealed class ManagerRegistryTests : HostTest
     [Fact]
     public void Redeclared_lifecycle_hooks_are_each_reported_and_the_manager_still_works()
     {
-        var m = Add<MRedeclaring>();
+        var m = Single<MRedeclaring>();
         Host.RunFrame();
 
         Assert.Equal(
@@ -250,7 +246,7 @@ public sealed class ManagerRegistryTests : HostTest
     [Fact]
     public void After_the_registry_has_gone_resolving_is_empty_with_a_warning_and_creates_nothing()
     {
-        Add<MAlpha>();
+        Single<MAlpha>();
         SceneObject.Destroy(ManagersContainer.Instance!.SceneObject);
         Host.RunFrame();
 

@@ -56,8 +56,9 @@ public sealed class EntitiesContainer : Singleton<EntitiesContainer>, IFramePhas
     public List<Entity> GetAllEntitiesWithComponent(Type componentType)
     {
         _bufferList.Clear();
+        var bit = ComponentMask.BitOf(componentType);
         foreach (var entity in _registeredEntities)
-            if (entity.EnabledSet.Contains(componentType)) _bufferList.Add(entity);
+            if (bit >= 0 ? entity.EnabledMask.Has(bit) : entity.EnabledSet.Contains(componentType)) _bufferList.Add(entity);
         return _bufferList;
     }
 

@@ -22,6 +22,12 @@ public sealed class Entity : SceneScript
 
     internal HashSet<Type> EnabledSet => _enabledComponents;
 
+    /// <summary>The enabled set as bits (classes without a bit are only in the set).</summary>
+    internal ComponentMask EnabledMask;
+
+    /// <summary>The enabled set as bits before the last registration update, so systems can skip updates that do not concern them.</summary>
+    internal ComponentMask PreviousMask;
+
     internal bool QueuedForUpdate;
 
     /// <summary>
@@ -115,8 +121,15 @@ public sealed class Entity : SceneScript
     {
         if (!SceneObject.ActiveSelf) return;
         _enabledComponents.Clear();
+        PreviousMask = EnabledMask;
+        EnabledMask.Clear();
         foreach (var (type, component) in _allComponents)
-            if (component.Enabled && !component.IsDestroyed) _enabledComponents.Add(type);
+        {
+            if (!component.Enabled || component.IsDestroyed) continue;
+            _enabledComponents.Add(type);
+            EnabledMask.Add(type);
+        }
+
         _entitiesContainer?.UpdateEntityRegistration(this);
     }
 }

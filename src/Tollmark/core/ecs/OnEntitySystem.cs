@@ -16,7 +16,11 @@ public abstract class OnEntitySystem : BaseSystem
     private readonly HashSet<Type> _excludedComponents = [];
     private readonly Dictionary<Entity, DisposableBag> _entitiesDisposables = [];
     private readonly List<Entity> _bindBuffer = [];
+    private readonly Stack<DisposableBag> _spareBags = new();
     private EntitiesContainer? _entitiesContainer;
+    private ComponentMask _requiredMask;
+    private ComponentMask _excludedMask;
+    private bool _masksExact;
 
     /// <summary>The entities currently bound.</summary>
     public IReadOnlySet<Entity> AffectedEntities => _affectedEntities;
@@ -30,6 +34,7 @@ public abstract class OnEntitySystem : BaseSystem
     /// <summary>True when the entity's enabled set has every required class and no excluded one.</summary>
     public bool IsEntitySuited(Entity entity)
     {
+        if (_masksExact) return entity.EnabledMask.Suits(_requiredMask, _excludedMask);
         var enabled = entity.EnabledSet;
         foreach (var type in _requiredComponents)
             if (!enabled.Contains(type)) return false;
@@ -37,6 +42,9 @@ public abstract class OnEntitySystem : BaseSystem
             if (enabled.Contains(type)) return false;
         return true;
     }
+
+    /// <summary>Matches by the exact class sets only, as for classes beyond the mask's bits (tests of that path).</summary>
+    internal void MatchBySetsOnly() => _masksExact = false;
 
     protected virtual void OnEntityRegistered(Entity entity)
     {
@@ -61,6 +69,9 @@ public abstract class OnEntitySystem : BaseSystem
         foreach (var type in declarations.Excluded) _excludedComponents.Add(type);
         if (AdditionalExcludedComponents() is { } excluded)
             foreach (var type in excluded) _excludedComponents.Add(type);
+        _masksExact = true;
+        foreach (var type in _requiredComponents) _masksExact &= _requiredMask.Add(type);
+        foreach (var type in _excludedComponents) _masksExact &= _excludedMask.Add(type);
         _entitiesContainer = EntitiesContainer.Instance;
     }
 
@@ -89,7 +100,7 @@ public abstract class OnEntitySystem : BaseSystem
             {
                 if (ct.IsCancellationRequested) break;
                 if (!_affectedEntities.Contains(entity)) continue;
-                _entitiesDisposables[entity] = new DisposableBag();
+                _entitiesDisposables[entity] = TakeBag();
                 OnEntityRegistered(entity);
             }
 
@@ -107,7 +118,7 @@ public abstract class OnEntitySystem : BaseSystem
     private protected override void AfterDisable()
     {
         // Dropped without OnEntityUnregistered: the system is going off, not the entities.
-        foreach (var bag in _entitiesDisposables.Values) bag.Dispose();
+        foreach (var bag in _entitiesDisposables.Values) ReleaseBag(bag);
         _entitiesDisposables.Clear();
         _affectedEntities.Clear();
     }
@@ -125,6 +136,10 @@ public abstract class OnEntitySystem : BaseSystem
 
     private void OnContainerEntityUpdated(Entity entity)
     {
+        // Most updates change nothing for most systems: whether the entity suited this system
+        // before and after the update is two mask tests on the entity just updated. Only a
+        // change of that answer needs the bound set.
+        if (_masksExact && entity.PreviousMask.Suits(_requiredMask, _excludedMask) == entity.EnabledMask.Suits(_requiredMask, _excludedMask)) return;
         var bound = _affectedEntities.Contains(entity);
         var suited = IsEntitySuited(entity);
         if (suited && !bound) Bind(entity);
@@ -133,7 +148,7 @@ public abstract class OnEntitySystem : BaseSystem
 
     private void Bind(Entity entity)
     {
-        _entitiesDisposables[entity] = new DisposableBag();
+        _entitiesDisposables[entity] = TakeBag();
         OnEntityRegistered(entity);
         _affectedEntities.Add(entity);
     }
@@ -141,7 +156,25 @@ public abstract class OnEntitySystem : BaseSystem
     private void Unbind(Entity entity)
     {
         _affectedEntities.Remove(entity);
-        if (_entitiesDisposables.Remove(entity, out var bag)) bag.Dispose();
+        if (_entitiesDisposables.Remove(entity, out var bag)) ReleaseBag(bag);
         OnEntityUnregistered(entity);
     }
+
+    // Bags never leave the system (code adds to them through AddToEntityDisposable only), so
+    // a released bag is emptied and reused: entities coming and going allocate nothing.
+    private DisposableBag TakeBag() => _spareBags.TryPop(out var bag) ? bag : new DisposableBag();
+
+    private void ReleaseBag(DisposableBag bag)
+    {
+        try
+        {
+            bag.Clear();
+        }
+        finally
+        {
+            if (_spareBags.Count < MaxSpareBags) _spareBags.Push(bag);
+        }
+    }
+
+    private const int MaxSpareBags = 1024;
 }
