@@ -12,8 +12,11 @@ public sealed class RenderSettingsState
     public float FogStartDistance { get; set; } = 25f;
     public float FogEndDistance { get; set; } = 90f;
 
-    /// <summary>The material drawn behind everything by cameras that clear to the sky; null clears to the camera's colour.</summary>
-    public Material? Skybox { get; set; }
+    /// <summary>
+    /// The material drawn behind everything by cameras that clear to the sky (by default the
+    /// engine's vertical gradient, whose horizon matches the fog); null clears to the camera's colour.
+    /// </summary>
+    public Material? Skybox { get; set; } = new(BuiltinShaders.Sky, "Default Sky");
 
     public Color AmbientSkyColor { get; set; } = new(0.50f, 0.56f, 0.64f);
     public Color AmbientGroundColor { get; set; } = new(0.34f, 0.32f, 0.30f);
@@ -28,7 +31,7 @@ public sealed class RenderSettingsState
     public float ShadowDistance { get; set; } = 40f;
 
     /// <summary>Shadow map size in texels (square).</summary>
-    public int ShadowResolution { get; set; } = 2048;
+    public int ShadowResolution { get; set; } = 1024;
 
     /// <summary>Renderers on these layers are drawn with an outline.</summary>
     public LayerMask OutlineLayers { get; set; } = LayerMask.Nothing;

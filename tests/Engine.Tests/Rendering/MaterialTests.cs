@@ -93,7 +93,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void Textures_made_in_code_store_rows_from_the_bottom_and_missing_files_say_which()
+    public void Textures_store_rows_from_the_bottom_survive_a_png_round_trip_and_missing_files_say_which()
     {
         var t = new Texture2D(4, 2);
         t.SetPixel(3, 1, Color.Red);
@@ -102,6 +102,13 @@ public sealed class MaterialTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => t.GetPixel(4, 0));
         var e = Assert.Throws<FileNotFoundException>(() => Texture2D.Load("/nowhere/missing.png"));
         Assert.Contains("/nowhere/missing.png", e.Message);
+
+        var file = Path.Combine(Path.GetTempPath(), "kestrow-engine-tests", "two-rows.png");
+        t.SavePng(file);
+        var loaded = Texture2D.Load(file);
+        Assert.Equal((4, 2), (loaded.Width, loaded.Height));
+        Assert.Equal(Color.Red, loaded.GetPixel(3, 1));
+        Assert.Equal(0f, loaded.GetPixel(3, 0).A);
 
         var sprite = new Sprite(t, new Rect(2, 0, 2, 2), pixelsPerUnit: 2);
         Assert.Equal(new Vector2(1, 1), sprite.Size);

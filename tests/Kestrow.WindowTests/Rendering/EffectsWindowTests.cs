@@ -218,4 +218,31 @@ public sealed class EffectsWindowTests
         Assert.True(p.B < 0.05f && p.R > 0.2f, $"the untagged object is not, got {p}");
         Assert.True(mask.IsCreated);
     }
+
+    [SkippableFact]
+    public void A_sprite_draws_its_texture_region_tinted_and_a_billboard_turns_to_the_camera()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        using var window = RenderWindow.Open(320, 320);
+        var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
+        var atlas = new Texture2D(8, 4) { Filter = FilterMode.Point };
+        atlas.Fill((x, _) => x < 4 ? new Color(1f, 0f, 0f) : new Color(1f, 1f, 1f));
+
+        var flat = new SceneObject("Flat").AddScript<SpriteRenderer>();
+        flat.Sprite = new Sprite(atlas, new Rect(4, 0, 4, 4), pixelsPerUnit: 2);
+        flat.Color = new Color(0f, 1f, 0f);
+        flat.Transform.Position = new Vector3(-1.2f, 0, 0);
+
+        var board = new SceneObject("Billboard").AddScript<SpriteRenderer>();
+        board.Sprite = new Sprite(atlas, new Rect(0, 0, 4, 4), pixelsPerUnit: 2);
+        board.Billboard = true;
+        board.Transform.Position = new Vector3(1.2f, 0, 0);
+        board.Transform.Rotation = Rotations.Euler(0, 90, 0); // edge-on without the billboard
+
+        var shot = window.Capture("sprites");
+        var green = RenderWindow.Pixel(shot, cam.WorldToScreenPoint(flat.Transform.Position));
+        var red = RenderWindow.Pixel(shot, cam.WorldToScreenPoint(board.Transform.Position + new Vector3(0.4f, 0.4f, 0)));
+        Assert.True(green.G > 0.9f && green.R < 0.1f, $"the white half of the atlas tinted green, got {green}");
+        Assert.True(red.R > 0.9f && red.G < 0.1f, $"the red half facing the camera, got {red}");
+    }
 }

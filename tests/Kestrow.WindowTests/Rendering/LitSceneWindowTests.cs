@@ -45,6 +45,13 @@ public sealed class LitSceneWindowTests
         var far = RenderWindow.Pixel(shot, cam.WorldToScreenPoint(farRed.Transform.Position + new Vector3(0, 0, 4f)));
         Assert.True(RenderWindow.Distance(far, fog) < RenderWindow.Distance(near, fog) * 0.5f, $"far {far} should be nearer the fog {fog} than near {near}");
         Assert.True(Graphics.Stats.DrawCalls >= 8, $"draw calls {Graphics.Stats.DrawCalls}");
+        Assert.True(Graphics.Stats.ShadowCasters >= 6 && Graphics.Stats.Triangles > 1000);
         _ = box;
+
+        // The statistics overlay (F3 in the window) darkens the top-left corner behind its text.
+        EngineRuntime.Current.GetService<RenderService>().ShowStats = true;
+        var withStats = window.Capture("lit-scene-stats", 1);
+        var corner = withStats.GetPixel(250, withStats.Height - 150);
+        Assert.True(RenderWindow.Luminance(corner) < RenderWindow.Luminance(shot.GetPixel(250, shot.Height - 150)) - 0.2f, $"overlay corner {corner}");
     }
 }

@@ -80,6 +80,23 @@ internal sealed unsafe class RenderPipeline : IDisposable
         }
 
         ResetState();
+        RestoreScreenSpace();
+    }
+
+    /// <summary>What raylib's BeginDrawing sets up, so canvases and overlays drawn after the cameras work in screen pixels.</summary>
+    private static void RestoreScreenSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        float w = Raylib.GetScreenWidth();
+        float h = Raylib.GetScreenHeight();
+        var ortho = new Matrix4x4(
+            2f / w, 0, 0, 0,
+            0, -2f / h, 0, 0,
+            0, 0, -2f, 0,
+            -1f, 1f, -1f, 1f);
+        Rlgl.SetMatrixProjection(Projection.ToRaylib(ortho));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
     private void RenderCamera(Camera cam, List<Renderer> renderers, ScreenState screen)

@@ -17,10 +17,11 @@ internal static class MeshShapes
             slot = shape switch
             {
                 PrimitiveShape.Box => Box(Vector3.One),
-                PrimitiveShape.Sphere => Sphere(0.5f, 16, 24),
-                PrimitiveShape.Capsule => Capsule(0.5f, 2f, 8, 20),
-                PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 24),
-                PrimitiveShape.Cone => Cone(0.5f, 1f, 24),
+                // Tessellation chosen for phone-sized objects: round at 1080 px, and light on vertex work.
+                PrimitiveShape.Sphere => Sphere(0.5f, 12, 20),
+                PrimitiveShape.Capsule => Capsule(0.5f, 2f, 6, 16),
+                PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 20),
+                PrimitiveShape.Cone => Cone(0.5f, 1f, 20),
                 PrimitiveShape.Plane => Plane(Vector2.One, 1),
                 _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
             };

@@ -84,6 +84,22 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>Writes the texture as a PNG on the CPU (works without a window).</summary>
+    public unsafe void SavePng(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var flipped = new byte[_rgba.Length];
+        var row = Width * 4;
+        for (var y = 0; y < Height; y++)
+            _rgba.AsSpan(y * row, row).CopyTo(flipped.AsSpan((Height - 1 - y) * row, row));
+        fixed (byte* p = flipped)
+        {
+            var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib.ExportImage(image, path)) throw new IOException($"Could not write the texture to '{path}'.");
+        }
+    }
+
     /// <summary>A white disc fading to transparent at its rim (the default particle).</summary>
     public static Texture2D SoftCircle(int size = 64)
     {
