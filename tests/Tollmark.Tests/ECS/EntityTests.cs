@@ -73,18 +73,18 @@ public sealed class EntityTests : HostTest
     [Fact]
     public void A_change_made_while_updates_are_announced_is_announced_the_next_frame()
     {
-        var o = Object("Enemy", typeof(CA));
+        var o = Object("Enemy", typeof(CA), typeof(CB));
         var once = false;
         EntitiesContainer.Instance!.EntityRegistrationUpdated.Subscribe(e =>
         {
             if (once) return;
             once = true;
-            e.EnableComponent<CB>();
+            e.DisableComponent<CB>();
         });
 
         Host.RunFrames(3);
 
-        Assert.Equal(["1 registered Enemy []", "1 updated Enemy [CA]", "2 updated Enemy [CA,CB]"], _signals);
+        Assert.Equal(["1 registered Enemy []", "1 updated Enemy [CA,CB]", "2 updated Enemy [CA]"], _signals);
         Assert.NotNull(o);
     }
 

@@ -50,6 +50,23 @@ public sealed class SystemsContainerTests : HostTest
     }
 
     [Fact]
+    public void A_wait_held_by_a_disabled_system_names_it_after_ten_seconds_and_goes_on_once_it_initialises()
+    {
+        SFast.Frames = 1;
+        Single<SPlain>();
+        var fast = Single<SFast>();
+        fast.Enabled = false;
+
+        var all = Systems.AllSystemsInitialization();
+        Host.RunUntil(() => Time.RealtimeSinceStartup >= 10.1f, 11f);
+
+        Assert.False(all.IsCompleted);
+        Assert.Equal(["[SystemsContainer]: Still waiting for systems to initialise after 10 s: Tollmark.Tests.ECS.SFast (disabled)"], Messages(LogLevel.Warning));
+        fast.Enabled = true;
+        Host.RunUntil(all, 1f);
+    }
+
+    [Fact]
     public void Tag_waits_only_wait_for_systems_carrying_the_tag()
     {
         ESSlow.Frames = 5;

@@ -74,10 +74,37 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
     /// <summary>Completes when every catalogued system is initialised (after one frame if there is none yet).</summary>
     public Task AllSystemsInitializationAwaiter() => AwaitAll(null);
 
+    /// <summary>Real seconds after which a wait that is still running names the systems it waits for.</summary>
+    public const float SlowWaitWarningSeconds = 10f;
+
     private async Task AwaitAll(string? tag)
     {
         if (Snapshot(tag).Count == 0) await Frames.NextFrame();
-        foreach (var system in Snapshot(tag)) await WhenInitialized(system);
+        var systems = Snapshot(tag);
+        using var done = new CancellationTokenSource();
+        WarnIfSlow(systems, done.Token).Forget();
+        foreach (var system in systems) await WhenInitialized(system);
+        done.Cancel();
+    }
+
+    // The waits have no time-out (start-up must not go on without a system), so a system that
+    // is never enabled would hold start-up silently: say which ones are still awaited.
+    private static async Task WarnIfSlow(List<BaseSystem> systems, CancellationToken done)
+    {
+        try
+        {
+            await Frames.Delay(SlowWaitWarningSeconds, TimeClock.Realtime, done);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        var pending = new List<string>();
+        foreach (var system in systems)
+            if (!system.Initialized.CurrentValue) pending.Add(system.GetType().FullName + (system.Enabled ? "" : " (disabled)"));
+        if (pending.Count > 0)
+            Engine.Log.Warning("[SystemsContainer]: Still waiting for systems to initialise after " + SlowWaitWarningSeconds + " s: " + string.Join(", ", pending));
     }
 
     private static Task WhenInitialized(BaseSystem system)

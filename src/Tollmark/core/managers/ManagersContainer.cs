@@ -13,9 +13,7 @@ namespace Tollmark.Core.ManagersCore;
 public sealed class ManagersContainer : Singleton<ManagersContainer>
 {
     /// <summary>Seconds, on the real-time clock, that an awaited resolution waits before giving up.</summary>
-#pragma warning disable IDE1006 // The flow code knows this constant by this name.
     public const float DEFAULT_TIMEOUT = 30f;
-#pragma warning restore IDE1006
 
     private readonly Dictionary<Type, Manager> _registeredManagers = [];
     private readonly ObservableValue<Manager?> _newRegisteredManager = new(null);
