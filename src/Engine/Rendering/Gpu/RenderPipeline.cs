@@ -331,11 +331,20 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.ClearScreenBuffers();
         ApplyMatrices(view, proj);
         var frustum = Frustum.FromViewProjection(_shadowMatrix);
+        // A caster matters only if its shadow can fall inside what the camera sees within the
+        // shadow distance: its bounds swept away from the light must meet that part of the view.
+        var seen = Frustum.FromViewProjection(Projection.View(t.Position, t.Rotation)
+            * Projection.Perspective(main.FieldOfView, main.Aspect, main.NearClipPlane, MathF.Min(main.FarClipPlane, s.ShadowDistance)));
+        var steepness = MathF.Max(MathF.Abs(dir.Y), 0.25f);
         var pass = _shadowMaterial.Shader.Passes[0];
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer { CastShadows: true, Mesh: { } mesh } r) continue;
-            if (!main.CullingMask.Contains(r.SceneObject.Layer) || !frustum.Intersects(r.WorldBounds)) continue;
+            if (!main.CullingMask.Contains(r.SceneObject.Layer)) continue;
+            var b = r.WorldBounds;
+            if (!frustum.Intersects(b)) continue;
+            var reach = dir * (b.Size.Length() / steepness);
+            if (!seen.Intersects(new Bounds(Vector3.Min(b.Min, b.Min + reach), Vector3.Max(b.Max, b.Max + reach)))) continue;
             DrawMesh(mesh, null, pass, r.Transform.LocalToWorldMatrix, false);
             _service.Stats.ShadowCasters++;
         }
