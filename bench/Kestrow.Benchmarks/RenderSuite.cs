@@ -41,16 +41,22 @@ public sealed class RenderSuite : IBenchmarkSuite
         host.RunFrames(30);
         var frame = new double[Frames];
         var submit = new double[Frames];
+        var cull = new double[Frames];
+        var engine = new double[Frames];
         for (var i = 0; i < Frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
             frame[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             submit[i] = Graphics.Stats.SubmitCpuMs;
+            cull[i] = Graphics.Stats.CullSortMs;
+            engine[i] = Graphics.Stats.EngineCpuMs;
         }
 
         report.Add($"render.frame_ms[{label}]", Median(frame), "ms");
         report.Add($"render.submit_cpu_ms[{label}]", Median(submit), "ms");
+        report.Add($"render.engine_cpu_ms[{label}]", Median(engine), "ms");
+        report.Add($"render.cull_sort_cpu_ms[{label}]", Median(cull), "ms");
         report.Add($"render.draw_calls[{label}]", Graphics.Stats.DrawCalls, "calls");
         report.Add($"render.triangles[{label}]", Graphics.Stats.Triangles, "tris");
 

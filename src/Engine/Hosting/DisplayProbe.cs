@@ -14,6 +14,11 @@ public static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    // The first connection that answers stays open for the life of the process. Xvfb resets when
+    // its last client disconnects, and while it resets new connections fail: a process that
+    // closes one window and opens the next (window tests, benchmarks) would hit that gap.
+    private static IntPtr _keepAlive;
+
     /// <summary>True when $DISPLAY names an X display that answers.</summary>
     public static bool CanOpenDisplay(out string reason)
     {
@@ -39,7 +44,8 @@ public static partial class DisplayProbe
                 return false;
             }
 
-            XCloseDisplay(d);
+            if (_keepAlive == IntPtr.Zero) _keepAlive = d;
+            else XCloseDisplay(d);
             reason = "";
             return true;
         }

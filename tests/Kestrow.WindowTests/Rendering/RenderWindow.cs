@@ -22,14 +22,20 @@ internal sealed class RenderWindow : IDisposable
         return new RenderWindow(host);
     }
 
+    public static Camera AddCamera(Vector3 at, Vector3 lookAt)
+    {
+        var o = new SceneObject("Main Camera");
+        o.Transform.Position = at;
+        o.Transform.LookAt(lookAt);
+        var cam = o.AddScript<Camera>();
+        cam.IsMain = true;
+        return cam;
+    }
+
     /// <summary>A main camera with the sky, and a sun shining down from the front left.</summary>
     public static Camera AddCameraAndSun(Vector3 cameraAt, Vector3 lookAt)
     {
-        var camObject = new SceneObject("Main Camera");
-        camObject.Transform.Position = cameraAt;
-        camObject.Transform.LookAt(lookAt);
-        var cam = camObject.AddScript<Camera>();
-        cam.IsMain = true;
+        var cam = AddCamera(cameraAt, lookAt);
         RenderSettings.Skybox = new Material("Engine/Sky");
 
         var sun = new SceneObject("Sun");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -13,8 +14,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
 {
     private const int TransparentQueue = 2500;
     private readonly RenderService _service;
-    private readonly List<Renderer> _opaque = [];
-    private readonly List<Renderer> _transparent = [];
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
     private readonly List<Renderer> _outlined = [];
     private readonly Material _copyMaterial;
     private readonly Material _shadowMaterial;
@@ -105,7 +106,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var final = cam.TargetTexture;
         var width = final?.Width ?? screen.Width;
         var height = final?.Height ?? screen.Height;
-        var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : final;
+        var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : cam.ImageKeptFor(width, height) ?? final;
 
         SetupFrame(cam, width, height);
         BeginTarget(sceneTarget);
@@ -120,12 +121,18 @@ internal sealed unsafe class RenderPipeline : IDisposable
 
         if (_outlined.Count > 0 && cam.ReplacementShader == null) DrawOutline(sceneTarget, width, height);
 
-        if (effects.Count == 0) return;
+        var keep = cam.ImageKeptFor(width, height);
+        if (effects.Count == 0)
+        {
+            if (keep != null) Blit(keep, final, null, 0);
+            return;
+        }
+
         var source = sceneTarget!;
         for (var i = 0; i < effects.Count; i++)
         {
             var last = i == effects.Count - 1;
-            var destination = last ? final : RenderTexture.GetTemporary(width, height, 0);
+            var destination = last ? keep ?? final : RenderTexture.GetTemporary(width, height, 0);
             try
             {
                 effects[i].OnRenderImage(source, destination);
@@ -139,6 +146,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
             source = destination!;
         }
 
+        if (keep != null) Blit(keep, final, null, 0);
         ResetState();
     }
 
@@ -160,6 +168,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
 
     private void Collect(Camera cam, List<Renderer> renderers)
     {
+        var started = Stopwatch.GetTimestamp();
         _opaque.Clear();
         _transparent.Clear();
         _outlined.Clear();
@@ -178,35 +187,16 @@ internal sealed unsafe class RenderPipeline : IDisposable
                 continue;
             }
 
-            if (r is SpriteRenderer || (r.SharedMaterial?.RenderQueue ?? 0) >= TransparentQueue) _transparent.Add(r);
-            else _opaque.Add(r);
+            // Opaque front to back (less overdraw), transparent back to front (correct blending).
+            var depth = Vector3.Dot(r.WorldBounds.Center - _frame.Position, _frame.Forward);
+            if (r is SpriteRenderer || (r.SharedMaterial?.RenderQueue ?? 0) >= TransparentQueue) _transparent.Add(r, -depth);
+            else _opaque.Add(r, depth);
             if (outlineLayers.Contains(layer) && r is MeshRenderer) _outlined.Add(r);
         }
 
-        // Opaque front to back (less overdraw), transparent back to front (correct blending).
-        SortByDistance(_opaque, frontToBack: true);
-        SortByDistance(_transparent, frontToBack: false);
-    }
-
-    private void SortByDistance(List<Renderer> list, bool frontToBack)
-    {
-        var eye = _frame.Position;
-        var forward = _frame.Forward;
-        for (var i = 1; i < list.Count; i++)
-        {
-            var r = list[i];
-            var d = Vector3.Dot(r.WorldBounds.Center - eye, forward);
-            var j = i - 1;
-            while (j >= 0)
-            {
-                var dj = Vector3.Dot(list[j].WorldBounds.Center - eye, forward);
-                if (frontToBack ? dj <= d : dj >= d) break;
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = r;
-        }
+        _opaque.Sort();
+        _transparent.Sort();
+        _service.Stats.CullSortMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private void DrawRenderer(Renderer r, Camera cam)
@@ -244,7 +234,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var receive = receiveShadows ? 1f : 0f;
         if (program.Frame.ReceiveShadows >= 0) Rlgl.SetUniform(program.Frame.ReceiveShadows, &receive, (int)ShaderUniformDataType.Float, 1);
         if (program.ShadowMapLoc >= 0) scratch.Maps[GpuProgram.ShadowSlot].Texture.Id = _shadowMap is { IsCurrent: true } sm ? sm.DepthBuffer : Texture2D.White.BindableId();
+        var before = Stopwatch.GetTimestamp();
         Raylib.DrawMesh(gpuMesh.Handle, scratch, Projection.ToRaylib(world));
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
         _service.Stats.DrawCalls++;
         _service.Stats.Triangles += mesh.TriangleCount;
     }
@@ -349,7 +341,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
             _service.Stats.ShadowCasters++;
         }
 
+        var flushStart = Stopwatch.GetTimestamp();
         Raylib.EndTextureMode();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(flushStart).TotalMilliseconds;
         _shadowsOn = true;
     }
 
@@ -402,7 +396,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+        var before = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         _service.Stats.DrawCalls++;
     }
@@ -535,10 +531,12 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private static void EndTarget(RenderTexture? target)
+    private void EndTarget(RenderTexture? target)
     {
+        var before = Stopwatch.GetTimestamp();
         if (target?.Target() != null) Raylib.EndTextureMode();
         else Rlgl.DrawRenderBatchActive();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
     }
 
     private static void ClearFor(Camera cam)

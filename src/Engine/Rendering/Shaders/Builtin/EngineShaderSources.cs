@@ -94,9 +94,8 @@ internal static class EngineShaderSources
         #pass blend=alpha zwrite=off cull=off
         """ + "\n" + ParticleFragment;
 
-    public const string ShadowCaster = """
-        #shader Hidden/Engine/ShadowCaster
-        #pass
+    /// <summary>Position only, white: depth for the shadow map and coverage for the outline mask.</summary>
+    private const string Silhouette = """
         #vertex
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -105,6 +104,11 @@ internal static class EngineShaderSources
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    public const string ShadowCaster = """
+        #shader Hidden/Engine/ShadowCaster
+        #pass
+        """ + "\n" + Silhouette;
 
     public const string Copy = """
         #shader Hidden/Engine/Copy
@@ -119,14 +123,7 @@ internal static class EngineShaderSources
     public const string OutlineMask = """
         #shader Hidden/Engine/OutlineMask
         #pass ztest=off zwrite=off cull=off
-        #vertex
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        #fragment
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
-        """;
+        """ + "\n" + Silhouette;
 
     /// <summary>Colours the pixels just outside the mask: the largest mask value within the outline width, on 16 directions and two radii.</summary>
     public const string OutlineComposite = """
