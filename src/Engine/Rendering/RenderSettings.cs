@@ -18,8 +18,8 @@ public sealed class RenderSettingsState
     /// </summary>
     public Material? Skybox { get; set; } = new(BuiltinShaders.Sky, "Default Sky");
 
-    public Color AmbientSkyColor { get; set; } = new(0.50f, 0.56f, 0.64f);
-    public Color AmbientGroundColor { get; set; } = new(0.34f, 0.32f, 0.30f);
+    public Color AmbientSkyColor { get; set; } = new(0.44f, 0.50f, 0.58f);
+    public Color AmbientGroundColor { get; set; } = new(0.30f, 0.28f, 0.27f);
 
     /// <summary>The directional light; when null the first enabled directional <see cref="Light"/> is used.</summary>
     public Light? Sun { get; set; }

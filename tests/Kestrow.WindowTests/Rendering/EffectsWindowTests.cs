@@ -207,7 +207,21 @@ public sealed class EffectsWindowTests
         Graphics.SetGlobalTexture("_GlowPrePassTex", mask);
         cam.SceneObject.AddScript<ComposeEffect>().Material = new Material(Shader.Register(Composite, "test"));
 
+        var sparks = new SceneObject("Sparks").AddScript<ParticleSystem>();
+        sparks.Transform.Position = new Vector3(0, 1.8f, 0);
+        sparks.EmissionRate = 0f;
+        sparks.StartSpeed = 0f;
+        sparks.StartLifetime = 10f;
+        sparks.ShapeRadius = 0.3f;
+        sparks.Shape = ParticleShape.Sphere;
+        sparks.StartColor = new Color(1f, 0.3f, 0f);
+        sparks.Material = new Material("Engine/ParticleAdditive") { MainTexture = Texture2D.SoftCircle() };
+        sparks.Bursts.Add(new ParticleBurst(0f, 40));
+        sparks.Play();
+
         var shot = window.Capture("glow-replacement");
+        var s = RenderWindow.Pixel(shot, cam.WorldToScreenPoint(sparks.Transform.Position));
+        Assert.True(s.R > 0.5f && s.B < 0.05f, $"untagged particles show in the image but not in the mask, got {s}");
         var g = RenderWindow.Pixel(shot, cam.WorldToScreenPoint(glowing.Transform.Position));
         var p = RenderWindow.Pixel(shot, cam.WorldToScreenPoint(plain.Transform.Position));
         Assert.True(g.B > 0.9f && g.R > 0.2f, $"the tagged object is in the mask, got {g}");

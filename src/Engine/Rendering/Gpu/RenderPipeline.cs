@@ -362,7 +362,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         for (var i = 0; i < _transparent.Count; i++)
         {
             var r = _transparent[i];
-            if (r is SpriteRenderer sr) DrawSprite(sr);
+            if (r is SpriteRenderer sr) DrawSprite(sr, cam);
             else DrawRenderer(r, cam);
         }
 
@@ -371,15 +371,21 @@ internal sealed unsafe class RenderPipeline : IDisposable
         {
             var p = particles[i];
             if (p.ParticleCount == 0 || !cam.CullingMask.Contains(p.SceneObject.Layer)) continue;
-            DrawParticles(p);
+            DrawParticles(p, cam);
         }
 
         ResetState();
     }
 
-    private bool BeginBatch(Material material, Texture? texture)
+    /// <summary>The pass a batched material draws with: its own, or under a replacement shader the matching sub-shader's (null: not drawn).</summary>
+    private static ShaderPass? BatchPass(Camera cam, Material material)
     {
-        var pass = material.Shader.Passes[0];
+        if (cam.ReplacementShader == null) return material.Shader.Passes[0];
+        return cam.ReplacementShader.FindReplacement(material.Shader, cam.ReplacementTag!)?.Passes[0];
+    }
+
+    private bool BeginBatch(Material material, Texture? texture, ShaderPass pass)
+    {
         var program = GpuProgram.For(pass);
         if (program == null) return false;
         ApplyState(pass.State);
@@ -403,10 +409,11 @@ internal sealed unsafe class RenderPipeline : IDisposable
         _service.Stats.DrawCalls++;
     }
 
-    private void DrawParticles(ParticleSystem system)
+    private void DrawParticles(ParticleSystem system, Camera cam)
     {
         var material = system.Material ?? _particleMaterial;
-        if (!BeginBatch(material, null)) return;
+        var pass = BatchPass(cam, material);
+        if (pass == null || !BeginBatch(material, null, pass)) return;
         var local = system.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         var right = _frame.Right;
@@ -423,12 +430,13 @@ internal sealed unsafe class RenderPipeline : IDisposable
         EndBatch();
     }
 
-    private void DrawSprite(SpriteRenderer sr)
+    private void DrawSprite(SpriteRenderer sr, Camera cam)
     {
         var sprite = sr.Sprite;
         if (sprite == null) return;
         var material = sr.SharedMaterial ?? _spriteMaterial;
-        if (!BeginBatch(material, sprite.Texture)) return;
+        var pass = BatchPass(cam, material);
+        if (pass == null || !BeginBatch(material, sprite.Texture, pass)) return;
         var t = sr.Transform;
         var scale = t.LossyScale;
         var size = sprite.Size;

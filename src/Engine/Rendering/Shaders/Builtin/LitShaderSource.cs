@@ -8,6 +8,13 @@ internal static class LitShaderSource
         uniform vec3 engine_CameraPosition;
         uniform vec4 engine_FogColor;
         uniform vec4 engine_FogParams;
+        // Colours above 0.8 roll off towards 1 instead of clipping, so bright lit faces keep their hue.
+        vec3 engine_SoftShoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+
         vec3 engine_ApplyFog(vec3 color, vec3 worldPosition)
         {
             float d = length(engine_CameraPosition - worldPosition);
@@ -96,7 +103,7 @@ internal static class LitShaderSource
                 + engine_LightColor * spec * shadow
                 + ambient * rim
                 + _EmissionColor.rgb;
-            finalColor = vec4(engine_ApplyFog(color, fragPosition), albedo.a);
+            finalColor = vec4(engine_ApplyFog(engine_SoftShoulder(color), fragPosition), albedo.a);
         }
         """;
 }
