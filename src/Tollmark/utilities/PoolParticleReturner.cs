@@ -81,8 +81,8 @@ public sealed class PoolParticleReturner : SceneScript
 
     private async Task ReturnToPool(int spawn)
     {
-        _mPool ??= Managers.Resolve<MPool>() ?? await Managers.ResolveAsync<MPool>();
-        if (_mPool == null || spawn != _spawnCount || !IsActiveAndEnabled) return;
+        if (!_mPool.IsAlive()) _mPool = Managers.Resolve<MPool>() ?? await Managers.ResolveAsync<MPool>();
+        if (!_mPool.IsAlive() || spawn != _spawnCount || !IsActiveAndEnabled) return;
         _mPool.Despawn(this);
     }
 }
