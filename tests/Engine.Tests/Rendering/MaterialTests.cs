@@ -110,8 +110,14 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(Color.Red, loaded.GetPixel(3, 1));
         Assert.Equal(0f, loaded.GetPixel(3, 0).A);
 
-        var sprite = new Sprite(t, new Rect(2, 0, 2, 2), pixelsPerUnit: 2);
-        Assert.Equal(new Vector2(1, 1), sprite.Size);
-        Assert.Equal((new Vector2(0.5f, 0f), new Vector2(1f, 1f)), sprite.UvRect);
+        // A sprite renderer draws a region of a UI sprite; its world size follows pixels per unit.
+        var rgba = new byte[4 * 2 * 4];
+        var sr = new SceneObject("Sprite").AddScript<SpriteRenderer>();
+        sr.Sprite = new Sprite("atlas", 4, 2, rgba);
+        sr.SourceRect = new Rect(2, 0, 2, 2);
+        sr.PixelsPerUnit = 2;
+        Assert.Equal(new Vector2(1, 1), sr.Size);
+        Assert.Equal((new Vector2(0.5f, 0f), new Vector2(1f, 1f)), sr.UvRect);
+        Assert.Equal(4, SpriteRenderer.TextureOf(sr.Sprite).Width);
     }
 }

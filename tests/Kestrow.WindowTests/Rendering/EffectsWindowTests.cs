@@ -235,16 +235,28 @@ public sealed class EffectsWindowTests
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
         using var window = RenderWindow.Open(320, 320);
         var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
-        var atlas = new Texture2D(8, 4) { Filter = FilterMode.Point };
-        atlas.Fill((x, _) => x < 4 ? new Color(1f, 0f, 0f) : new Color(1f, 1f, 1f));
+        var pixels = new byte[8 * 4 * 4];
+        for (var i = 0; i < 8 * 4; i++)
+        {
+            var white = i % 8 >= 4;
+            pixels[i * 4] = 255;
+            pixels[i * 4 + 1] = pixels[i * 4 + 2] = (byte)(white ? 255 : 0);
+            pixels[i * 4 + 3] = 255;
+        }
+
+        var atlas = new Sprite("atlas", 8, 4, pixels);
 
         var flat = new SceneObject("Flat").AddScript<SpriteRenderer>();
-        flat.Sprite = new Sprite(atlas, new Rect(4, 0, 4, 4), pixelsPerUnit: 2);
+        flat.Sprite = atlas;
+        flat.SourceRect = new Rect(4, 0, 4, 4);
+        flat.PixelsPerUnit = 2;
         flat.Color = new Color(0f, 1f, 0f);
         flat.Transform.Position = new Vector3(-1.2f, 0, 0);
 
         var board = new SceneObject("Billboard").AddScript<SpriteRenderer>();
-        board.Sprite = new Sprite(atlas, new Rect(0, 0, 4, 4), pixelsPerUnit: 2);
+        board.Sprite = atlas;
+        board.SourceRect = new Rect(0, 0, 4, 4);
+        board.PixelsPerUnit = 2;
         board.Billboard = true;
         board.Transform.Position = new Vector3(1.2f, 0, 0);
         board.Transform.Rotation = Rotations.Euler(0, 90, 0); // edge-on without the billboard
@@ -313,5 +325,37 @@ public sealed class EffectsWindowTests
         image.Visible = false;
         var plain = window.Capture("menu-hidden", 1);
         Assert.True(Across(plain, 4) < 0.05f && Across(plain, -4) > 0.95f, "the camera still shows its image on the window");
+    }
+
+    [SkippableFact]
+    public void Cameras_draw_in_depth_order_each_showing_only_its_layers_and_a_depth_only_clear_keeps_the_image_below()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        using var window = RenderWindow.Open(320, 320);
+        const int overlayLayer = 8;
+        var world = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
+        world.CullingMask = LayerMask.Everything.Without(overlayLayer);
+        var overlayObject = new SceneObject("Overlay camera");
+        overlayObject.Transform.SetPositionAndRotation(world.Transform.Position, world.Transform.Rotation);
+        var overlay = overlayObject.AddScript<Camera>();
+        overlay.ClearFlags = CameraClearFlags.DepthOnly;
+        overlay.CullingMask = LayerMask.Of(overlayLayer);
+        overlay.Depth = 1;
+
+        RenderWindow.AddShape("Backdrop", Mesh.Primitive(PrimitiveShape.Box), Unlit(new Color(1f, 0f, 0f)), new Vector3(0, 0, -2), new Vector3(20, 20, 0.1f));
+        // In front of the backdrop for the world camera, but on the overlay layer: only the overlay camera draws it.
+        var marker = RenderWindow.AddShape("Marker", Mesh.Primitive(PrimitiveShape.Box), Unlit(new Color(0f, 1f, 0f)), new Vector3(0, 0, -4), new Vector3(1, 1, 0.1f));
+        marker.SceneObject.Layer = overlayLayer;
+
+        var shot = window.Capture("camera-order");
+        var centre = RenderWindow.Pixel(shot, world.WorldToScreenPoint(marker.Transform.Position));
+        var corner = shot.GetPixel(10, 10);
+        Assert.True(centre.G > 0.9f && centre.R < 0.1f, $"the overlay camera draws its layer on top, got {centre}");
+        Assert.True(corner.R > 0.9f && corner.G < 0.1f, $"the world camera's image stays beneath, got {corner}");
+
+        overlay.Depth = -1; // now it draws first and the world camera clears over it
+        var reordered = window.Capture("camera-order-swapped", 1);
+        var hidden = RenderWindow.Pixel(reordered, world.WorldToScreenPoint(marker.Transform.Position));
+        Assert.True(hidden.R > 0.9f && hidden.G < 0.1f, $"drawn first, the overlay is covered, got {hidden}");
     }
 }

@@ -436,26 +436,16 @@ internal sealed unsafe class RenderPipeline : IDisposable
         if (sprite == null) return;
         var material = sr.SharedMaterial ?? _spriteMaterial;
         var pass = BatchPass(cam, material);
-        if (pass == null || !BeginBatch(material, sprite.Texture, pass)) return;
+        if (pass == null || !BeginBatch(material, SpriteRenderer.TextureOf(sprite), pass)) return;
         var t = sr.Transform;
         var scale = t.LossyScale;
-        var size = sprite.Size;
-        Vector3 right, up;
-        if (sr.Billboard)
-        {
-            right = _frame.Right;
-            up = _frame.Up;
-        }
-        else
-        {
-            right = t.Right;
-            up = t.Up;
-        }
-
+        var size = sr.Size;
+        var right = sr.Billboard ? _frame.Right : t.Right;
+        var up = sr.Billboard ? _frame.Up : t.Up;
         var halfX = right * (size.X * scale.X * 0.5f);
         var halfY = up * (size.Y * scale.Y * 0.5f);
-        var pivotShift = -(right * (size.X * scale.X * (sprite.Pivot.X - 0.5f))) - (up * (size.Y * scale.Y * (sprite.Pivot.Y - 0.5f)));
-        var (uvMin, uvMax) = sprite.UvRect;
+        var pivotShift = -(right * (size.X * scale.X * (sr.Pivot.X - 0.5f))) - (up * (size.Y * scale.Y * (sr.Pivot.Y - 0.5f)));
+        var (uvMin, uvMax) = sr.UvRect;
         if (sr.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
         if (sr.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         Quad(t.Position + pivotShift, halfX, halfY, sr.Color, uvMin, uvMax);

@@ -54,6 +54,9 @@ public sealed class Texture2D : Texture
 
     public ReadOnlySpan<byte> RawRgba => _rgba;
 
+    /// <summary>The pixel bytes to fill in place (call <see cref="Apply"/> after).</summary>
+    internal Span<byte> WritableRgba => _rgba;
+
     private int Index(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside {Width}x{Height}.");
@@ -95,7 +98,7 @@ public sealed class Texture2D : Texture
             _rgba.AsSpan(y * row, row).CopyTo(flipped.AsSpan((Height - 1 - y) * row, row));
         fixed (byte* p = flipped)
         {
-            var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             if (!Raylib.ExportImage(image, path)) throw new IOException($"Could not write the texture to '{path}'.");
         }
     }
