@@ -83,6 +83,9 @@ public sealed partial class MInput : Manager<MInput>
         _trigger = _inputImage.SceneObject.GetScript<EventTrigger>() ?? _inputImage.SceneObject.AddScript<EventTrigger>();
         _activePointer = NoPointer;
         _activePointerData = null;
+        // Enabled again while the finger is still on the image: follow it, so its release is seen.
+        var held = EventSystem.Current.GetPointer(0);
+        if (held is { IsPressed: true } && held.PointerPress == _inputImage.SceneObject) TakePointer(held);
         // First in, so every binding below sees the pointer it follows.
         Event(EventTriggerType.PointerDown).Subscribe(this, static (e, m) => m.TakePointer(e)).AddTo(LifetimeDisposables);
         BindSwipeInput();

@@ -103,6 +103,22 @@ public sealed class PointerTests : InputTest
     }
 
     [Fact]
+    public void A_press_held_while_the_module_is_enabled_again_still_ends_with_its_release()
+    {
+        var input = AddInput();
+        var ups = Record(input.OnPointerUp);
+        Press(100f, 100f);
+
+        input.Enabled = false;
+        Host.RunFrame();
+        input.Enabled = true;
+        Release();
+
+        Assert.Equal([new Vector2(100f, 100f)], ups);
+        Assert.False(input.IsPressed.Value);
+    }
+
+    [Fact]
     public void Without_an_input_image_the_module_reports_it_and_does_not_register()
     {
         var input = new SceneObject("MInput").AddScript<Tollmark.Modules.Input.MInput>();
