@@ -122,14 +122,15 @@ public sealed partial class MInput : Manager<MInput>
         return d == 0f ? 1f : d;
     }
 
-    /// <summary>One event of the image, for the pointer followed only.</summary>
+    /// <summary>One event of the image, for every pointer.</summary>
     private Observable<PointerEventData> Event(EventTriggerType type) => _trigger!.Observe(type);
 
-    private Observable<Vector2> Positions(EventTriggerType type) =>
-        Event(type).Where(this, static (e, m) => e.PointerId == m._activePointer).Select(static e => e.Position);
-
+    /// <summary>One event of the image, for the pointer followed only.</summary>
     private Observable<PointerEventData> Followed(EventTriggerType type) =>
         Event(type).Where(this, static (e, m) => e.PointerId == m._activePointer);
+
+    /// <summary>The positions of one event of the pointer followed.</summary>
+    private Observable<Vector2> Positions(EventTriggerType type) => Followed(type).Select(static e => e.Position);
 
     private void TakePointer(PointerEventData e)
     {
