@@ -201,6 +201,24 @@ public sealed class NetworkTests : HostTest
     }
 
     [Fact]
+    public void Enabled_again_the_manager_starts_from_an_unknown_status_and_probes_ten_seconds_later()
+    {
+        _server.Answer(500);
+        var network = AddNetwork(n => n.AutoCheckDelay = 60f);
+        RunUntilGameTime(13.1f);
+        Assert.Equal(InternetStatus.NotReachable, network.Status.CurrentValue);
+
+        network.Enabled = false;
+        network.Enabled = true;
+        Assert.Equal(InternetStatus.None, network.Status.CurrentValue);
+        Assert.False(network.IsAutoCheckScheduled);
+
+        var enabledAt = Time.TimeSinceStart;
+        Assert.True(Host.RunUntil(() => network.IsProbing, 11f));
+        Assert.InRange(Time.TimeSinceStart - enabledAt, 10f - 1e-3f, 10.04f);
+    }
+
+    [Fact]
     public void An_endpoint_that_cannot_be_sent_fails_the_probe_at_once_with_one_error()
     {
         var network = AddNetwork(n => n.Endpoint = "http://example.com/");

@@ -211,6 +211,29 @@ public sealed class PoolTests : HostTest
     }
 
     [Fact]
+    public void Effects_pre_played_by_a_pool_manager_disabled_meanwhile_still_go_back_and_it_does_not_register()
+    {
+        var sparks = Template("Sparks");
+        var spawnPool = new SceneObject("SpawnPool").AddScript<SpawnPool>();
+        MPool pool = null!;
+        Build(() =>
+        {
+            pool = new SceneObject("MPool").AddScript<MPool>();
+            pool.Pool = spawnPool;
+            pool.FxsToPrePlay.Add(sparks);
+        });
+        Host.RunFrame();
+        Assert.Equal(1, spawnPool.SpawnedCount);
+
+        pool.Enabled = false;
+        Host.RunFrames(2);
+
+        Assert.Equal(0, spawnPool.SpawnedCount);
+        Assert.Equal(1, spawnPool.FreeCount(sparks));
+        Assert.Null(Managers.Resolve<MPool>());
+    }
+
+    [Fact]
     public void Without_a_spawn_pool_the_manager_reports_it_and_never_registers()
     {
         new SceneObject("MPool").AddScript<MPool>();
