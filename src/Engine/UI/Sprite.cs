@@ -110,7 +110,7 @@ internal sealed class SpriteTexture : UiTexture
 {
     private readonly Sprite _sprite;
     private EngineRuntime? _uploadedIn;
-    private Texture2D _texture;
+    private Raylib_cs.Texture2D _texture;
 
     public SpriteTexture(Sprite sprite) => _sprite = sprite;
 

@@ -58,7 +58,7 @@ internal sealed class UiBackdropBlur : IDisposable
     private RenderTexture2D _capture;
     private RenderTexture2D _pingA;
     private RenderTexture2D _pingB;
-    private Shader _shader;
+    private Raylib_cs.Shader _shader;
     private int _stepLoc = -1;
     private int _width;
     private int _height;
@@ -79,7 +79,7 @@ internal sealed class UiBackdropBlur : IDisposable
         return _pingB.Texture.Id;
     }
 
-    private void Pass(Texture2D source, RenderTexture2D target, Vector2 stepUv)
+    private void Pass(Raylib_cs.Texture2D source, RenderTexture2D target, Vector2 stepUv)
     {
         Raylib.BeginTextureMode(target);
         Raylib.BeginShaderMode(_shader);

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+
+namespace Kestrow.Benchmarks;
+
+/// <summary>
+/// Frame time of 300 lit, shadow-casting objects over a ground plane with fog and sky, at phone
+/// resolutions (median of 300 frames), the CPU time of the engine's render submission, and bytes
+/// allocated per steady-state frame. Under xvfb-run this measures Mesa's software GL; give Xvfb a
+/// screen large enough for 1080×1920 (xvfb-run -a -s "-screen 0 1200x2000x24").
+/// </summary>
+public sealed class RenderSuite : IBenchmarkSuite
+{
+    private const int ObjectCount = 300;
+    private const int Frames = 300;
+
+    public string Name => "render";
+
+    public bool NeedsDisplay => true;
+
+    public void Run(BenchReport report)
+    {
+        RunAt(report, 540, 960, shadows: true);
+        RunAt(report, 1080, 1920, shadows: true);
+        RunAt(report, 540, 960, shadows: false);
+    }
+
+    private static void RunAt(BenchReport report, int width, int height, bool shadows)
+    {
+        using var host = WindowHost.TryCreate(
+            new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(Path.GetTempPath(), "kestrow-bench") },
+            new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0 },
+            out var error) ?? throw new InvalidOperationException(error);
+        var label = $"{width}x{height}{(shadows ? "" : ",no shadows")}";
+        if (Screen.Width != width || Screen.Height != height)
+            Console.WriteLine($"# the window is {Screen.Width}x{Screen.Height}, not {width}x{height}: the X screen is too small");
+        BuildScene(shadows);
+
+        host.RunFrames(30);
+        var frame = new double[Frames];
+        var submit = new double[Frames];
+        var cull = new double[Frames];
+        var engine = new double[Frames];
+        for (var i = 0; i < Frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            frame[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            submit[i] = Graphics.Stats.SubmitCpuMs;
+            cull[i] = Graphics.Stats.CullSortMs;
+            engine[i] = Graphics.Stats.EngineCpuMs;
+        }
+
+        report.Add($"render.frame_ms[{label}]", Median(frame), "ms");
+        report.Add($"render.submit_cpu_ms[{label}]", Median(submit), "ms");
+        report.Add($"render.engine_cpu_ms[{label}]", Median(engine), "ms");
+        report.Add($"render.cull_sort_cpu_ms[{label}]", Median(cull), "ms");
+        report.Add($"render.draw_calls[{label}]", Graphics.Stats.DrawCalls, "calls");
+        report.Add($"render.triangles[{label}]", Graphics.Stats.Triangles, "tris");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(100);
+        report.Add($"render.alloc_per_frame[{label}]", (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0, "B");
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
+    }
+
+    private static void BuildScene(bool shadows)
+    {
+        var camObject = new SceneObject("Main Camera");
+        camObject.Transform.Position = new Vector3(0, 9, 22);
+        camObject.Transform.LookAt(new Vector3(0, 0, -6));
+        camObject.AddScript<Camera>().IsMain = true;
+        RenderSettings.Skybox = new Material("Engine/Sky");
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, -0.35f)));
+        sun.AddScript<Light>();
+
+        var ground = new SceneObject("Ground");
+        MeshRenderer.Add(ground, Mesh.Plane(new Vector2(300, 300)), new Material("Engine/Lit") { Color = new Color(0.8f, 0.8f, 0.78f) });
+
+        var shapes = new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder };
+        RenderSettings.Shadows = shadows;
+        var materials = new Material[6];
+        for (var i = 0; i < materials.Length; i++)
+            materials[i] = new Material("Engine/Lit") { Color = Color.HsvToRgb(i / 6f, 0.6f, 0.9f) };
+        var random = new Random(7);
+        for (var i = 0; i < ObjectCount; i++)
+        {
+            var o = new SceneObject("Object " + i);
+            o.Transform.Position = new Vector3((i % 20 - 9.5f) * 2.2f, 1f, -(i / 20) * 2.5f + 6f);
+            o.Transform.Rotation = Rotations.Euler(0, random.Next(360), 0);
+            MeshRenderer.Add(o, Mesh.Primitive(shapes[i % shapes.Length]), materials[i % materials.Length]);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// The window's GL context as the renderer sees it. Every GPU resource records the context
+/// generation it was made in; after the window closes (and a new one opens, as in tests) a
+/// resource from the old context is simply made again. Without a window nothing here is called.
+/// </summary>
+internal static class GpuContext
+{
+    private static readonly List<IGpuResource> Resources = [];
+
+    /// <summary>Incremented for every window run; resources of another generation are stale.</summary>
+    public static int Generation { get; private set; }
+
+    /// <summary>True while a window run's renderer is attached (GPU calls are safe).</summary>
+    public static bool IsActive { get; private set; }
+
+    /// <summary>The raylib material every mesh draw goes through (its maps carry the textures).</summary>
+    public static ref Raylib_cs.Material Scratch => ref _scratchMaterial;
+
+    private static Raylib_cs.Material _scratchMaterial;
+
+    public static void Begin()
+    {
+        Generation++;
+        IsActive = true;
+        _scratchMaterial = Raylib.LoadMaterialDefault();
+    }
+
+    public static void End()
+    {
+        if (!IsActive) return;
+        for (var i = Resources.Count - 1; i >= 0; i--) Resources[i].ReleaseGpu();
+        Resources.Clear();
+        unsafe
+        {
+            // The default material owns only its maps array (its shader is raylib's default).
+            Raylib.MemFree(_scratchMaterial.Maps);
+        }
+
+        _scratchMaterial = default;
+        IsActive = false;
+    }
+
+    public static void Track(IGpuResource r) => Resources.Add(r);
+
+    public static void Untrack(IGpuResource r) => Resources.Remove(r);
+}
+
+internal interface IGpuResource
+{
+    void ReleaseGpu();
+}

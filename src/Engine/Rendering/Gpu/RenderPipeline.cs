@@ -1,0 +1,599 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Everything the renderer does on the GPU, in a window run only: per camera the shadow map,
+/// clear or sky, opaque meshes, transparent sprites and particles, the outline and the image
+/// effects; plus blits. Steady-state frames allocate nothing: lists are reused, uniform
+/// locations are cached per pass and texture coordinates are written straight into raylib's batch.
+/// </summary>
+internal sealed unsafe class RenderPipeline : IDisposable
+{
+    private const int TransparentQueue = 2500;
+    private readonly RenderService _service;
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
+    private readonly List<Renderer> _outlined = [];
+    private readonly Material _copyMaterial;
+    private readonly Material _shadowMaterial;
+    private readonly Material _outlineMask;
+    private readonly Material _outlineComposite;
+    private readonly Material _particleMaterial;
+    private readonly Material _spriteMaterial;
+    private readonly Mesh _fullScreenQuad;
+    private readonly Texture2D _particleTexture;
+    private GpuRenderTarget? _shadowMap;
+    private Matrix4x4 _shadowMatrix;
+    private bool _shadowsOn;
+    private int _frameStamp;
+    private CameraFrame _frame;
+
+    public RenderPipeline(RenderService service)
+    {
+        _service = service;
+        _copyMaterial = new Material(BuiltinShaders.Copy);
+        _shadowMaterial = new Material(BuiltinShaders.ShadowCaster);
+        _outlineMask = new Material(BuiltinShaders.OutlineMask);
+        _outlineComposite = new Material(BuiltinShaders.OutlineComposite);
+        _particleTexture = Texture2D.SoftCircle();
+        _particleMaterial = new Material(BuiltinShaders.Particle) { MainTexture = _particleTexture };
+        _spriteMaterial = new Material(BuiltinShaders.Sprite);
+        var b = new MeshBuilder(4, 6);
+        b.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ, new Vector2(0, 0));
+        b.Vertex(new Vector3(1, -1, 0), Vector3.UnitZ, new Vector2(1, 0));
+        b.Vertex(new Vector3(1, 1, 0), Vector3.UnitZ, new Vector2(1, 1));
+        b.Vertex(new Vector3(-1, 1, 0), Vector3.UnitZ, new Vector2(0, 1));
+        b.Quad(0, 1, 2, 3);
+        _fullScreenQuad = b.Build("FullScreenQuad");
+    }
+
+    /// <summary>What the shaders of one camera pass read.</summary>
+    private struct CameraFrame
+    {
+        public Matrix4x4 View;
+        public Matrix4x4 Projection;
+        public Matrix4x4 ViewProjection;
+        public Vector3 Position;
+        public Vector3 Right;
+        public Vector3 Up;
+        public Vector3 Forward;
+        public int Width;
+        public int Height;
+    }
+
+    public void RenderFrame(List<Camera> cameras, List<Renderer> renderers, ScreenState screen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _shadowsOn = false;
+        var main = _service.MainCamera;
+        var sun = _service.Sun;
+        if (main != null && sun != null && sun.Shadows != LightShadows.None && _service.Settings.Shadows)
+            RenderShadowMap(main, sun, renderers);
+
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            RenderCamera(cam, renderers, screen);
+        }
+
+        ResetState();
+        RestoreScreenSpace();
+    }
+
+    /// <summary>What raylib's BeginDrawing sets up, so canvases and overlays drawn after the cameras work in screen pixels.</summary>
+    private static void RestoreScreenSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        float w = Raylib.GetScreenWidth();
+        float h = Raylib.GetScreenHeight();
+        var ortho = new Matrix4x4(
+            2f / w, 0, 0, 0,
+            0, -2f / h, 0, 0,
+            0, 0, -2f, 0,
+            -1f, 1f, -1f, 1f);
+        Rlgl.SetMatrixProjection(Projection.ToRaylib(ortho));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private void RenderCamera(Camera cam, List<Renderer> renderers, ScreenState screen)
+    {
+        var effects = cam.CollectImageEffects();
+        var final = cam.TargetTexture;
+        var width = final?.Width ?? screen.Width;
+        var height = final?.Height ?? screen.Height;
+        var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : cam.ImageKeptFor(width, height) ?? final;
+
+        SetupFrame(cam, width, height);
+        BeginTarget(sceneTarget);
+        ClearFor(cam);
+        ApplyMatrices(_frame.View, _frame.Projection);
+        if (cam.ClearFlags == CameraClearFlags.Skybox && _service.Settings.Skybox != null && cam.ReplacementShader == null)
+            DrawSky(_service.Settings.Skybox);
+        Collect(cam, renderers);
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i], cam);
+        DrawTransparent(cam);
+        EndTarget(sceneTarget);
+
+        if (_outlined.Count > 0 && cam.ReplacementShader == null) DrawOutline(sceneTarget, width, height);
+
+        var keep = cam.ImageKeptFor(width, height);
+        if (effects.Count == 0)
+        {
+            if (keep != null) Blit(keep, final, null, 0);
+            return;
+        }
+
+        var source = sceneTarget!;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            var last = i == effects.Count - 1;
+            var destination = last ? keep ?? final : RenderTexture.GetTemporary(width, height, 0);
+            try
+            {
+                effects[i].OnRenderImage(source, destination);
+            }
+            catch (Exception e)
+            {
+                _service.Log(e, effects[i]);
+            }
+
+            RenderTexture.ReleaseTemporary(source);
+            source = destination!;
+        }
+
+        if (keep != null) Blit(keep, final, null, 0);
+        ResetState();
+    }
+
+    private void SetupFrame(Camera cam, int width, int height)
+    {
+        var t = cam.Transform;
+        var aspect = height > 0 ? (float)width / height : 1f;
+        _frame.View = Projection.View(t.Position, t.Rotation);
+        _frame.Projection = Projection.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        _frame.ViewProjection = _frame.View * _frame.Projection;
+        _frame.Position = t.Position;
+        _frame.Right = t.Right;
+        _frame.Up = t.Up;
+        _frame.Forward = t.Forward;
+        _frame.Width = width;
+        _frame.Height = height;
+        _frameStamp++;
+    }
+
+    private void Collect(Camera cam, List<Renderer> renderers)
+    {
+        var started = Stopwatch.GetTimestamp();
+        _opaque.Clear();
+        _transparent.Clear();
+        _outlined.Clear();
+        var frustum = Frustum.FromViewProjection(_frame.ViewProjection);
+        var mask = cam.CullingMask;
+        var outlineLayers = _service.Settings.OutlineLayers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var layer = r.SceneObject.Layer;
+            if (!mask.Contains(layer)) continue;
+            if (r is MeshRenderer { Mesh: null }) continue;
+            if (!frustum.Intersects(r.WorldBounds))
+            {
+                _service.Stats.CulledRenderers++;
+                continue;
+            }
+
+            // Opaque front to back (less overdraw), transparent back to front (correct blending).
+            var depth = Vector3.Dot(r.WorldBounds.Center - _frame.Position, _frame.Forward);
+            if (r is SpriteRenderer || (r.SharedMaterial?.RenderQueue ?? 0) >= TransparentQueue) _transparent.Add(r, -depth);
+            else _opaque.Add(r, depth);
+            if (outlineLayers.Contains(layer) && r is MeshRenderer) _outlined.Add(r);
+        }
+
+        _opaque.Sort();
+        _transparent.Sort();
+        _service.Stats.CullSortMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void DrawRenderer(Renderer r, Camera cam)
+    {
+        if (r is not MeshRenderer mr || mr.Mesh == null) return;
+        var materials = mr.SharedMaterials;
+        var world = mr.Transform.LocalToWorldMatrix;
+        for (var m = 0; m < materials.Length; m++)
+        {
+            var material = materials[m];
+            if (material == null) continue;
+            if (cam.ReplacementShader != null)
+            {
+                var sub = cam.ReplacementShader.FindReplacement(material.Shader, cam.ReplacementTag!);
+                if (sub == null) continue;
+                for (var p = 0; p < sub.Passes.Count; p++) DrawMesh(mr.Mesh, material, sub.Passes[p], world, mr.ReceiveShadows);
+            }
+            else
+            {
+                var passes = material.Shader.Passes;
+                for (var p = 0; p < passes.Count; p++) DrawMesh(mr.Mesh, material, passes[p], world, mr.ReceiveShadows);
+            }
+        }
+    }
+
+    private void DrawMesh(Mesh mesh, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows)
+    {
+        var program = GpuProgram.For(pass);
+        if (program == null) return;
+        var gpuMesh = GpuMesh.For(mesh);
+        ApplyState(pass.State);
+        ref var scratch = ref GpuContext.Scratch;
+        program.BindMaterial(material, _service.Globals, ref scratch);
+        SetFrameUniforms(program);
+        var receive = receiveShadows ? 1f : 0f;
+        if (program.Frame.ReceiveShadows >= 0) Rlgl.SetUniform(program.Frame.ReceiveShadows, &receive, (int)ShaderUniformDataType.Float, 1);
+        if (program.ShadowMapLoc >= 0) scratch.Maps[GpuProgram.ShadowSlot].Texture.Id = _shadowMap is { IsCurrent: true } sm ? sm.DepthBuffer : Texture2D.White.BindableId();
+        var before = Stopwatch.GetTimestamp();
+        Raylib.DrawMesh(gpuMesh.Handle, scratch, Projection.ToRaylib(world));
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        _service.Stats.DrawCalls++;
+        _service.Stats.Triangles += mesh.TriangleCount;
+    }
+
+    private void SetFrameUniforms(GpuProgram program)
+    {
+        if (program.FrameStamp == _frameStamp) return;
+        program.FrameStamp = _frameStamp;
+        var f = program.Frame;
+        var s = _service.Settings;
+        var sun = _service.Sun;
+        var lightDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        var lightColor = sun != null ? Vec3(sun.Color) * sun.Intensity : Vector3.Zero;
+        SetVec3(f.CameraPosition, _frame.Position);
+        SetVec3(f.LightDirection, lightDir);
+        SetVec3(f.LightColor, lightColor);
+        SetVec3(f.AmbientSky, Vec3(s.AmbientSkyColor));
+        SetVec3(f.AmbientGround, Vec3(s.AmbientGroundColor));
+        SetVec4(f.FogColor, new Vector4(Vec3(s.FogColor), 1f));
+        SetVec4(f.FogParams, new Vector4(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f, 0f));
+        SetVec4(f.ScreenParams, new Vector4(_frame.Width, _frame.Height, 1f / Math.Max(_frame.Width, 1), 1f / Math.Max(_frame.Height, 1)));
+        if (f.Time >= 0)
+        {
+            var t = Time.TimeSinceStart;
+            Rlgl.SetUniform(f.Time, &t, (int)ShaderUniformDataType.Float, 1);
+        }
+
+        if (f.InverseViewProjection >= 0)
+        {
+            Matrix4x4.Invert(_frame.ViewProjection, out var inv);
+            Rlgl.SetUniformMatrix(f.InverseViewProjection, Projection.ToRaylib(inv));
+        }
+
+        if (f.ShadowMatrix >= 0) Rlgl.SetUniformMatrix(f.ShadowMatrix, Projection.ToRaylib(_shadowMatrix));
+        if (f.ShadowParams >= 0)
+        {
+            var mode = !_shadowsOn || sun == null ? 0f : sun.Shadows == LightShadows.Soft ? 2f : 1f;
+            var texelWorld = s.ShadowDistance * 1.2f / Math.Max(s.ShadowResolution, 1);
+            SetVec4(f.ShadowParams, new Vector4(sun?.ShadowStrength ?? 0f, sun?.ShadowBias ?? 0f, texelWorld * 1.5f, mode));
+        }
+    }
+
+    private static Vector3 Vec3(Color c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void SetVec4(int loc, Vector4 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private void RenderShadowMap(Camera main, Light sun, List<Renderer> renderers)
+    {
+        var s = _service.Settings;
+        var size = Math.Clamp(s.ShadowResolution, 256, 8192);
+        if (_shadowMap == null || !_shadowMap.IsCurrent || _shadowMap.Width != size)
+        {
+            _shadowMap?.Release();
+            _shadowMap = GpuRenderTarget.CreateDepthTexture(size);
+        }
+
+        var radius = s.ShadowDistance * 0.6f;
+        var t = main.Transform;
+        var centre = t.Position + t.Forward * (s.ShadowDistance * 0.5f);
+        var dir = Vector3.Normalize(sun.Transform.Forward);
+        var lightRotation = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+
+        // Snap the centre to whole texels in light space so shadow edges do not crawl as the camera moves.
+        var texel = 2f * radius / size;
+        var inverse = Quaternion.Inverse(lightRotation);
+        var local = Vector3.Transform(centre, inverse);
+        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, lightRotation);
+
+        var eye = centre - dir * (radius * 3f);
+        var view = Projection.View(eye, lightRotation);
+        var proj = Projection.Orthographic(2f * radius, 2f * radius, 0.1f, radius * 6f);
+        _shadowMatrix = view * proj;
+
+        Raylib.BeginTextureMode(_shadowMap.AsRaylib());
+        Rlgl.ClearScreenBuffers();
+        ApplyMatrices(view, proj);
+        var frustum = Frustum.FromViewProjection(_shadowMatrix);
+        // A caster matters only if its shadow can fall inside what the camera sees within the
+        // shadow distance: its bounds swept away from the light must meet that part of the view.
+        var seen = Frustum.FromViewProjection(Projection.View(t.Position, t.Rotation)
+            * Projection.Perspective(main.FieldOfView, main.Aspect, main.NearClipPlane, MathF.Min(main.FarClipPlane, s.ShadowDistance)));
+        var steepness = MathF.Max(MathF.Abs(dir.Y), 0.25f);
+        var pass = _shadowMaterial.Shader.Passes[0];
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { CastShadows: true, Mesh: { } mesh } r) continue;
+            if (!main.CullingMask.Contains(r.SceneObject.Layer)) continue;
+            var b = r.WorldBounds;
+            if (!frustum.Intersects(b)) continue;
+            var reach = dir * (b.Size.Length() / steepness);
+            if (!seen.Intersects(new Bounds(Vector3.Min(b.Min, b.Min + reach), Vector3.Max(b.Max, b.Max + reach)))) continue;
+            DrawMesh(mesh, null, pass, r.Transform.LocalToWorldMatrix, false);
+            _service.Stats.ShadowCasters++;
+        }
+
+        var flushStart = Stopwatch.GetTimestamp();
+        Raylib.EndTextureMode();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(flushStart).TotalMilliseconds;
+        _shadowsOn = true;
+    }
+
+    private void DrawSky(Material sky)
+    {
+        var pass = sky.Shader.Passes[0];
+        ApplyMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+        DrawMesh(_fullScreenQuad, sky, pass, Matrix4x4.Identity, false);
+        ApplyMatrices(_frame.View, _frame.Projection);
+        ResetState();
+    }
+
+    private void DrawTransparent(Camera cam)
+    {
+        // Meshes with transparent materials and sprites, back to front, then particle systems.
+        for (var i = 0; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            if (r is SpriteRenderer sr) DrawSprite(sr, cam);
+            else DrawRenderer(r, cam);
+        }
+
+        var particles = _service.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.ParticleCount == 0 || !cam.CullingMask.Contains(p.SceneObject.Layer)) continue;
+            DrawParticles(p, cam);
+        }
+
+        ResetState();
+    }
+
+    /// <summary>The pass a batched material draws with: its own, or under a replacement shader the matching sub-shader's (null: not drawn).</summary>
+    private static ShaderPass? BatchPass(Camera cam, Material material)
+    {
+        if (cam.ReplacementShader == null) return material.Shader.Passes[0];
+        return cam.ReplacementShader.FindReplacement(material.Shader, cam.ReplacementTag!)?.Passes[0];
+    }
+
+    private bool BeginBatch(Material material, Texture? texture, ShaderPass pass)
+    {
+        var program = GpuProgram.For(pass);
+        if (program == null) return false;
+        ApplyState(pass.State);
+        program.BindMaterial(material, _service.Globals, ref GpuContext.Scratch);
+        SetFrameUniforms(program);
+        var tex = (texture ?? material.MainTexture ?? Texture2D.White).BindableId();
+        Rlgl.SetShader(program.Handle.Id, program.Handle.Locs);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        return true;
+    }
+
+    private void EndBatch()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        var before = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        _service.Stats.DrawCalls++;
+    }
+
+    private void DrawParticles(ParticleSystem system, Camera cam)
+    {
+        var material = system.Material ?? _particleMaterial;
+        var pass = BatchPass(cam, material);
+        if (pass == null || !BeginBatch(material, null, pass)) return;
+        var local = system.SimulationSpace == ParticleSimulationSpace.Local;
+        var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var right = _frame.Right;
+        var up = _frame.Up;
+        foreach (ref readonly var p in system.Particles)
+        {
+            system.Evaluate(p, out var color, out var size);
+            var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            Quad(centre, right * (size * 0.5f), up * (size * 0.5f), color, Vector2.Zero, Vector2.One);
+        }
+
+        _service.Stats.Particles += system.ParticleCount;
+        _service.Stats.Triangles += system.ParticleCount * 2;
+        EndBatch();
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera cam)
+    {
+        var sprite = sr.Sprite;
+        if (sprite == null) return;
+        var material = sr.SharedMaterial ?? _spriteMaterial;
+        var pass = BatchPass(cam, material);
+        if (pass == null || !BeginBatch(material, SpriteRenderer.TextureOf(sprite), pass)) return;
+        var t = sr.Transform;
+        var scale = t.LossyScale;
+        var size = sr.Size;
+        var right = sr.Billboard ? _frame.Right : t.Right;
+        var up = sr.Billboard ? _frame.Up : t.Up;
+        var halfX = right * (size.X * scale.X * 0.5f);
+        var halfY = up * (size.Y * scale.Y * 0.5f);
+        var pivotShift = -(right * (size.X * scale.X * (sr.Pivot.X - 0.5f))) - (up * (size.Y * scale.Y * (sr.Pivot.Y - 0.5f)));
+        var (uvMin, uvMax) = sr.UvRect;
+        if (sr.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
+        if (sr.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        Quad(t.Position + pivotShift, halfX, halfY, sr.Color, uvMin, uvMax);
+        _service.Stats.Triangles += 2;
+        EndBatch();
+    }
+
+    /// <summary>One quad into the batch, counter-clockwise as seen along −<paramref name="halfUp"/> × <paramref name="halfRight"/>.</summary>
+    private static void Quad(Vector3 c, Vector3 halfRight, Vector3 halfUp, Color color, Vector2 uvMin, Vector2 uvMax)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        var p0 = c - halfRight - halfUp;
+        var p1 = c + halfRight - halfUp;
+        var p2 = c + halfRight + halfUp;
+        var p3 = c - halfRight + halfUp;
+        Rlgl.TexCoord2f(uvMin.X, uvMin.Y);
+        Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Rlgl.TexCoord2f(uvMax.X, uvMin.Y);
+        Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Rlgl.TexCoord2f(uvMax.X, uvMax.Y);
+        Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
+        Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+    }
+
+    private void DrawOutline(RenderTexture? sceneTarget, int width, int height)
+    {
+        var mask = RenderTexture.GetTemporary(width, height, 0, RenderTextureFormat.R8);
+        BeginTarget(mask);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        ApplyMatrices(_frame.View, _frame.Projection);
+        var pass = _outlineMask.Shader.Passes[0];
+        for (var i = 0; i < _outlined.Count; i++)
+            if (_outlined[i] is MeshRenderer { Mesh: { } mesh } r) DrawMesh(mesh, null, pass, r.Transform.LocalToWorldMatrix, false);
+        EndTarget(mask);
+        var s = _service.Settings;
+        _outlineComposite.SetColor("_OutlineColor", s.OutlineColor);
+        _outlineComposite.SetFloat("_OutlineWidth", s.OutlineWidth);
+        Blit(mask, sceneTarget, _outlineComposite, 0);
+        RenderTexture.ReleaseTemporary(mask);
+    }
+
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass)
+    {
+        var m = material ?? _copyMaterial;
+        if ((uint)pass >= (uint)m.Shader.PassCount)
+            throw new ArgumentOutOfRangeException(nameof(pass), $"Shader '{m.Shader.Name}' has {m.Shader.PassCount} passes; pass {pass} does not exist.");
+        m.SetTexture(Material.MainTexId, source);
+        m.SetVector(MainTexTexelSizeId, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
+        BeginTarget(destination);
+        ApplyMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+        DrawMesh(_fullScreenQuad, m, m.Shader.Passes[pass], Matrix4x4.Identity, false);
+        EndTarget(destination);
+        ResetState();
+    }
+
+    private static readonly int MainTexTexelSizeId = Shader.PropertyToId("_MainTex_TexelSize");
+
+    public void Clear(RenderTexture target, Color color)
+    {
+        BeginTarget(target);
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.ClearColor(r, g, b, a);
+        Rlgl.ClearScreenBuffers();
+        EndTarget(target);
+    }
+
+    private static void BeginTarget(RenderTexture? target)
+    {
+        var gpu = target?.Target();
+        if (gpu != null)
+        {
+            Raylib.BeginTextureMode(gpu.AsRaylib());
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void EndTarget(RenderTexture? target)
+    {
+        var before = Stopwatch.GetTimestamp();
+        if (target?.Target() != null) Raylib.EndTextureMode();
+        else Rlgl.DrawRenderBatchActive();
+        _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+    }
+
+    private static void ClearFor(Camera cam)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox or CameraClearFlags.SolidColor:
+                var (r, g, b, a) = cam.BackgroundColor.ToBytes();
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private static void ApplyMatrices(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.SetMatrixProjection(Projection.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(Projection.ToRaylib(view));
+    }
+
+    private static void ApplyState(in ShaderRenderState s)
+    {
+        Rlgl.SetBlendMode(s.Blend switch
+        {
+            Engine.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+            Engine.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+            _ => Raylib_cs.BlendMode.Alpha,
+        });
+        switch (s.Cull)
+        {
+            case CullMode.Off:
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+                break;
+            default:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(1);
+                break;
+        }
+
+        if (s.DepthTest) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+        if (s.DepthWrite) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+    }
+
+    private static void ResetState() => ApplyState(new ShaderRenderState(Engine.BlendMode.Alpha, CullMode.Back, true, false));
+
+    public void Dispose()
+    {
+        _shadowMap?.Release();
+        _shadowMap = null;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Global shader values, blits and render-target clears of the current run. Blits and clears
+/// do nothing without a window (headless runs have no GPU).
+/// </summary>
+public static class Graphics
+{
+    private static RenderService S => EngineRuntime.Current.GetService<RenderService>();
+
+    public static void SetGlobalTexture(string name, Texture? texture) => SetGlobalTexture(Shader.PropertyToId(name), texture);
+    public static void SetGlobalTexture(int id, Texture? texture) => S.Globals.Set(id, new MaterialValue(ShaderPropertyType.Texture, Vector4.Zero, texture));
+    public static Texture? GetGlobalTexture(string name) => S.Globals.GetTexture(Shader.PropertyToId(name));
+
+    public static void SetGlobalFloat(string name, float value) => S.Globals.Set(Shader.PropertyToId(name), new MaterialValue(ShaderPropertyType.Float, new Vector4(value, 0, 0, 0), null));
+    public static void SetGlobalVector(string name, Vector4 value) => S.Globals.Set(Shader.PropertyToId(name), new MaterialValue(ShaderPropertyType.Vector, value, null));
+    public static void SetGlobalColor(string name, Color c) => SetGlobalVector(name, new Vector4(c.R, c.G, c.B, c.A));
+    public static Vector4 GetGlobalVector(string name) => S.Globals.GetVector(Shader.PropertyToId(name));
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/> (the window
+    /// when null) through <paramref name="pass"/> of <paramref name="material"/> (a plain copy when
+    /// null). The material receives the source as "_MainTex" and its size as "_MainTex_TexelSize"
+    /// (1/width, 1/height, width, height).
+    /// </summary>
+    public static void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0) =>
+        S.Pipeline?.Blit(source, destination, material, pass);
+
+    /// <summary>Clears a render texture's colour (and depth when it has one).</summary>
+    public static void Clear(RenderTexture target, Color color) => S.Pipeline?.Clear(target, color);
+
+    /// <summary>The last rendered frame's statistics.</summary>
+    public static RenderStats Stats => S.Stats;
+}

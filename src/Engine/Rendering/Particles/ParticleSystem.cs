@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A CPU-simulated particle effect drawn as camera-facing quads in one batch. It emits for
+/// <see cref="Duration"/> seconds (again and again when <see cref="Looping"/>), at
+/// <see cref="EmissionRate"/> per second plus <see cref="Bursts"/>. Particle storage is made once
+/// (<see cref="MaxParticles"/>) so playing costs no allocation; <see cref="Play"/> always
+/// restarts from a clean state, which is what pooled effects need.
+/// </summary>
+public sealed class ParticleSystem : SceneScript
+{
+    private Particle[] _particles = [];
+    private int _count;
+    private bool _playing;
+    private bool _emitting;
+    private float _time;
+    private float _delayLeft;
+    private double _emitAccumulator;
+    private GameRandom? _random;
+
+    /// <summary>The gravity that <see cref="GravityModifier"/> scales.</summary>
+    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public float Duration { get; set; } = 5f;
+    public bool Looping { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
+    public float StartDelay { get; set; }
+    public ParticleRange StartLifetime { get; set; } = 5f;
+    public ParticleRange StartSpeed { get; set; } = 5f;
+    public ParticleRange StartSize { get; set; } = 1f;
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>When set, each particle's start colour is random between <see cref="StartColor"/> and this.</summary>
+    public Color? StartColorAlternative { get; set; }
+
+    public float GravityModifier { get; set; }
+    public int MaxParticles { get; set; } = 1000;
+    public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.World;
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 10f;
+    public List<ParticleBurst> Bursts { get; } = [];
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+    public float ShapeRadius { get; set; } = 1f;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float ConeAngle { get; set; } = 25f;
+
+    /// <summary>Multiplies the start colour over each particle's life.</summary>
+    public ColorGradient? ColorOverLifetime { get; set; }
+
+    /// <summary>Multiplies the start size over each particle's life.</summary>
+    public ParticleCurve? SizeOverLifetime { get; set; }
+
+    /// <summary>The material the quads draw with; the engine's soft round particle when null.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Playing: between <see cref="Play"/> and a stop, or the end of a non-looping run once every particle has died.</summary>
+    public bool IsPlaying => _playing;
+    public bool IsEmitting => _emitting;
+    public bool IsAlive => _count > 0 || _emitting;
+    public int ParticleCount => _count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => _time;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Starts (or restarts) from nothing: no particles, time 0, every burst armed.</summary>
+    public void Play(bool withChildren = true)
+    {
+        EnsureStorage();
+        _count = 0;
+        _time = 0f;
+        _delayLeft = StartDelay;
+        _emitAccumulator = 0;
+        _playing = true;
+        _emitting = true;
+        if (withChildren) ForEachChild(static p => p.Play(false));
+    }
+
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
+    {
+        _emitting = false;
+        _playing = false;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear) _count = 0;
+        if (withChildren)
+        {
+            if (behavior == ParticleStopBehavior.StopEmittingAndClear) ForEachChild(static p => p.Stop(false, ParticleStopBehavior.StopEmittingAndClear));
+            else ForEachChild(static p => p.Stop(false));
+        }
+    }
+
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren) ForEachChild(static p => p.Clear(false));
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        EnsureStorage();
+        for (var i = 0; i < count; i++) Spawn();
+    }
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds (the frame does this; tests and previews may call it).</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        Age(dt);
+        if (_emitting) Advance(dt);
+        else if (_playing && !Looping && _count == 0) _playing = false;
+    }
+
+    protected override void OnCreated() => _random = new GameRandom((int)SceneObject.Runtime.Random.NextUInt());
+
+    protected override void OnEnabled()
+    {
+        SceneObject.Runtime.GetService<RenderService>().Particles.Add(this);
+        if (PlayOnAwake) Play(false);
+    }
+
+    protected override void OnDisabled()
+    {
+        SceneObject.Runtime.GetService<RenderService>().Particles.Remove(this);
+        Stop(false, ParticleStopBehavior.StopEmittingAndClear);
+    }
+
+    protected override void OnUpdate() => Simulate(UseUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime);
+
+    private void Advance(float dt)
+    {
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > 0f) return;
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+        }
+
+        var duration = MathF.Max(Duration, 1e-4f);
+        while (dt > 0f && _emitting)
+        {
+            var from = _time;
+            var to = MathF.Min(from + dt, duration);
+            EmitBetween(from, to);
+            dt -= to - from;
+            _time = to;
+            // Float rounding can leave a sliver of the frame after a cycle ends; it is not worth a new cycle.
+            if (dt < 1e-5f) dt = 0f;
+            if (_time < duration) break;
+            if (Looping)
+            {
+                _time = 0f;
+            }
+            else
+            {
+                _emitting = false;
+                if (_count == 0) _playing = false;
+            }
+        }
+    }
+
+    /// <summary>Emission of the cycle interval [from, to): the rate's share and every burst whose time falls inside.</summary>
+    private void EmitBetween(float from, float to)
+    {
+        _emitAccumulator += EmissionRate * (double)(to - from);
+        var n = (int)Math.Floor(_emitAccumulator + 1e-9);
+        _emitAccumulator -= n;
+        for (var i = 0; i < n; i++) Spawn();
+
+        for (var b = 0; b < Bursts.Count; b++)
+        {
+            var burst = Bursts[b];
+            for (var c = 0; c < Math.Max(burst.Cycles, 1); c++)
+            {
+                var t = burst.Time + c * burst.Interval;
+                if (t >= from && t < to)
+                    for (var i = 0; i < burst.Count; i++) Spawn();
+            }
+        }
+    }
+
+    private void Age(float dt)
+    {
+        var gravity = Gravity * (GravityModifier * dt);
+        var i = 0;
+        while (i < _count)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+
+            p.Velocity += gravity;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    private void Spawn()
+    {
+        if (_count >= _particles.Length) return;
+        var r = _random ??= new GameRandom(1);
+        Vector3 position;
+        Vector3 direction;
+        switch (Shape)
+        {
+            case ParticleShape.Sphere:
+                direction = r.OnUnitSphere();
+                position = direction * (ShapeRadius * MathF.Cbrt(r.Value));
+                break;
+            case ParticleShape.Cone:
+                {
+                    var angle = r.Value * MathF.Tau;
+                    var radius = ShapeRadius * MathF.Sqrt(r.Value);
+                    var (s, c) = MathF.SinCos(angle);
+                    position = new Vector3(c * radius, s * radius, 0f);
+                    var spread = MathF.Tan(MathUtil.Clamp01(ConeAngle / 89.9f) * 89.9f * MathUtil.Deg2Rad);
+                    var outward = ShapeRadius > 0 ? radius / ShapeRadius : r.Value;
+                    direction = Vector3.Normalize(new Vector3(c * spread * outward, s * spread * outward, -1f));
+                    break;
+                }
+
+            default:
+                position = Vector3.Zero;
+                direction = r.OnUnitSphere();
+                break;
+        }
+
+        if (SimulationSpace == ParticleSimulationSpace.World)
+        {
+            var t = Transform;
+            position = t.TransformPoint(position);
+            direction = t.TransformDirection(direction);
+        }
+
+        var startColor = StartColorAlternative is { } alt ? Color.LerpUnclamped(StartColor, alt, r.Value) : StartColor;
+        _particles[_count++] = new Particle
+        {
+            Position = position,
+            Velocity = direction * StartSpeed.Evaluate(r.Value),
+            StartColor = startColor,
+            StartSize = StartSize.Evaluate(r.Value),
+            Lifetime = MathF.Max(StartLifetime.Evaluate(r.Value), 1e-4f),
+            Age = 0f,
+        };
+    }
+
+    /// <summary>Colour and size of a particle now, with the over-lifetime modules applied.</summary>
+    public void Evaluate(in Particle p, out Color color, out float size)
+    {
+        var t = p.NormalizedAge;
+        color = ColorOverLifetime != null ? p.StartColor * ColorOverLifetime.Evaluate(t) : p.StartColor;
+        size = SizeOverLifetime != null ? p.StartSize * SizeOverLifetime.Evaluate(t) : p.StartSize;
+    }
+
+    private void EnsureStorage()
+    {
+        var max = Math.Max(MaxParticles, 1);
+        if (_particles.Length == max) return;
+        var next = new Particle[max];
+        _count = Math.Min(_count, max);
+        _particles.AsSpan(0, _count).CopyTo(next);
+        _particles = next;
+    }
+
+    private void ForEachChild(Action<ParticleSystem> action) => Walk(Transform, action);
+
+    private static void Walk(Transform t, Action<ParticleSystem> action)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var scripts = child.SceneObject.Scripts;
+            for (var s = 0; s < scripts.Count; s++)
+                if (scripts[s] is ParticleSystem p) action(p);
+            Walk(child, action);
+        }
+    }
+}

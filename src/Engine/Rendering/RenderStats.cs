@@ -1,0 +1,37 @@
+namespace Engine;
+
+/// <summary>What the last rendered frame cost.</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls { get; internal set; }
+    public int Triangles { get; internal set; }
+    public int ShadowCasters { get; internal set; }
+    public int Particles { get; internal set; }
+    public int CulledRenderers { get; internal set; }
+
+    /// <summary>Wall time between the last two rendered frames.</summary>
+    public double FrameTimeMs { get; internal set; }
+
+    /// <summary>CPU time spent in the engine's render submission (cameras, effects), without the GPU wait at buffer swap.</summary>
+    public double SubmitCpuMs { get; internal set; }
+
+    /// <summary>CPU time of the engine's own culling and sorting of renderers (no GPU or driver work).</summary>
+    public double CullSortMs { get; internal set; }
+
+    /// <summary>Time spent inside the GL driver's draw and flush calls (part of <see cref="SubmitCpuMs"/>).</summary>
+    public double DriverMs { get; internal set; }
+
+    /// <summary>The engine's own share of the submission: <see cref="SubmitCpuMs"/> without the driver's draw and flush calls.</summary>
+    public double EngineCpuMs => Math.Max(SubmitCpuMs - DriverMs, 0);
+
+    internal void Reset()
+    {
+        CullSortMs = 0;
+        DriverMs = 0;
+        DrawCalls = 0;
+        Triangles = 0;
+        ShadowCasters = 0;
+        Particles = 0;
+        CulledRenderers = 0;
+    }
+}

@@ -1,0 +1,61 @@
+namespace Engine;
+
+/// <summary>Base of everything a camera draws. Enabled renderers on active objects join the run's renderer list.</summary>
+public abstract class Renderer : SceneScript
+{
+    private Material[] _materials = [];
+    private Material? _instance;
+
+    /// <summary>Whether it draws into the shadow map.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Whether shadows darken it.</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The first material, shared with every renderer that uses it.</summary>
+    public Material? SharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            _instance = null;
+            _materials = value == null ? [] : [value];
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own copy of its first material, made on first read, so changes affect
+    /// this object only; setting it replaces the first material.
+    /// </summary>
+    public Material? Material
+    {
+        get
+        {
+            if (_instance != null || _materials.Length == 0) return _instance;
+            _instance = new Material(_materials[0]) { Name = _materials[0].Name + " (Instance)" };
+            _materials[0] = _instance;
+            return _instance;
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>All materials; each draws the mesh once, in order.</summary>
+    public Material[] SharedMaterials
+    {
+        get => _materials;
+        set
+        {
+            _instance = null;
+            _materials = value ?? [];
+        }
+    }
+
+    /// <summary>World-space bounds, for culling.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    internal int ServiceSlot = -1;
+
+    protected override void OnEnabled() => SceneObject.Runtime.GetService<RenderService>().AddRenderer(this);
+
+    protected override void OnDisabled() => SceneObject.Runtime.GetService<RenderService>().RemoveRenderer(this);
+}

@@ -1,0 +1,157 @@
+namespace Engine;
+
+/// <summary>The engine's small shaders: unlit, sky, particles, sprites, shadow casting, copies and the outline.</summary>
+internal static class EngineShaderSources
+{
+    public const string Unlit = """
+        #shader Engine/Unlit
+        #tags RenderType=Opaque
+        #property _Color 1 1 1 1
+        #common
+        """ + "\n" + LitShaderSource.Common + """
+        #pass
+        #fragment
+        in vec2 fragTexCoord;
+        in vec3 fragPosition;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform float _UseFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(_MainTex, fragTexCoord) * _Color;
+            finalColor = vec4(_UseFog > 0.5 ? engine_ApplyFog(c.rgb, fragPosition) : c.rgb, c.a);
+        }
+        """;
+
+    /// <summary>A vertical gradient from the ground colour through the horizon to the zenith, with a soft sun glow.</summary>
+    public const string Sky = """
+        #shader Engine/Sky
+        #tags RenderType=Background
+        #property _SkyColor 0.36 0.62 0.94 1
+        #property _HorizonColor 0.78 0.87 0.96 1
+        #property _GroundColor 0.62 0.66 0.70 1
+        #property _Exponent 0.6
+        #property _SunSize 0.03
+        #pass ztest=off zwrite=off cull=off
+        #fragment
+        in vec2 fragTexCoord;
+        uniform vec4 _SkyColor;
+        uniform vec4 _HorizonColor;
+        uniform vec4 _GroundColor;
+        uniform float _Exponent;
+        uniform float _SunSize;
+        uniform mat4 engine_InverseViewProjection;
+        uniform vec3 engine_CameraPosition;
+        uniform vec3 engine_LightDirection;
+        uniform vec3 engine_LightColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 far = engine_InverseViewProjection * vec4(fragTexCoord * 2.0 - 1.0, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - engine_CameraPosition);
+            float up = dir.y;
+            vec3 c = up >= 0.0
+                ? mix(_HorizonColor.rgb, _SkyColor.rgb, pow(clamp(up, 0.0, 1.0), _Exponent))
+                : mix(_HorizonColor.rgb, _GroundColor.rgb, clamp(-up * 4.0, 0.0, 1.0));
+            float sun = max(dot(dir, -normalize(engine_LightDirection)), 0.0);
+            c += engine_LightColor * (smoothstep(1.0 - _SunSize * 0.1, 1.0, sun) * 0.6 + pow(sun, 64.0) * 0.15);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    private const string ParticleFragment = """
+        #fragment
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(_MainTex, fragTexCoord) * fragColor * _Color;
+        }
+        """;
+
+    public const string Particle = """
+        #shader Engine/Particle
+        #tags RenderType=Transparent
+        #property _Color 1 1 1 1
+        #pass blend=alpha zwrite=off cull=off
+        """ + "\n" + ParticleFragment;
+
+    public const string ParticleAdditive = """
+        #shader Engine/ParticleAdditive
+        #tags RenderType=Transparent
+        #property _Color 1 1 1 1
+        #pass blend=additive zwrite=off cull=off
+        """ + "\n" + ParticleFragment;
+
+    public const string Sprite = """
+        #shader Engine/Sprite
+        #tags RenderType=Transparent
+        #property _Color 1 1 1 1
+        #pass blend=alpha zwrite=off cull=off
+        """ + "\n" + ParticleFragment;
+
+    /// <summary>Position only, white: depth for the shadow map and coverage for the outline mask.</summary>
+    private const string Silhouette = """
+        #vertex
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        #fragment
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string ShadowCaster = """
+        #shader Hidden/Engine/ShadowCaster
+        #pass
+        """ + "\n" + Silhouette;
+
+    public const string Copy = """
+        #shader Hidden/Engine/Copy
+        #pass ztest=off zwrite=off cull=off
+        #fragment
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        out vec4 finalColor;
+        void main() { finalColor = texture(_MainTex, fragTexCoord); }
+        """;
+
+    public const string OutlineMask = """
+        #shader Hidden/Engine/OutlineMask
+        #pass ztest=off zwrite=off cull=off
+        """ + "\n" + Silhouette;
+
+    /// <summary>Colours the pixels just outside the mask: the largest mask value within the outline width, on 16 directions and two radii.</summary>
+    public const string OutlineComposite = """
+        #shader Hidden/Engine/OutlineComposite
+        #property _OutlineColor 1 0.85 0.2 1
+        #property _OutlineWidth 4
+        #pass blend=alpha ztest=off zwrite=off cull=off
+        #fragment
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_TexelSize;
+        uniform vec4 _OutlineColor;
+        uniform float _OutlineWidth;
+        out vec4 finalColor;
+        void main()
+        {
+            float inside = texture(_MainTex, fragTexCoord).r;
+            if (inside > 0.5) discard;
+            float edge = 0.0;
+            for (int i = 0; i < 16; i++)
+            {
+                float a = 6.2831853 * float(i) / 16.0;
+                vec2 d = vec2(cos(a), sin(a)) * _MainTex_TexelSize.xy;
+                edge = max(edge, texture(_MainTex, fragTexCoord + d * _OutlineWidth).r);
+                edge = max(edge, texture(_MainTex, fragTexCoord + d * _OutlineWidth * 0.5).r);
+            }
+            if (edge < 0.01) discard;
+            finalColor = vec4(_OutlineColor.rgb, _OutlineColor.a * edge);
+        }
+        """;
+}

@@ -1,0 +1,109 @@
+namespace Engine;
+
+/// <summary>The engine's lit surface: one directional light, hemisphere ambient, specular, emission, shadows and fog.</summary>
+internal static class LitShaderSource
+{
+    /// <summary>Fog and light helpers shared by the engine's surface shaders.</summary>
+    public const string Common = """
+        uniform vec3 engine_CameraPosition;
+        uniform vec4 engine_FogColor;
+        uniform vec4 engine_FogParams;
+        // Colours above 0.8 roll off towards 1 instead of clipping, so bright lit faces keep their hue.
+        vec3 engine_SoftShoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+
+        vec3 engine_ApplyFog(vec3 color, vec3 worldPosition)
+        {
+            float d = length(engine_CameraPosition - worldPosition);
+            float f = clamp((d - engine_FogParams.x) / max(engine_FogParams.y - engine_FogParams.x, 0.001), 0.0, 1.0) * engine_FogParams.z;
+            return mix(color, engine_FogColor.rgb, f);
+        }
+
+        """;
+
+    public const string Source = """
+        #shader Engine/Lit
+        #tags RenderType=Opaque
+        #property _Color 1 1 1 1
+        #property _EmissionColor 0 0 0 0
+        #property _Glossiness 0.45
+        #property _SpecularStrength 0.2
+        #common
+        """ + "\n" + Common + """
+        #pass
+        #fragment
+        in vec2 fragTexCoord;
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _EmissionColor;
+        uniform float _Glossiness;
+        uniform float _SpecularStrength;
+        uniform vec3 engine_LightDirection;
+        uniform vec3 engine_LightColor;
+        uniform vec3 engine_AmbientSky;
+        uniform vec3 engine_AmbientGround;
+        uniform mat4 engine_ShadowMatrix;
+        uniform vec4 engine_ShadowParams;
+        uniform float engine_ReceiveShadows;
+        uniform sampler2D engine_ShadowMap;
+        out vec4 finalColor;
+
+        float shadowTap(vec2 uv, float depth)
+        {
+            return depth > texture(engine_ShadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        // 1 = fully lit, 0 = fully shadowed. engine_ShadowParams: strength, bias, normal offset, mode (0 off, 1 hard, 2 soft).
+        float shadowFactor(vec3 n, float ndl)
+        {
+            if (engine_ShadowParams.w < 0.5 || engine_ReceiveShadows < 0.5) return 1.0;
+            vec4 p = engine_ShadowMatrix * vec4(fragPosition + n * engine_ShadowParams.z, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = engine_ShadowParams.y * (1.0 + 2.0 * (1.0 - ndl));
+            float depth = c.z - bias;
+            float lit;
+            if (engine_ShadowParams.w < 1.5)
+            {
+                lit = shadowTap(c.xy, depth);
+            }
+            else
+            {
+                vec2 texel = 1.0 / vec2(textureSize(engine_ShadowMap, 0));
+                lit = 0.0;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += shadowTap(c.xy + vec2(x, y) * texel * 1.25, depth);
+                lit /= 9.0;
+            }
+            return mix(1.0, lit, engine_ShadowParams.x);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(engine_LightDirection);
+            float ndl = dot(n, l);
+            // A slightly wrapped diffuse keeps the terminator soft.
+            float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
+            float shadow = shadowFactor(n, clamp(ndl, 0.0, 1.0));
+            vec3 ambient = mix(engine_AmbientGround, engine_AmbientSky, n.y * 0.5 + 0.5);
+            vec3 v = normalize(engine_CameraPosition - fragPosition);
+            vec3 h = normalize(l + v);
+            float shininess = mix(8.0, 96.0, _Glossiness);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * _SpecularStrength * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
+            vec3 color = albedo.rgb * (ambient + engine_LightColor * diffuse * shadow)
+                + engine_LightColor * spec * shadow
+                + ambient * rim
+                + _EmissionColor.rgb;
+            finalColor = vec4(engine_ApplyFog(engine_SoftShoulder(color), fragPosition), albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,118 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// A named GPU program (GLSL 330), made of sub-shaders with tags (such as "RenderType") and
+/// passes. Shaders are assets: the registry is shared by every run of the process. The engine's
+/// own shaders ship inside the engine and register on first use; the game adds its own with
+/// <see cref="Load"/> or <see cref="Register"/>. Compilation happens on the GPU the first time a
+/// pass draws in a window, so a headless run can create materials from any registered shader.
+/// </summary>
+public sealed class Shader
+{
+    private static readonly ConcurrentDictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<int, string> PropertyNames = new();
+    private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+    private static readonly Lock RegistryLock = new();
+    private static int _nextPropertyId;
+    private readonly Dictionary<int, ShaderProperty> _properties = [];
+
+    internal Shader(string name, string origin)
+    {
+        Name = name;
+        Origin = origin;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Where the source came from (a file path or "engine"), for error messages.</summary>
+    public string Origin { get; }
+
+    public IReadOnlyList<SubShader> SubShaders { get; internal set; } = [];
+
+    /// <summary>The passes of the first sub-shader (what a material draws with).</summary>
+    public IReadOnlyList<ShaderPass> Passes => SubShaders[0].Passes;
+
+    public int PassCount => SubShaders[0].Passes.Count;
+
+    /// <summary>The first sub-shader's tag, such as "RenderType"; null when absent.</summary>
+    public string? GetTag(string key) => SubShaders[0].GetTag(key);
+
+    /// <summary>Every property any pass declares, with its default.</summary>
+    public IEnumerable<ShaderProperty> Properties => _properties.Values;
+
+    public bool HasProperty(int id) => _properties.ContainsKey(id);
+
+    public bool TryGetProperty(int id, out ShaderProperty property) => _properties.TryGetValue(id, out property);
+
+    internal void AddProperty(ShaderProperty p) => _properties.TryAdd(p.Id, p);
+
+    /// <summary>The sub-shader of a replacement shader that matches <paramref name="original"/>'s tag, or null (the object is not drawn).</summary>
+    public SubShader? FindReplacement(Shader original, string tag)
+    {
+        var value = original.GetTag(tag);
+        if (value == null) return null;
+        foreach (var s in SubShaders)
+            if (s.GetTag(tag) == value) return s;
+        return null;
+    }
+
+    /// <summary>A stable small integer for a property name (the fast path of every material call).</summary>
+    public static int PropertyToId(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (PropertyIds.TryGetValue(name, out var id)) return id;
+        id = PropertyIds.GetOrAdd(name, _ => Interlocked.Increment(ref _nextPropertyId));
+        PropertyNames.TryAdd(id, name);
+        return id;
+    }
+
+    public static string PropertyName(int id) => PropertyNames.TryGetValue(id, out var n) ? n : $"#{id}";
+
+    /// <summary>The registered shader of this name, or null.</summary>
+    public static Shader? Find(string name)
+    {
+        BuiltinShaders.EnsureRegistered();
+        lock (RegistryLock) return Registry.GetValueOrDefault(name);
+    }
+
+    /// <summary>The registered shader of this name; throws naming the missing shader.</summary>
+    public static Shader Get(string name) =>
+        Find(name) ?? throw new KeyNotFoundException($"No shader named '{name}' is registered. Register it with Shader.Load(path) first.");
+
+    /// <summary>Parses shader source and registers it under the name it declares (or <paramref name="name"/>), replacing an older one.</summary>
+    public static Shader Register(string source, string origin, string? name = null)
+    {
+        var shader = ShaderSourceParser.Parse(source, origin, name);
+        lock (RegistryLock) Registry[shader.Name] = shader;
+        return shader;
+    }
+
+    /// <summary>Loads a shader file (the engine's shader format, see docs) and registers it.</summary>
+    public static Shader Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Could not read shader file '{path}': {e.Message}", e);
+        }
+
+        return Register(text, path);
+    }
+
+    public static IReadOnlyList<string> RegisteredNames
+    {
+        get
+        {
+            BuiltinShaders.EnsureRegistered();
+            lock (RegistryLock) return [.. Registry.Keys];
+        }
+    }
+
+    public override string ToString() => Name;
+}
