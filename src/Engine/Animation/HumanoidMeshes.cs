@@ -37,14 +37,15 @@ internal static class HumanoidMeshes
     {
         var part = shape.Volume switch
         {
-            BoneVolume.Box => Mesh.Box(new Vector3(shape.Width, shape.Length, 2f * shape.Radius) * scale),
+            BoneVolume.Box => Mesh.Box(shape.BoxSize * scale),
             BoneVolume.Sphere => Mesh.Sphere(shape.Radius * scale),
             _ => Mesh.Capsule(shape.Radius * scale, MathF.Max(shape.Length, 2f * shape.Radius) * scale),
         };
 
-        // Primitives stand along +Y: turn them onto the bone's axis, then move them to the segment's middle.
-        var place = Matrix4x4.CreateFromQuaternion(Rotations.FromToRotation(Vector3.UnitY, shape.Axis))
-                    * Matrix4x4.CreateTranslation(shape.SegmentCenter * scale);
+        // Primitives stand along +Y: turn them onto the bone's axis (boxes are already sized in the
+        // bone's own axes), then move them to the segment's middle.
+        var turn = shape.Volume == BoneVolume.Box ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(Rotations.FromToRotation(Vector3.UnitY, shape.Axis));
+        var place = turn * Matrix4x4.CreateTranslation(shape.SegmentCenter * scale);
         return Mesh.Merge(shape.Bone.ToString(), [(part, place)]);
     }
 }

@@ -36,7 +36,7 @@ public sealed class HumanoidTests : IDisposable
         { HumanBone.LeftUpperLeg, new Vector3(-0.07f, -0.43f, -0.07f), new Vector3(0.07f, 0f, 0.07f) },
         { HumanBone.Chest, new Vector3(-0.17f, 0f, -0.1f), new Vector3(0.17f, 0.26f, 0.1f) },
         { HumanBone.Head, new Vector3(-0.1f, -0.015f, -0.1f), new Vector3(0.1f, 0.185f, 0.1f) },
-        { HumanBone.RightFoot, new Vector3(-0.045f, -0.045f, -0.18f), new Vector3(0.045f, 0.045f, 0f) },
+        { HumanBone.RightFoot, new Vector3(-0.045f, -0.035f, -0.2f), new Vector3(0.045f, 0.035f, 0f) },
     };
 
     [Theory]
