@@ -117,9 +117,7 @@ public abstract class UIEntity : MBWithLog
     {
         (_canvas, _graphicRaycaster, _canvasGroup) = UIComponents.Require(SceneObject);
         _animationsCTS = new CancellationTokenSource();
-        // Buttons of objects switched off now are never bound: a screen's hidden alternatives
-        // do not click through to the manager.
-        SceneObject.GetScriptsInChildren(_buttons);
+        CollectActiveButtons();
         foreach (var button in _buttons)
             button.OnClick.Subscribe(this, static (_, entity) => entity._uiManager?.UiButtonClicked.Fire()).AddTo(_buttonClicks);
         ResolveManager().RunParallel();
@@ -233,6 +231,23 @@ public abstract class UIEntity : MBWithLog
     {
         for (var i = 0; i < _openAnimations.Count; i++) _openAnimations[i].Animation?.ResetDefaultState();
         for (var i = 0; i < _closeAnimations.Count; i++) _closeAnimations[i].Animation?.ResetDefaultState();
+    }
+
+    /// <summary>
+    /// The buttons whose objects are switched on now, up to this entity's root: a screen's hidden
+    /// alternatives never click through to the manager. (While the entity is being created its
+    /// children are not yet marked active in the hierarchy, so their own flags are read.)
+    /// </summary>
+    private void CollectActiveButtons()
+    {
+        var all = SceneObject.GetScriptsInChildren<Button>(includeInactive: true);
+        foreach (var button in all)
+        {
+            var active = true;
+            for (var t = button.Transform; t != null && t != Transform; t = t.Parent)
+                active &= t.SceneObject.ActiveSelf;
+            if (active) _buttons.Add(button);
+        }
     }
 
     private async Task ResolveManager() => _uiManager ??= await Managers.ResolveAsync<UIManager>();
