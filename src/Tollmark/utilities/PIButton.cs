@@ -223,7 +223,7 @@ public class PIButton : Button
         }
 
         // Without this write a frame rate that does not land on the end would leave the button
-        // resting a little off its target (at 30 fps a release could stop at 98 % of its size).
+        // resting a little off its target (at 24 fps a release stops at 99 % of its size).
         rect.Transform.LocalScale = targetScale;
     }
 }

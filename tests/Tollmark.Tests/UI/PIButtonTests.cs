@@ -142,10 +142,16 @@ public sealed class PIButtonTests : HostTest
     public void At_a_low_frame_rate_the_button_still_comes_to_rest_exactly_at_its_default_scale()
     {
         var button = Make();
+        void At24Fps(int frames)
+        {
+            for (var i = 0; i < frames; i++) Host.Runtime.Loop.RunFrame(1f / 24f, 1f / 24f);
+        }
+
         Host.Input().PointerDown(Centre);
-        Host.RunFrame();
+        At24Fps(4);
+        Assert.Equal(new Vector3(0.95f), button.Transform.LocalScale);
         Host.Input().PointerUp();
-        for (var i = 0; i < 4; i++) Host.Runtime.Loop.RunFrame(1f / 30f, 1f / 30f);
+        At24Fps(4);
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
     }
 
