@@ -77,154 +77,6 @@ public abstract class RecordingWindowPanel : UIWindowDependentPanel
     protected override Task HideAnimation(CancellationToken token) => UIJournal.Animate(this, "HideAnimation", HideSeconds, HideAnimationDisposables, token);
 }
 
-/// <summary>A UISelfDependentPanel that writes its hooks to <see cref="UIJournal"/> and exposes its bags.</summary>
-public abstract class RecordingSelfPanel : UISelfDependentPanel
-{
-    /// <summary>Seconds (unscaled) of the screen's own show animation; 0 completes at once.</summary>
-    public float ShowSeconds { get; set; }
-
-    public float HideSeconds { get; set; }
-
-    public int CreationFrames { get; set; }
-
-    public DisposableBag Showtime => ShowtimeDisposables;
-
-    public DisposableBag ButtonBindings => ButtonsBindingsDisposables;
-
-    public DisposableBag ShowAnimationBag => ShowAnimationDisposables;
-
-    public DisposableBag HideAnimationBag => HideAnimationDisposables;
-
-    protected override async Task OnCreation()
-    {
-        if (CreationFrames > 0) await Frames.DelayFrames(CreationFrames);
-        UIJournal.Add(this, "Creation");
-    }
-
-    protected override void OnShowBegin() => UIJournal.Add(this, "ShowBegin");
-
-    protected override void OnShowEnd() => UIJournal.Add(this, "ShowEnd");
-
-    protected override void OnHideBegin() => UIJournal.Add(this, "HideBegin");
-
-    protected override void OnHideEnd() => UIJournal.Add(this, "HideEnd");
-
-    protected override Task ShowAnimation(CancellationToken token) => UIJournal.Animate(this, "ShowAnimation", ShowSeconds, ShowAnimationDisposables, token);
-
-    protected override Task HideAnimation(CancellationToken token) => UIJournal.Animate(this, "HideAnimation", HideSeconds, HideAnimationDisposables, token);
-}
-
-/// <summary>A UIPopUpPanel that writes its hooks to <see cref="UIJournal"/> and exposes its bags.</summary>
-public abstract class RecordingPopUpPanel : UIPopUpPanel
-{
-    /// <summary>Seconds (unscaled) of the screen's own show animation; 0 completes at once.</summary>
-    public float ShowSeconds { get; set; }
-
-    public float HideSeconds { get; set; }
-
-    public int CreationFrames { get; set; }
-
-    public DisposableBag Showtime => ShowtimeDisposables;
-
-    public DisposableBag ButtonBindings => ButtonsBindingsDisposables;
-
-    public DisposableBag ShowAnimationBag => ShowAnimationDisposables;
-
-    public DisposableBag HideAnimationBag => HideAnimationDisposables;
-
-    protected override async Task OnCreation()
-    {
-        if (CreationFrames > 0) await Frames.DelayFrames(CreationFrames);
-        UIJournal.Add(this, "Creation");
-    }
-
-    protected override void OnShowBegin() => UIJournal.Add(this, "ShowBegin");
-
-    protected override void OnShowEnd() => UIJournal.Add(this, "ShowEnd");
-
-    protected override void OnHideBegin() => UIJournal.Add(this, "HideBegin");
-
-    protected override void OnHideEnd() => UIJournal.Add(this, "HideEnd");
-
-    protected override Task ShowAnimation(CancellationToken token) => UIJournal.Animate(this, "ShowAnimation", ShowSeconds, ShowAnimationDisposables, token);
-
-    protected override Task HideAnimation(CancellationToken token) => UIJournal.Animate(this, "HideAnimation", HideSeconds, HideAnimationDisposables, token);
-}
-
-/// <summary>A UIPanel that writes its hooks to <see cref="UIJournal"/> and exposes its bags.</summary>
-public abstract class RecordingPlainPanel : UIPanel
-{
-    /// <summary>Seconds (unscaled) of the screen's own show animation; 0 completes at once.</summary>
-    public float ShowSeconds { get; set; }
-
-    public float HideSeconds { get; set; }
-
-    public int CreationFrames { get; set; }
-
-    public DisposableBag Showtime => ShowtimeDisposables;
-
-    public DisposableBag ButtonBindings => ButtonsBindingsDisposables;
-
-    public DisposableBag ShowAnimationBag => ShowAnimationDisposables;
-
-    public DisposableBag HideAnimationBag => HideAnimationDisposables;
-
-    protected override async Task OnCreation()
-    {
-        if (CreationFrames > 0) await Frames.DelayFrames(CreationFrames);
-        UIJournal.Add(this, "Creation");
-    }
-
-    protected override void OnShowBegin() => UIJournal.Add(this, "ShowBegin");
-
-    protected override void OnShowEnd() => UIJournal.Add(this, "ShowEnd");
-
-    protected override void OnHideBegin() => UIJournal.Add(this, "HideBegin");
-
-    protected override void OnHideEnd() => UIJournal.Add(this, "HideEnd");
-
-    protected override Task ShowAnimation(CancellationToken token) => UIJournal.Animate(this, "ShowAnimation", ShowSeconds, ShowAnimationDisposables, token);
-
-    protected override Task HideAnimation(CancellationToken token) => UIJournal.Animate(this, "HideAnimation", HideSeconds, HideAnimationDisposables, token);
-}
-
-/// <summary>A UIEntity that writes its hooks to <see cref="UIJournal"/> and exposes its bags.</summary>
-public abstract class RecordingEntity : UIEntity
-{
-    /// <summary>Seconds (unscaled) of the screen's own show animation; 0 completes at once.</summary>
-    public float ShowSeconds { get; set; }
-
-    public float HideSeconds { get; set; }
-
-    public int CreationFrames { get; set; }
-
-    public DisposableBag Showtime => ShowtimeDisposables;
-
-    public DisposableBag ButtonBindings => ButtonsBindingsDisposables;
-
-    public DisposableBag ShowAnimationBag => ShowAnimationDisposables;
-
-    public DisposableBag HideAnimationBag => HideAnimationDisposables;
-
-    protected override async Task OnCreation()
-    {
-        if (CreationFrames > 0) await Frames.DelayFrames(CreationFrames);
-        UIJournal.Add(this, "Creation");
-    }
-
-    protected override void OnShowBegin() => UIJournal.Add(this, "ShowBegin");
-
-    protected override void OnShowEnd() => UIJournal.Add(this, "ShowEnd");
-
-    protected override void OnHideBegin() => UIJournal.Add(this, "HideBegin");
-
-    protected override void OnHideEnd() => UIJournal.Add(this, "HideEnd");
-
-    protected override Task ShowAnimation(CancellationToken token) => UIJournal.Animate(this, "ShowAnimation", ShowSeconds, ShowAnimationDisposables, token);
-
-    protected override Task HideAnimation(CancellationToken token) => UIJournal.Animate(this, "HideAnimation", HideSeconds, HideAnimationDisposables, token);
-}
-
 public sealed class WindowA : RecordingWindow
 {
 }
@@ -264,18 +116,18 @@ public sealed class PanelR : RecordingWindowPanel
 {
 }
 
-public sealed class SelfPanelS : RecordingSelfPanel
+public sealed class SelfPanelS : UISelfDependentPanel
 {
 }
 
-public sealed class PopUpU : RecordingPopUpPanel
+public sealed class PopUpU : UIPopUpPanel
 {
 }
 
-public sealed class PlainPanel : RecordingPlainPanel
+public sealed class PlainPanel : UIPanel
 {
 }
 
-public sealed class PlainEntity : RecordingEntity
+public sealed class PlainEntity : UIEntity
 {
 }

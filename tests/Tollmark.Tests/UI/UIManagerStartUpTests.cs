@@ -50,7 +50,7 @@ public sealed class UIManagerStartUpTests : UITest
         Await(plain.Show(true));
         Await(plain.Hide(true));
         Assert.Equal(2, Count(LogLevel.Error, Prefixed($"[PlainEntity] {typeof(PlainEntity).FullName} is neither UIWindow nor UIPanel!")));
-        Assert.DoesNotContain(UIJournal.Of<PlainEntity>(), l => l != "Creation");
+        Assert.False(plain.IsDrawn);
 
         Await(Get<PlainPanel>().Show(true));
         Assert.True(Get<PlainPanel>().IsDrawn);

@@ -5,7 +5,7 @@ namespace Tollmark.Tests.UI;
 /// <summary>The window stack, the current window, and how panels follow window changes.</summary>
 public sealed class UIManagerWindowTests : UITest
 {
-    private void StartScreens(Action<WindowA>? a = null, Action<WindowB>? b = null)
+    private void StartScreens(Action<RecordingWindow>? a = null, Action<RecordingWindow>? b = null)
     {
         StartUI(Config(
             Entry(Screen<WindowA>((w, _) => a?.Invoke(w))),
@@ -98,16 +98,8 @@ public sealed class UIManagerWindowTests : UITest
     public void Window_dependent_panels_follow_the_window_change_listed_ones_stay_and_new_ones_open()
     {
         StartScreens(
-            a =>
-            {
-                a.AddAccompanyingPanel<PanelP>();
-                a.AddAccompanyingPanel<PanelR>();
-            },
-            b =>
-            {
-                b.AddAccompanyingPanel<PanelP>();
-                b.AddAccompanyingPanel<PanelQ>();
-            });
+            Lists(typeof(PanelP), typeof(PanelR)),
+            Lists(typeof(PanelP), typeof(PanelQ)));
         Get<PanelQ>().ShowSeconds = 0.2f;
         Get<PanelR>().HideSeconds = 0.2f;
         Await(Manager.ShowWindow<WindowA>(true));
@@ -130,12 +122,7 @@ public sealed class UIManagerWindowTests : UITest
     [Fact]
     public void Self_dependent_and_pop_up_panels_open_with_a_window_that_lists_them_and_outlive_it()
     {
-        StartScreens(a =>
-        {
-            a.AddAccompanyingPanel<SelfPanelS>();
-            a.AddAccompanyingPanel<PopUpU>();
-            a.AddAccompanyingPanel<PanelP>();
-        });
+        StartScreens(Lists(typeof(SelfPanelS), typeof(PopUpU), typeof(PanelP)));
         Await(Manager.ShowWindow<WindowA>(true));
         Host.RunFrames(2);
         Assert.Equal("SelfPanelS,PopUpU,PanelP", Shown());

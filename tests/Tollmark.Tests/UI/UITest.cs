@@ -60,6 +60,12 @@ public abstract class UITest : HostTest
         if (task.IsFaulted) throw task.Exception!;
     }
 
+    /// <summary>Authoring for a window: lists the panel classes, in order.</summary>
+    protected static Action<RecordingWindow> Lists(params Type[] panelClasses) => window =>
+    {
+        foreach (var type in panelClasses) window.AddAccompanyingPanel((UIPanel)Activator.CreateInstance(type)!);
+    };
+
     protected static string Prefixed(string message) => "<b>[UIManager]:</b> " + message;
 
     protected List<string> Warnings => Messages(LogLevel.Warning);

@@ -8,7 +8,7 @@ public sealed class UITransitionTests : UITest
 {
     private ScriptedTransition _transition = null!;
 
-    private void StartScreens(string[]? steps = null, Action<WindowA>? a = null, Action<WindowB>? b = null)
+    private void StartScreens(string[]? steps = null, Action<RecordingWindow>? a = null, Action<RecordingWindow>? b = null)
     {
         StartUI(Config(
                 Entry(Screen<WindowA>((w, _) => a?.Invoke(w))),
@@ -39,16 +39,8 @@ public sealed class UITransitionTests : UITest
     {
         StartScreens(
             null,
-            a =>
-            {
-                a.AddAccompanyingPanel<PanelP>();
-                a.AddAccompanyingPanel<PanelR>();
-            },
-            b =>
-            {
-                b.AddAccompanyingPanel<PanelP>();
-                b.AddAccompanyingPanel<PanelQ>();
-            });
+            Lists(typeof(PanelP), typeof(PanelR)),
+            Lists(typeof(PanelP), typeof(PanelQ)));
         var a = Get<WindowA>();
         var b = Get<WindowB>();
         Get<WindowA>().HideSeconds = 1f;
