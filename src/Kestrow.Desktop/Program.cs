@@ -1,3 +1,3 @@
-// The command line and the window lands with the hosting work; until then this prints the usage.
-Console.WriteLine("kestrow: the desktop host is not wired yet");
-return 0;
+using Kestrow.Desktop;
+
+return KestrowApp.Run(args, Console.Out, Console.Error);

@@ -6,8 +6,19 @@ namespace Engine.Hosting;
 /// Asks Xlib whether a display can be opened. Raylib's window creation kills the process when
 /// it cannot, so the window host checks first.
 /// </summary>
+/// <remarks>
+/// The first connection that answers is kept open for the life of the process. An X server
+/// such as Xvfb resets itself when its last client disconnects, and a window opened during
+/// that reset fails to connect and takes the process down; holding one connection means
+/// closing a window (tests open several in one process) never leaves the server without
+/// clients.
+/// </remarks>
 public static partial class DisplayProbe
 {
+    private static readonly Lock Gate = new();
+    private static IntPtr _heldDisplay;
+    private static string? _heldName;
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
@@ -32,16 +43,27 @@ public static partial class DisplayProbe
 
         try
         {
-            var d = XOpenDisplay(name);
-            if (d == IntPtr.Zero)
+            lock (Gate)
             {
-                reason = $"the X display '{name}' cannot be opened";
-                return false;
-            }
+                if (_heldDisplay != IntPtr.Zero && _heldName == name)
+                {
+                    reason = "";
+                    return true;
+                }
 
-            XCloseDisplay(d);
-            reason = "";
-            return true;
+                var d = XOpenDisplay(name);
+                if (d == IntPtr.Zero)
+                {
+                    reason = $"the X display '{name}' cannot be opened";
+                    return false;
+                }
+
+                if (_heldDisplay != IntPtr.Zero) XCloseDisplay(_heldDisplay);
+                _heldDisplay = d;
+                _heldName = name;
+                reason = "";
+                return true;
+            }
         }
         catch (DllNotFoundException)
         {

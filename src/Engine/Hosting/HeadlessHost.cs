@@ -2,7 +2,9 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window: a fixed frame time on every clock (real time included),
-/// no GPU, the log captured in memory. Tests and tools drive it frame by frame.
+/// no GPU (<see cref="EngineRuntime.HasGraphics"/> stays false), the log captured in memory.
+/// Tests and tools drive it frame by frame; <see cref="EngineOptions.LogToFile"/> adds the
+/// data directory's log file, as for a real run.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -23,9 +25,8 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new EngineRuntime(options);
         LogCapture = new MemoryLogSink();
         Runtime.LogHub.AddSink(LogCapture);
-        if (options.LogToFile) Runtime.LogHub.AddSink(new FileLogSink(Path.Combine(Runtime.DataDirectory, FileLogSink.DefaultFileName)));
-        if (options.LogToConsole && Environment.GetEnvironmentVariable("KESTROW_TEST_LOG") == "1")
-            Runtime.LogHub.AddSink(new ConsoleLogSink());
+        // Tests stay quiet unless asked; the log file is written only when the options ask for it.
+        HostLogging.AttachSinks(Runtime, options, console: Environment.GetEnvironmentVariable("KESTROW_TEST_LOG") == "1");
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);

@@ -5,10 +5,14 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the engine in a Raylib window (GL 3.3): real frame times, the window's input, and a
-/// render pass after each frame. GPU calls are allowed only while the window exists.
+/// render pass after each frame. <see cref="EngineRuntime.HasGraphics"/> is true exactly while
+/// the window exists, so GPU resources are created after it opens and released before it
+/// closes. Raylib has one global window: one window host at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    private static bool _windowOpen;
+
     private readonly SynchronizationContext? _previousContext;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameAt;
@@ -18,23 +22,13 @@ public sealed class WindowHost : IDisposable
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
         Window = window;
-        var flags = ConfigFlags.VSyncHint;
-        if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (window.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (window.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
-        Raylib.SetTargetFPS(window.TargetFps);
-        Raylib.SetExitKey(KeyboardKey.Null);
-
+        ClearColor = window.ClearColor;
         Runtime = new EngineRuntime(engine with { ScreenWidth = window.Width, ScreenHeight = window.Height });
         Runtime.HasGraphics = true;
-        Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Runtime.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         var dpi = Raylib.GetWindowScaleDPI();
         Runtime.Screen.SetDpi(96f * MathF.Max(dpi.X, 1f));
-        if (engine.LogToConsole) Runtime.LogHub.AddSink(new ConsoleLogSink());
-        if (engine.LogToFile) Runtime.LogHub.AddSink(new FileLogSink(Path.Combine(Runtime.DataDirectory, FileLogSink.DefaultFileName)));
+        HostLogging.AttachSinks(Runtime, engine, console: true);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
@@ -55,29 +49,102 @@ public sealed class WindowHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>The outcome of the last screenshot taken, null before the first.</summary>
+    public ScreenshotResult? LastScreenshot { get; private set; }
+
+    /// <summary>True while a requested screenshot waits for the next rendered frame.</summary>
+    public bool ScreenshotPending => _screenshotPath != null;
+
     /// <summary>
-    /// Opens the window, or explains why not. Without a display, creating a Raylib window would
-    /// kill the process, so the display is probed first.
+    /// Opens the window, or explains in one line why not. Without a display, creating a Raylib
+    /// window would kill the process, so the display is probed first.
     /// </summary>
     public static WindowHost? TryCreate(EngineOptions engine, WindowOptions window, out string error)
     {
+        if (_windowOpen)
+        {
+            error = "A window is already open; dispose its host first.";
+            return null;
+        }
+
+        if (window.Width <= 0 || window.Height <= 0)
+        {
+            error = $"A window of {window.Width}x{window.Height} pixels cannot be opened.";
+            return null;
+        }
+
         if (!DisplayProbe.CanOpenDisplay(out var reason))
         {
             error = $"No display: {reason}. Run with --headless, or under xvfb-run.";
             return null;
         }
 
-        Directory.CreateDirectory(engine.DataDirectory ?? AppPaths.DefaultDataDirectory());
-        error = "";
-        return new WindowHost(engine, window) { ClearColor = window.ClearColor };
+        if (EngineRuntime.CurrentOrNull != null)
+        {
+            error = "Another engine run is still active; dispose its host first.";
+            return null;
+        }
+
+        var dataDirectory = engine.DataDirectory ?? AppPaths.DefaultDataDirectory();
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"The data directory '{dataDirectory}' cannot be created: {e.Message}";
+            return null;
+        }
+
+        OpenWindow(window);
+        if (!Raylib.IsWindowReady())
+        {
+            // The platform layer has already been torn down by raylib; nothing to close.
+            error = "The window could not be created (no OpenGL 3.3). Run with --headless.";
+            return null;
+        }
+
+        _windowOpen = true;
+        try
+        {
+            error = "";
+            return new WindowHost(engine with { DataDirectory = dataDirectory }, window);
+        }
+        catch
+        {
+            // A start-up handler failed: the run made current a moment ago is this host's.
+            EngineRuntime.CurrentOrNull?.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+            throw;
+        }
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    private static void OpenWindow(WindowOptions window)
+    {
+        var flags = ConfigFlags.VSyncHint;
+        if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (window.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (window.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install();
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetTargetFPS(window.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
 
-    /// <summary>Writes a PNG of the next rendered frame, read back from the framebuffer, to this full path.</summary>
+    /// <summary>True once the player has asked to close the window (or the host is disposed).</summary>
+    public bool CloseRequested => _disposed || Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Writes a PNG of the next rendered frame, read back from the framebuffer, to this path
+    /// made absolute; <see cref="LastScreenshot"/> then says whether it was written.
+    /// </summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
-    /// <summary>Runs frames until the window is closed or <paramref name="maxFrames"/> have run.</summary>
+    /// <summary>Runs frames until the window is closed, <paramref name="maxFrames"/> have run, or <paramref name="until"/> holds.</summary>
     public void Run(int? maxFrames = null, Func<bool>? until = null)
     {
         while (!CloseRequested)
@@ -95,6 +162,7 @@ public sealed class WindowHost : IDisposable
 
     public void RunFrame()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var now = _clock.Elapsed.TotalSeconds;
         var delta = now - _lastFrameAt;
         _lastFrameAt = now;
@@ -106,27 +174,18 @@ public sealed class WindowHost : IDisposable
         var (r, g, b, a) = ClearColor.ToBytes();
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
         Runtime.Loop.Render();
-        if (_screenshotPath != null) WriteScreenshot(_screenshotPath);
+        if (_screenshotPath != null) TakeScreenshot(_screenshotPath);
         Raylib.EndDrawing();
         FramesRun++;
     }
 
-    private void WriteScreenshot(string path)
+    private void TakeScreenshot(string path)
     {
         _screenshotPath = null;
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) Runtime.LogHub.Error($"Could not write the screenshot to '{path}'.");
-            else Runtime.LogHub.Info($"Screenshot written to '{path}'.");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var error = FramebufferScreenshot.Write(path);
+        LastScreenshot = new ScreenshotResult(path, error);
+        if (error == null) Runtime.LogHub.Info($"Screenshot written to '{path}'.");
+        else Runtime.LogHub.Error($"Could not write the screenshot to '{path}': {error}");
     }
 
     public void Dispose()
@@ -135,6 +194,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         try
         {
+            // Services release their GPU resources here, while the window still exists.
             Runtime.Dispose();
         }
         finally
@@ -142,6 +202,7 @@ public sealed class WindowHost : IDisposable
             Runtime.HasGraphics = false;
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             Raylib.CloseWindow();
+            _windowOpen = false;
         }
     }
 }

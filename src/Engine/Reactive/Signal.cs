@@ -16,8 +16,29 @@ public sealed class Signal : Observable<Unit>
 public sealed class Signal<T> : Observable<T>
 {
     private readonly Subject<T> _subject = new();
+    private int _subscribers;
+
+    /// <summary>True while someone listens: a sender may skip building a value nobody receives.</summary>
+    public bool HasSubscribers => _subscribers > 0;
 
     public void Fire(T value) => _subject.OnNext(value);
 
-    protected override IDisposable SubscribeCore(Observer<T> observer) => _subject.Subscribe(observer.Wrap());
+    protected override IDisposable SubscribeCore(Observer<T> observer)
+    {
+        _subscribers++;
+        return new Subscription(this, _subject.Subscribe(observer.Wrap()));
+    }
+
+    private sealed class Subscription(Signal<T> owner, IDisposable inner) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            owner._subscribers--;
+            inner.Dispose();
+        }
+    }
 }

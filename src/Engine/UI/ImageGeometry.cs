@@ -115,12 +115,7 @@ internal static class ImageGeometry
 
     private static UiVertex RimVertex(Rect r, Vector2 c, float angle)
     {
-        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        var hw = r.Width * 0.5f;
-        var hh = r.Height * 0.5f;
-        var tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X);
-        var ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y);
-        var p = c + d * MathF.Min(tx, ty);
+        var p = UiMath.EdgeFromCentre(r, c, new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
         return new UiVertex(p, Uv(r, p), Color.White);
     }
 }

@@ -190,14 +190,8 @@ public sealed class RectTransform : SceneScript
     public Rect GetScreenRect()
     {
         EnsureLayout();
-        var r = LocalRect;
-        var a = LocalToScreen(r.Min);
-        var b = LocalToScreen(new Vector2(r.XMax, r.Y));
-        var c = LocalToScreen(r.Max);
-        var d = LocalToScreen(new Vector2(r.X, r.YMax));
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return Rect.FromMinMax(min, max);
+        var scale = OwnerCanvas?.RootCanvas.ScaleFactor ?? 1f;
+        return UiMath.Bounds(LocalRect, LocalToCanvas * Matrix3x2.CreateScale(scale));
     }
 
     protected override void OnCreated()

@@ -37,7 +37,9 @@ public sealed class RoundedImage : Image
             return;
         }
 
-        var segments = Math.Clamp((int)(radius / 4f) + 4, 4, 24);
+        // Enough segments that a phone-sized corner looks round (under a fifth of a pixel of
+        // chord error at 75 units), few enough to keep a screen of buttons cheap.
+        var segments = Math.Clamp((int)(radius * 0.15f) + 3, 3, 12);
         Span<UiVertex> rim = stackalloc UiVertex[4 * (segments + 1)];
         var n = 0;
         Span<Vector2> centres = [new(r.XMax - radius, r.YMax - radius), new(r.X + radius, r.YMax - radius), new(r.X + radius, r.Y + radius), new(r.XMax - radius, r.Y + radius)];

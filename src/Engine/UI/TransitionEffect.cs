@@ -102,8 +102,8 @@ public sealed class TransitionEffect : Graphic
         {
             var d0 = new Vector2(MathF.Cos(angles[i]), MathF.Sin(angles[i]));
             var d1 = new Vector2(MathF.Cos(angles[i + 1]), MathF.Sin(angles[i + 1]));
-            var outer0 = Edge(r, c, d0);
-            var outer1 = Edge(r, c, d1);
+            var outer0 = UiMath.EdgeFromCentre(r, c, d0);
+            var outer1 = UiMath.EdgeFromCentre(r, c, d1);
             var inner0 = Inner(c, d0, radius, outer0);
             var inner1 = Inner(c, d1, radius, outer1);
             mesh.Triangle(new UiVertex(inner0, uv, Color.White), new UiVertex(outer0, uv, Color.White), new UiVertex(outer1, uv, Color.White));
@@ -120,12 +120,4 @@ public sealed class TransitionEffect : Graphic
     /// <summary>The circle's point on the ray, or the edge point when the circle lies beyond it.</summary>
     private static Vector2 Inner(Vector2 c, Vector2 d, float radius, Vector2 edge) =>
         radius >= Vector2.Distance(c, edge) ? edge : c + d * radius;
-
-    /// <summary>Where the ray from the centre leaves the rectangle.</summary>
-    private static Vector2 Edge(Rect r, Vector2 c, Vector2 d)
-    {
-        var tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : r.Width * 0.5f / MathF.Abs(d.X);
-        var ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : r.Height * 0.5f / MathF.Abs(d.Y);
-        return c + d * MathF.Min(tx, ty);
-    }
 }

@@ -28,9 +28,9 @@ public sealed class UiFont
         _data = data;
         _fileType = fileType;
         BaseSize = baseSize;
-        var font = LoadRaylibFont(out var error);
+        var font = LoadRaylibFont();
         if (font.GlyphCount <= 0 || font.BaseSize <= 0)
-            throw new InvalidDataException($"Font '{name}' could not be read as a TrueType font{error}.");
+            throw new InvalidDataException($"Font '{name}' could not be read as a TrueType or OpenType font.");
         try
         {
             Padding = font.GlyphPadding;
@@ -75,7 +75,14 @@ public sealed class UiFont
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file '{path}' does not exist.", path);
         var ext = Path.GetExtension(path).ToLowerInvariant();
-        return new UiFont(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), ext == ".otf" ? ".otf" : ".ttf", baseSize);
+        try
+        {
+            return new UiFont(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), ext == ".otf" ? ".otf" : ".ttf", baseSize);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Font file '{path}': {e.Message}", e);
+        }
     }
 
     /// <summary>Width of a single line of <paramref name="text"/> at <paramref name="size"/> (canvas units).</summary>
@@ -94,9 +101,8 @@ public sealed class UiFont
         return _hasAscii['?'] ? _ascii['?'] : default;
     }
 
-    internal Font LoadRaylibFont(out string error)
+    internal Font LoadRaylibFont()
     {
-        error = "";
         var codepoints = Codepoints;
 
         // Raylib reports every font load at info level; the engine's log says what matters.
@@ -150,7 +156,7 @@ public sealed class UiFont
             var run = renderer.Runtime;
             if (_uploadedIn == run && _gpuFont.Texture.Id != 0) return _gpuFont.Texture.Id;
             if (!run.HasGraphics) return 0;
-            _gpuFont = font.LoadRaylibFont(out _);
+            _gpuFont = font.LoadRaylibFont();
             Raylib.GenTextureMipmaps(ref _gpuFont.Texture);
             Raylib.SetTextureFilter(_gpuFont.Texture, TextureFilter.Trilinear);
             _uploadedIn = run;

@@ -147,22 +147,30 @@ internal sealed class UiRenderer : IDisposable
             if (id == 0 && cmd.Texture != null) continue;
             var textureId = id == 0 ? Rlgl.GetTextureIdDefault() : id;
 
-            // rlgl keeps one mode and texture per draw call, and a texture change inside a
-            // triangle batch can reuse a stale mode: every command starts a fresh batch.
-            Rlgl.DrawRenderBatchActive();
+            // rlgl keeps a mode and a texture per draw call. A texture change opens a new draw
+            // call that can carry a stale mode, and a mode change resets the texture: so set the
+            // texture, (re)enter triangle mode, then set the texture again.
             var end = cmd.Start + cmd.Count;
             for (var start = cmd.Start; start < end; start += ChunkVertices)
             {
                 var count = Math.Min(ChunkVertices, end - start);
                 Rlgl.CheckRenderBatchLimit(count);
-
-                // Begin first (it resets the texture when the mode changes), then the texture.
+                Rlgl.SetTexture(textureId);
                 Rlgl.Begin(TrianglesMode);
                 Rlgl.SetTexture(textureId);
+                var lastColor = -1L; // outside the range of a packed colour, so the first vertex always sets it
                 for (var i = start; i < start + count; i++)
                 {
                     ref var v = ref _vertices[i];
-                    Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+
+                    // The colour is rlgl state: set it only when it changes (usually once per element).
+                    var packed = (long)((uint)v.R | ((uint)v.G << 8) | ((uint)v.B << 16) | ((uint)v.A << 24));
+                    if (packed != lastColor)
+                    {
+                        Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+                        lastColor = packed;
+                    }
+
                     Rlgl.TexCoord2f(v.U, v.V);
                     Rlgl.Vertex2f(v.X, v.Y);
                 }

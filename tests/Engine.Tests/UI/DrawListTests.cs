@@ -83,6 +83,37 @@ public sealed class DrawListTests : UiHost
     }
 
     [Fact]
+    public void Root_canvases_draw_by_sort_order_and_keep_creation_order_on_ties()
+    {
+        var late = NewCanvas("Late", sortOrder: 5);
+        var tieA = NewCanvas("TieA", sortOrder: 1);
+        var tieB = NewCanvas("TieB", sortOrder: 1);
+        var early = NewCanvas("Early", sortOrder: -3);
+        var roots = Host.Runtime.GetService<CanvasSystem>().RootCanvases;
+        Assert.Equal([early, _canvas, tieA, tieB, late], roots);
+
+        // A canvas inside another is not a root: it draws in its parent's order.
+        tieA.Transform.SetParent(late.Transform, keepWorldPose: false);
+        Assert.Equal([early, _canvas, tieB, late], Host.Runtime.GetService<CanvasSystem>().RootCanvases);
+        Assert.Same(late, tieA.ParentCanvas);
+    }
+
+    [Fact]
+    public void A_panel_anchored_to_the_safe_area_covers_exactly_the_safe_area()
+    {
+        Host.Runtime.Screen.SimulatePhoneInsets = true;
+        var safe = Screen.SafeArea;
+        Assert.True(safe.Y > 0 && safe.YMax < Screen.Height);
+        var panel = UiObjects.CreateStretched(_canvas.Transform, "SafePanel");
+        panel.AnchorMin = new Vector2(safe.X / Screen.Width, safe.Y / Screen.Height);
+        panel.AnchorMax = new Vector2(safe.XMax / Screen.Width, safe.YMax / Screen.Height);
+        var r = panel.GetScreenRect();
+        Assert.Equal(safe.Y, r.Y, 3);
+        Assert.Equal(safe.Height, r.Height, 3);
+        Assert.Equal(safe.Width, r.Width, 3);
+    }
+
+    [Fact]
     public void A_steady_canvas_builds_its_draw_list_without_allocating()
     {
         for (var i = 0; i < 20; i++)

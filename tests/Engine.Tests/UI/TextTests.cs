@@ -109,7 +109,7 @@ public sealed class TextTests : UiHost
         try
         {
             var bad = Assert.Throws<InvalidDataException>(() => UiFont.Load(junk));
-            Assert.Contains(Path.GetFileNameWithoutExtension(junk), bad.Message);
+            Assert.Contains(junk, bad.Message);
         }
         finally
         {

@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Draws one line of text, centred on the screen, in a TTF font: the title shown while no
+/// game scene draws anything. It is a render-phase service, so headless runs keep it as data
+/// and never touch the GPU; the font is loaded on the first rendered frame and released
+/// when the run ends, while the window still exists.
+/// </summary>
+public sealed class TitleCard : IEngineService, IFramePhaseHandler
+{
+    /// <summary>Pixel size the font's glyphs are rasterised at; larger titles are scaled (bilinear) from it.</summary>
+    public const int GlyphSize = 160;
+
+    /// <summary>Render order: after cameras and canvases, so the title is on top.</summary>
+    public const int RenderOrder = 1000;
+
+    private EngineRuntime? _runtime;
+    private byte[] _utf8 = [0];
+    private string _text = "";
+    private Font _font;
+    private bool _fontLoaded;
+    private bool _ownsFont;
+
+    /// <summary>The line drawn; empty draws nothing.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value ?? "";
+            // Encoded once: drawing from a cached buffer keeps the frame free of allocations.
+            _utf8 = Encoding.UTF8.GetBytes(_text + "\0");
+        }
+    }
+
+    /// <summary>The TTF or OTF file to draw with; Raylib's built-in font if null or unreadable (logged once).</summary>
+    public string? FontPath { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Height of the text as a fraction of the screen height, shrunk to keep it within 90 % of the width.</summary>
+    public float HeightFraction { get; set; } = 0.12f;
+
+    /// <summary>True once a font file has been loaded for drawing (false in headless runs).</summary>
+    public bool IsFontLoaded => _fontLoaded && _ownsFont;
+
+    public void Attach(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.Loop.Register(FramePhase.Render, this, RenderOrder);
+    }
+
+    public void OnFramePhase(FramePhase phase)
+    {
+        var runtime = _runtime;
+        if (runtime == null || !runtime.HasGraphics || _text.Length == 0) return;
+        if (!_fontLoaded) LoadFont(runtime);
+        Draw(runtime.Screen);
+    }
+
+    private unsafe void Draw(ScreenState screen)
+    {
+        fixed (byte* p = _utf8)
+        {
+            var text = (sbyte*)p;
+            var size = MathF.Max(1f, screen.Height * HeightFraction);
+            var spacing = size * 0.02f;
+            var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+            var maxWidth = screen.Width * 0.9f;
+            if (measured.X > maxWidth && measured.X > 0f)
+            {
+                var k = maxWidth / measured.X;
+                size *= k;
+                spacing *= k;
+                measured *= k;
+            }
+
+            // Raylib draws from the top-left corner of the text box, y down.
+            var position = new Vector2((screen.Width - measured.X) * 0.5f, (screen.Height - measured.Y) * 0.5f);
+            var (r, g, b, a) = Color.ToBytes();
+            Raylib.DrawTextEx(_font, text, position, size, spacing, new Raylib_cs.Color(r, g, b, a));
+        }
+    }
+
+    private void LoadFont(EngineRuntime runtime)
+    {
+        _fontLoaded = true;
+        _font = Raylib.GetFontDefault();
+        var path = FontPath;
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            runtime.LogHub.Error($"The font '{path}' does not exist; the title uses the built-in font.", this);
+            return;
+        }
+
+        if (!FontFileCheck.TryValidate(path, out var problem))
+        {
+            runtime.LogHub.Error($"The font '{path}' could not be loaded ({problem}); the title uses the built-in font.", this);
+            return;
+        }
+
+        var font = Raylib.LoadFontEx(path, GlyphSize, null, 0);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == _font.Texture.Id)
+        {
+            runtime.LogHub.Error($"The font '{path}' could not be loaded; the title uses the built-in font.", this);
+            return;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _font = font;
+        _ownsFont = true;
+    }
+
+    public void Dispose()
+    {
+        if (_runtime == null) return;
+        _runtime.Loop.Unregister(FramePhase.Render, this);
+        if (_ownsFont && _runtime.HasGraphics) Raylib.UnloadFont(_font);
+        _ownsFont = false;
+        _fontLoaded = false;
+        _runtime = null;
+    }
+
+    public override string ToString() => $"TitleCard '{_text}'";
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Kestrow.Desktop;
+
+/// <summary>The outcome of parsing: options, or one message naming the flag or value that is wrong.</summary>
+internal readonly record struct ParseResult(LaunchOptions? Options, string? Error)
+{
+    public static ParseResult Fail(string error) => new(null, error);
+}
+
+/// <summary>
+/// Parses the kestrow command line. Flags take their value as the next argument or after
+/// '='. Nothing here throws on bad input: every problem becomes one message.
+/// </summary>
+internal static class CommandLineParser
+{
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 8192;
+
+    public static readonly string Usage = string.Join(Environment.NewLine,
+        "usage: kestrow [options]",
+        "",
+        "  --headless           run without a window (600 frames unless --frames is given)",
+        "  --frames N           run N frames, then exit",
+        "  --screenshot PATH    write a PNG of the last frame to PATH, then exit",
+        "                       (the first frame unless --frames is given; needs a window)",
+        "  --data-dir DIR       keep saved data and the log in DIR",
+        "                       (default: $XDG_DATA_HOME/kestrow or ~/.local/share/kestrow)",
+        $"  --window WxH         window size in pixels, for example 540x960 ({MinWindowSide} to {MaxWindowSide} a side)",
+        "  --seed N             seed of the game's random numbers",
+        "  -h, --help           show this help");
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        // Asking for help always gets help, whatever else is on the line.
+        foreach (var a in args)
+            if (a is "--help" or "-h")
+                return new ParseResult(new LaunchOptions { ShowHelp = true }, null);
+
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith('-') || arg == "-")
+                return ParseResult.Fail($"unexpected argument '{arg}'");
+
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            var name = eq > 0 ? arg[..eq] : arg;
+            var inlineValue = eq > 0 ? arg[(eq + 1)..] : null;
+            if (!seen.Add(name) && IsKnown(name))
+                return ParseResult.Fail($"{name} is given more than once");
+
+            switch (name)
+            {
+                case "--headless":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { Headless = true };
+                    continue;
+                case "--frames":
+                case "--screenshot":
+                case "--data-dir":
+                case "--window":
+                case "--seed":
+                    break;
+                default:
+                    return ParseResult.Fail($"unknown option '{name}'");
+            }
+
+            string value;
+            if (inlineValue != null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                return ParseResult.Fail($"{name} needs a value ({ValueHint(name)})");
+            }
+
+            var error = Apply(ref options, name, value);
+            if (error != null) return ParseResult.Fail(error);
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+            return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
+        return new ParseResult(options, null);
+    }
+
+    private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed";
+
+    private static string ValueHint(string name) => name switch
+    {
+        "--frames" => "a whole number of frames, 1 or more",
+        "--screenshot" => "the path of the PNG file to write",
+        "--data-dir" => "a directory",
+        "--window" => "a size such as 540x960",
+        _ => "a whole number",
+    };
+
+    private static string? Apply(ref LaunchOptions options, string name, string value)
+    {
+        switch (name)
+        {
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    return $"--frames: '{value}' is not a whole number of frames, 1 or more";
+                options = options with { Frames = frames };
+                return null;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    return $"--seed: '{value}' is not a whole number from {int.MinValue} to {int.MaxValue}";
+                options = options with { Seed = seed };
+                return null;
+            case "--window":
+                if (!TryParseSize(value, out var w, out var h))
+                    return $"--window: '{value}' is not a size such as 540x960, from {MinWindowSide} to {MaxWindowSide} pixels a side";
+                options = options with { WindowWidth = w, WindowHeight = h };
+                return null;
+            case "--screenshot":
+                if (string.IsNullOrWhiteSpace(value)) return "--screenshot: the path is empty";
+                if (value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar))
+                    return $"--screenshot: '{value}' names a directory; give the path of a file such as shot.png";
+                options = options with { ScreenshotPath = value };
+                return null;
+            default:
+                if (string.IsNullOrWhiteSpace(value)) return "--data-dir: the path is empty";
+                options = options with { DataDirectory = value };
+                return null;
+        }
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var x = value.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+}

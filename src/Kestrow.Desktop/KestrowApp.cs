@@ -1,0 +1,178 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Kestrow.Desktop;
+
+/// <summary>
+/// The kestrow executable: reads the command line, prepares the data directory, opens a
+/// window (or runs headless), shows the scene and runs frames until told to stop.
+/// Exit codes: 0 done, 1 the run failed, 2 the command line or the machine cannot start it.
+/// </summary>
+internal static class KestrowApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitCannotStart = 2;
+
+    private static volatile bool _interrupted;
+    private static bool _errorLogged;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (parsed.Options is not { } options) return UsageError(stderr, parsed.Error!);
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(CommandLineParser.Usage);
+            return ExitOk;
+        }
+
+        string? screenshot = null;
+        if (options.ScreenshotPath != null)
+        {
+            if (!TryFullPath(options.ScreenshotPath, out screenshot) || Directory.Exists(screenshot))
+                return UsageError(stderr, $"--screenshot: '{options.ScreenshotPath}' is not a path a file can be written to");
+        }
+
+        if (!DataDirectory.TryPrepare(options.DataDirectory, out var dataDirectory, out var problem))
+        {
+            if (options.DataDirectory != null) return UsageError(stderr, $"--data-dir: {problem}");
+            stderr.WriteLine($"kestrow: {problem} (choose another place with --data-dir DIR)");
+            return ExitCannotStart;
+        }
+
+        var engine = new EngineOptions { DataDirectory = dataDirectory, LogToFile = true };
+        if (options.Seed is { } seed) engine = engine with { Seed = seed };
+
+        _interrupted = false;
+        Console.CancelKeyPress += OnCancelKeyPress;
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, engine)
+                : RunWindow(options, engine, screenshot, stdout, stderr);
+        }
+        catch (Exception e) when (LogToRun(e))
+        {
+            // Reached after the host is disposed; the filter above ran while the run (and its log file) still existed.
+            stderr.WriteLine($"kestrow: stopped by an unexpected error: {(_errorLogged ? e.Message : e.ToString())}");
+            return ExitFailed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancelKeyPress;
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr)
+    {
+        var defaults = new WindowOptions();
+        var window = defaults with
+        {
+            Title = GameInfo.Title,
+            Width = options.WindowWidth ?? defaults.Width,
+            Height = options.WindowHeight ?? defaults.Height,
+            ClearColor = PlaceholderScene.Background,
+        };
+
+        using var host = WindowHost.TryCreate(engine, window, out var error);
+        if (host == null)
+        {
+            stderr.WriteLine($"kestrow: {error}");
+            return ExitCannotStart;
+        }
+
+        LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
+        PlaceholderScene.Show(host.Runtime);
+
+        var limit = options.FrameLimit;
+        while (!host.CloseRequested && !_interrupted && (limit == null || host.FramesRun < limit.Value))
+        {
+            // The screenshot is of the last frame: requested just before it is drawn.
+            if (screenshot != null && host.FramesRun == limit - 1) host.RequestScreenshot(screenshot);
+            host.RunFrame();
+        }
+
+        if (screenshot == null) return ExitOk;
+        if (host.LastScreenshot is not { } shot)
+        {
+            stderr.WriteLine($"kestrow: the window was closed before the screenshot '{screenshot}' was taken");
+            return ExitFailed;
+        }
+
+        if (!shot.Succeeded)
+        {
+            stderr.WriteLine($"kestrow: could not write the screenshot '{shot.Path}': {shot.Error}");
+            return ExitFailed;
+        }
+
+        stdout.WriteLine(shot.Path);
+        return ExitOk;
+    }
+
+    private static int RunHeadless(LaunchOptions options, EngineOptions engine)
+    {
+        var defaults = new EngineOptions();
+        using var host = new HeadlessHost(engine with
+        {
+            ScreenWidth = options.WindowWidth ?? defaults.ScreenWidth,
+            ScreenHeight = options.WindowHeight ?? defaults.ScreenHeight,
+        });
+
+        // A long run must not keep every message in memory; it goes to the console and the log file.
+        var log = host.Runtime.LogHub;
+        log.RemoveSink(host.LogCapture);
+        var hasConsole = false;
+        foreach (var sink in log.Sinks) hasConsole |= sink is ConsoleLogSink;
+        if (!hasConsole) log.AddSink(new ConsoleLogSink());
+
+        LogStart(host.Runtime, "headless");
+        PlaceholderScene.Show(host.Runtime);
+        var frames = options.FrameLimit ?? LaunchOptions.DefaultHeadlessFrames;
+        for (var i = 0; i < frames && !_interrupted; i++) host.RunFrame();
+        log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
+        return ExitOk;
+    }
+
+    private static bool LogToRun(Exception e)
+    {
+        var log = EngineRuntime.CurrentOrNull?.LogHub;
+        log?.Exception(e);
+        _errorLogged = log != null;
+        return true;
+    }
+
+    private static void LogStart(EngineRuntime runtime, string mode) =>
+        runtime.LogHub.Info($"{GameInfo.Title} started ({mode}, seed {runtime.Options.Seed}); data in '{runtime.DataDirectory}'.");
+
+    private static int UsageError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"kestrow: {message}");
+        stderr.WriteLine();
+        stderr.WriteLine(CommandLineParser.Usage);
+        return ExitCannotStart;
+    }
+
+    private static bool TryFullPath(string path, out string full)
+    {
+        try
+        {
+            full = Path.GetFullPath(path);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = "";
+            return false;
+        }
+    }
+
+    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    {
+        // The first Ctrl+C ends the run after this frame, so scripts' quit hooks still save;
+        // a second one kills the process as usual.
+        if (_interrupted) return;
+        _interrupted = true;
+        e.Cancel = true;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Kestrow.Desktop;
+
+/// <summary>What the command line asked for. Null means "not given": the defaults apply.</summary>
+internal sealed record LaunchOptions
+{
+    /// <summary>Frames a headless run lasts when --frames is not given (ten seconds of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>
+    /// How many frames to run: --frames, else one frame for a screenshot, else the headless
+    /// default; null means until the window is closed.
+    /// </summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? 1 : Headless ? DefaultHeadlessFrames : null);
+}

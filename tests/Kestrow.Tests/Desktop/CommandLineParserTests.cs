@@ -1,0 +1,112 @@
+using Kestrow.Desktop;
+
+namespace Kestrow.Tests.Desktop;
+
+public sealed class CommandLineParserTests
+{
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("", false, null, null, null, null, null, null)]
+    [InlineData("--headless", true, null, null, null, null, null, null)]
+    [InlineData("--frames 30", false, 30, null, null, null, null, null)]
+    [InlineData("--frames=7", false, 7, null, null, null, null, null)]
+    [InlineData("--screenshot /tmp/shots/x.png", false, null, "/tmp/shots/x.png", null, null, null, null)]
+    [InlineData("--screenshot shot", false, null, "shot", null, null, null, null)]
+    [InlineData("--data-dir ./saves", false, null, null, "./saves", null, null, null)]
+    [InlineData("--data-dir=-odd", false, null, null, "-odd", null, null, null)]
+    [InlineData("--window 800x600", false, null, null, null, 800, 600, null)]
+    [InlineData("--window 64X8192", false, null, null, null, 64, 8192, null)]
+    [InlineData("--seed 42", false, null, null, null, null, null, 42)]
+    [InlineData("--seed -42", false, null, null, null, null, null, -42)]
+    [InlineData("--seed=2147483647", false, null, null, null, null, null, int.MaxValue)]
+    [InlineData("--headless --frames 5 --window 320x240 --seed 9 --data-dir d", true, 5, null, "d", 320, 240, 9)]
+    public void Accepts_each_flag(string line, bool headless, int? frames, string? screenshot, string? dataDir, int? width, int? height, int? seed)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        var o = Assert.IsType<LaunchOptions>(result.Options);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(screenshot, o.ScreenshotPath);
+        Assert.Equal(dataDir, o.DataDirectory);
+        Assert.Equal(width, o.WindowWidth);
+        Assert.Equal(height, o.WindowHeight);
+        Assert.Equal(seed, o.Seed);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames 3 -x", "unknown option '-x'")]
+    [InlineData("--Headless", "unknown option '--Headless'")]
+    [InlineData("play", "unexpected argument 'play'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames abc", "--frames: 'abc' is not a whole number")]
+    [InlineData("--frames 0", "--frames: '0'")]
+    [InlineData("--frames -3", "--frames: '-3'")]
+    [InlineData("--frames 1.5", "--frames: '1.5'")]
+    [InlineData("--frames 99999999999", "--frames: '99999999999'")]
+    [InlineData("--frames 3 --frames 4", "--frames is given more than once")]
+    [InlineData("--window", "--window needs a value")]
+    [InlineData("--window 800", "--window: '800'")]
+    [InlineData("--window 800x", "--window: '800x'")]
+    [InlineData("--window x600", "--window: 'x600'")]
+    [InlineData("--window 0x600", "--window: '0x600'")]
+    [InlineData("--window 63x600", "--window: '63x600'")]
+    [InlineData("--window 800x8193", "--window: '800x8193'")]
+    [InlineData("--window 800x600x2", "--window: '800x600x2'")]
+    [InlineData("--window -800x600", "--window: '-800x600'")]
+    [InlineData("--seed nine", "--seed: 'nine'")]
+    [InlineData("--seed 3000000000", "--seed: '3000000000'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --headless", "--headless is given more than once")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--screenshot=", "--screenshot: the path is empty")]
+    [InlineData("--screenshot shots/", "--screenshot: 'shots/' names a directory")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--data-dir=", "--data-dir: the path is empty")]
+    public void Rejects_bad_input_with_one_message_naming_it(string line, string expected)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(result.Options);
+        Assert.NotNull(result.Error);
+        Assert.Contains(expected, result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', result.Error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames 3 --help")]
+    [InlineData("--bogus -h")]
+    public void Help_wins_over_everything_else(string line)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.True(result.Options!.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--frames 12", 12)]
+    [InlineData("--screenshot a.png", 1)]
+    [InlineData("--screenshot a.png --frames 30", 30)]
+    [InlineData("--headless", LaunchOptions.DefaultHeadlessFrames)]
+    [InlineData("--headless --frames 2", 2)]
+    public void Frame_limit_follows_the_flags(string line, int? expected) =>
+        Assert.Equal(expected, CommandLineParser.Parse(Split(line)).Options!.FrameLimit);
+
+    [Fact]
+    public void Usage_lists_every_flag()
+    {
+        foreach (var flag in new[] { "--headless", "--frames N", "--screenshot PATH", "--data-dir DIR", "--window WxH", "--seed N", "--help" })
+            Assert.Contains(flag, CommandLineParser.Usage, StringComparison.Ordinal);
+    }
+}

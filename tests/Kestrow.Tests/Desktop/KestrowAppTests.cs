@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using Engine.Hosting;
+using Kestrow.Desktop;
+
+namespace Kestrow.Tests.Desktop;
+
+public sealed class KestrowAppTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-app-tests", Guid.NewGuid().ToString("N"));
+
+    public KestrowAppTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = KestrowApp.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus", "kestrow: unknown option '--bogus'")]
+    [InlineData("--frames x", "kestrow: --frames: 'x' is not a whole number of frames, 1 or more")]
+    [InlineData("--window 1x1", "kestrow: --window: '1x1' is not a size")]
+    [InlineData("--headless --screenshot a.png", "kestrow: --screenshot needs a window")]
+    public void A_bad_command_line_exits_2_with_the_message_then_the_usage(string line, string firstLine)
+    {
+        var (code, stdout, stderr) = Run(line.Split(' '));
+
+        Assert.Equal(KestrowApp.ExitCannotStart, code);
+        Assert.Equal("", stdout);
+        var lines = stderr.Split(Environment.NewLine);
+        Assert.StartsWith(firstLine, lines[0], StringComparison.Ordinal);
+        Assert.Contains(CommandLineParser.Usage, stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var (code, stdout, stderr) = Run("--help");
+
+        Assert.Equal(KestrowApp.ExitOk, code);
+        Assert.Equal(CommandLineParser.Usage + Environment.NewLine, stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_exits_2_naming_it()
+    {
+        var file = Path.Combine(_dir, "not-a-dir");
+        File.WriteAllText(file, "x");
+
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--data-dir", file);
+
+        Assert.Equal(KestrowApp.ExitCannotStart, code);
+        Assert.StartsWith($"kestrow: --data-dir: '{file}' is a file", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unusable_default_data_directory_exits_2_and_suggests_the_flag()
+    {
+        var file = Path.Combine(_dir, "blocker");
+        File.WriteAllText(file, "x");
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(file, "data"));
+        try
+        {
+            var (code, _, stderr) = Run("--headless", "--frames", "1");
+
+            Assert.Equal(KestrowApp.ExitCannotStart, code);
+            Assert.StartsWith($"kestrow: the data directory '{Path.Combine(file, "data", "kestrow")}' cannot be used", stderr, StringComparison.Ordinal);
+            Assert.Contains("--data-dir DIR", stderr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_is_a_directory_exits_2_before_any_window_opens()
+    {
+        var (code, _, stderr) = Run("--screenshot", _dir, "--data-dir", _dir);
+
+        Assert.Equal(KestrowApp.ExitCannotStart, code);
+        Assert.StartsWith($"kestrow: --screenshot: '{_dir}' is not a path a file can be written to", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_runs_append_to_the_log_in_the_data_directory()
+    {
+        var data = Path.Combine(_dir, "new", "data");
+
+        Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "3", "--data-dir", data).Code);
+        Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "4", "--seed", "7", "--data-dir", data).Code);
+
+        var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName));
+        var first = log.IndexOf("Kestrow started (headless, seed 12345)", StringComparison.Ordinal);
+        var second = log.IndexOf($"Kestrow started (headless, seed 7); data in '{data}'.", StringComparison.Ordinal);
+        Assert.True(first >= 0 && second > first, log);
+        Assert.True(log.IndexOf("Ran 3 frames headless.", StringComparison.Ordinal) is var ran3 && ran3 > first && ran3 < second, log);
+        Assert.Contains("Ran 4 frames headless.", log[second..], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_full_log_is_moved_aside_and_a_new_one_begins()
+    {
+        var path = Path.Combine(_dir, HostLogging.LogFileName);
+        File.WriteAllText(path, new string('x', (int)HostLogging.MaxLogBytes + 1));
+
+        Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "1", "--data-dir", _dir).Code);
+
+        Assert.Equal(HostLogging.MaxLogBytes + 1, new FileInfo(Path.Combine(_dir, HostLogging.PreviousLogFileName)).Length);
+        var log = File.ReadAllText(path);
+        Assert.StartsWith("20", log, StringComparison.Ordinal);
+        Assert.Contains("Kestrow started (headless", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("xxx", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_executable_exits_2_with_one_line_pointing_to_headless()
+    {
+        // The real executable, so a window opened without a display (which kills the
+        // process instead of returning) would show up as a crash here, not as a pass.
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Kestrow.Desktop.exe" : "Kestrow.Desktop");
+        var start = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--frames", "5", "--data-dir", _dir }) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            Assert.Fail("kestrow did not exit within 60 s without a display");
+        }
+
+        Assert.Equal(KestrowApp.ExitCannotStart, process.ExitCode);
+        Assert.Equal("", await stdout);
+        var err = (await stderr).TrimEnd('\n');
+        Assert.DoesNotContain('\n', err);
+        Assert.StartsWith("kestrow: No display: DISPLAY is not set.", err, StringComparison.Ordinal);
+        Assert.Contains("--headless", err, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,69 @@
+using Engine.Hosting;
+using Kestrow.Desktop;
+
+namespace Kestrow.WindowTests.Placeholder;
+
+/// <summary>The kestrow executable's own code path, in a real window: command line, host, placeholder, screenshot.</summary>
+public sealed class PlaceholderWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
+
+    public PlaceholderWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static int Run(TextWriter stdout, TextWriter stderr, params string[] args) => KestrowApp.Run(args, stdout, stderr);
+
+    [SkippableFact]
+    public void The_placeholder_screenshot_shows_the_title_on_the_clear_colour_at_the_requested_size()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        var shot = Path.Combine(_dir, "not", "yet", "there", "placeholder.png");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = Run(stdout, stderr, "--frames", "5", "--window", "600x400", "--screenshot", shot, "--data-dir", _dir);
+
+        Assert.True(code == KestrowApp.ExitOk, stderr.ToString());
+        Assert.Equal(shot, stdout.ToString().Trim());
+        var png = PngImage.Load(shot);
+        Assert.Equal((600, 400), (png.Width, png.Height));
+
+        // The corners are the clear colour, and the title's colour fills part of the middle band only.
+        foreach (var (x, y) in new[] { (0, 0), (599, 0), (0, 399), (599, 399) })
+            Assert.True(png.IsNear(x, y, PlaceholderScene.Background, 2), $"corner ({x}, {y}) is {png[x, y]}");
+
+        int titlePixels = 0, minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                if (!png.IsNear(x, y, PlaceholderScene.TitleColor, 12)) continue;
+                titlePixels++;
+                (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+            }
+        }
+
+        Assert.True(titlePixels > png.Width * png.Height / 200, $"only {titlePixels} pixels have the title's colour");
+        Assert.InRange((minX + maxX) / 2, 300 - 30, 300 + 30);
+        Assert.InRange((minY + maxY) / 2, 200 - 30, 200 + 30);
+        Assert.InRange(maxY - minY, 20, 120);
+        Assert.InRange(maxX - minX, 100, 540);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message_naming_the_path()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "");
+        var shot = Path.Combine(blocker, "shot.png");
+        var stderr = new StringWriter();
+
+        var code = Run(TextWriter.Null, stderr, "--frames", "2", "--screenshot", shot, "--data-dir", _dir);
+
+        Assert.Equal(KestrowApp.ExitFailed, code);
+        Assert.StartsWith($"kestrow: could not write the screenshot '{shot}'", stderr.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
+    }
+}
