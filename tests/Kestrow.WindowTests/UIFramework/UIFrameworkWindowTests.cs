@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Hosting;
-using Kestrow.WindowTests.UI;
 using Tollmark.Core.UI;
 using Tollmark.Core.UI.Manager;
 
