@@ -155,6 +155,34 @@ public sealed class UIManagerStartUpTests : UITest
     }
 
     [Fact]
+    public void Facade_calls_wait_for_a_manager_that_arrives_later()
+    {
+        var fade = UIM.Fade(0f);
+        var resolve = UIM.ResolveUIEntityAsync<WindowA>(1f);
+        Host.RunFrames(30);
+        Assert.False(fade.IsCompleted);
+
+        StartUI(Config(Entry(Screen<WindowA>())));
+
+        Assert.True(fade.IsCompletedSuccessfully);
+        Assert.Equal(1f, Manager.FadeAlpha);
+        Assert.Same(Get<WindowA>(), Host.RunUntil(resolve, 0f));
+    }
+
+    [Fact]
+    public void Facade_calls_without_a_manager_end_after_the_registry_time_out_and_do_nothing_more()
+    {
+        var show = UIM.ShowWindow<WindowA>(true);
+        var resolve = UIM.ResolveUIEntityAsync<WindowA>(1f);
+        Host.RunUntil(() => show.IsCompleted && resolve.IsCompleted, 31f);
+
+        Assert.True(show.IsCompletedSuccessfully);
+        Assert.Null(Host.RunUntil(resolve, 0f));
+        Assert.All(Errors, e => Assert.Equal($"[ManagersContainer]: Awaiting for {typeof(UIManager).FullName} Manager timed out!", e));
+        Assert.Equal(2, Errors.Count);
+    }
+
+    [Fact]
     public void Disabling_the_manager_unregisters_it_and_stops_registering_new_entities()
     {
         StartUI(Config(Entry(Screen<WindowA>()), Entry(Screen<WindowB>(), atStartUp: false), Entry(Screen<PanelP>(), atStartUp: false), Entry(Screen<PanelQ>(), atStartUp: false), Entry(Screen<PanelR>(), atStartUp: false)));

@@ -117,7 +117,7 @@ public partial class UIManager : ManagersCore.Manager
         (new SceneObject("PopUpPanels", Transform), typeof(UIPopUpPanel)),
     ];
 
-    protected override void OnCreated()
+    protected sealed override void OnCreated()
     {
         if (UIConfig == null)
         {
@@ -141,9 +141,9 @@ public partial class UIManager : ManagersCore.Manager
         CreateEntities(UIConfig).RunParallel();
     }
 
-    protected override void OnEnabled() => ManagersContainer.Instance?.RegisterManager(this);
+    protected sealed override void OnEnabled() => ManagersContainer.Instance?.RegisterManager(this);
 
-    protected override void OnDisabled()
+    protected sealed override void OnDisabled()
     {
         ManagersContainer.ExistingInstance?.UnregisterManager(this);
         _lifetimeDisposables.Clear();
