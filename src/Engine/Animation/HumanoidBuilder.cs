@@ -19,12 +19,18 @@ public sealed record HumanoidOptions
 
     /// <summary>Mass of the whole body in kilograms, shared out by the bones' mass fractions.</summary>
     public float Mass { get; init; } = 70f;
+
+    /// <summary>Give every bone a mesh renderer drawing its volume (plain data in headless runs).</summary>
+    public bool WithMeshes { get; init; } = true;
+
+    /// <summary>The material of the bone meshes (none: a lit, light clay colour).</summary>
+    public Material? Material { get; init; }
 }
 
 /// <summary>
 /// Builds the engine's humanoid: a root object at the feet with the bone hierarchy of
-/// <see cref="HumanoidSkeleton"/> under it and an <see cref="Animator"/> on the root, and, when
-/// asked, the physics that lets it fall as a ragdoll. Used by tests and as the skeleton of the
+/// <see cref="HumanoidSkeleton"/> under it, a primitive mesh per bone, an <see cref="Animator"/>
+/// on the root and, when asked, the physics that lets it fall as a ragdoll. Used by tests and as the skeleton of the
 /// game's characters.
 /// </summary>
 public static class HumanoidBuilder
@@ -45,6 +51,7 @@ public static class HumanoidBuilder
             bones[(int)shape.Bone] = bone.Transform;
         }
 
+        if (options.WithMeshes) HumanoidMeshes.Add(bones, scale, options.Material ?? HumanoidMeshes.DefaultMaterial());
         var bodies = options.WithPhysics ? HumanoidPhysics.Add(bones, scale, options.Mass) : [];
         var animator = root.AddScript<Animator>();
         if (options.Controller != null) animator.Controller = options.Controller;

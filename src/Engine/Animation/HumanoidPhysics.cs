@@ -47,7 +47,7 @@ internal static class HumanoidPhysics
             case BoneVolume.Box:
             {
                 var box = o.AddScript<BoxCollider>();
-                box.Size = new Vector3(shape.Width, shape.Length, 2f * shape.Radius) * scale;
+                box.Size = shape.BoxSize * scale;
                 box.Center = center;
                 break;
             }

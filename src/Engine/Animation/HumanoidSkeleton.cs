@@ -32,10 +32,10 @@ public static class HumanoidSkeleton
         new(HumanBone.RightHand, HumanBone.RightLowerArm, new Vector3(0f, -0.25f, 0f), Down, 0.1f, 0.04f, 0.015f, BoneVolume.Capsule, 0f, new(-20f, 20f, 40f)),
         new(HumanBone.LeftUpperLeg, HumanBone.Hips, new Vector3(-0.1f, -0.04f, 0f), Down, 0.43f, 0.07f, 0.09f, BoneVolume.Capsule, 0f, new(-20f, 20f, 60f)),
         new(HumanBone.LeftLowerLeg, HumanBone.LeftUpperLeg, new Vector3(0f, -0.43f, 0f), Down, 0.42f, 0.055f, 0.05f, BoneVolume.Capsule, 0f, new(-5f, 5f, 70f)),
-        new(HumanBone.LeftFoot, HumanBone.LeftLowerLeg, new Vector3(0f, -0.42f, 0f), Ahead, 0.18f, 0.045f, 0.02f, BoneVolume.Capsule, 0f, new(-25f, 25f, 40f)),
+        new(HumanBone.LeftFoot, HumanBone.LeftLowerLeg, new Vector3(0f, -0.42f, 0f), Ahead, 0.2f, 0.035f, 0.02f, BoneVolume.Box, 0.09f, new(-25f, 25f, 40f)),
         new(HumanBone.RightUpperLeg, HumanBone.Hips, new Vector3(0.1f, -0.04f, 0f), Down, 0.43f, 0.07f, 0.09f, BoneVolume.Capsule, 0f, new(-20f, 20f, 60f)),
         new(HumanBone.RightLowerLeg, HumanBone.RightUpperLeg, new Vector3(0f, -0.43f, 0f), Down, 0.42f, 0.055f, 0.05f, BoneVolume.Capsule, 0f, new(-5f, 5f, 70f)),
-        new(HumanBone.RightFoot, HumanBone.RightLowerLeg, new Vector3(0f, -0.42f, 0f), Ahead, 0.18f, 0.045f, 0.02f, BoneVolume.Capsule, 0f, new(-25f, 25f, 40f)),
+        new(HumanBone.RightFoot, HumanBone.RightLowerLeg, new Vector3(0f, -0.42f, 0f), Ahead, 0.2f, 0.035f, 0.02f, BoneVolume.Box, 0.09f, new(-25f, 25f, 40f)),
     ];
 
     private static readonly string[] Paths = BuildPaths();
@@ -59,8 +59,8 @@ public static class HumanoidSkeleton
 /// <summary>
 /// One bone of the humanoid rig at the reference height: parent, offset of its joint from the
 /// parent's joint, the direction and length of its segment, its thickness (radius; half the depth
-/// of a box), its share of the body's mass, the volume its collider and mesh take (a box is
-/// <see cref="Width"/> × length × twice the radius) and the limits of its joint to the parent.
+/// of a box), its share of the body's mass, the volume its collider and mesh take (see
+/// <see cref="BoxSize"/>) and the limits of its joint to the parent.
 /// </summary>
 public sealed record BoneShape(
     HumanBone Bone,
@@ -76,6 +76,11 @@ public sealed record BoneShape(
 {
     /// <summary>Middle of the segment in the bone's own space, at the reference height.</summary>
     public Vector3 SegmentCenter => Axis * (Length * 0.5f);
+
+    /// <summary>A box volume's size in the bone's own axes: the length along the segment, the width across the body (X), twice the radius on the third axis.</summary>
+    public Vector3 BoxSize => MathF.Abs(Axis.Z) > 0.5f
+        ? new Vector3(Width, 2f * Radius, Length)
+        : new Vector3(Width, Length, 2f * Radius);
 }
 
 public enum BoneVolume

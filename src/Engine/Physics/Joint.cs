@@ -76,8 +76,16 @@ public abstract class Joint : SceneScript
     {
         BuiltOwner = owner;
         BuiltConnected = connected;
-        Build(world, other, owner.Body!, WorldAnchor, _constraints);
+        Build(world, other, owner.Body!, PhysicsAnchor(owner.Body!), _constraints);
     }
+
+    /// <summary>
+    /// The pivot on the owner's physics pose. A kinematic body reaches its transform's pose only
+    /// during the coming step, so a joint built from the transform of a character that was just
+    /// placed or is moving would pin its bodies at a point away from both of them.
+    /// </summary>
+    private Vector3 PhysicsAnchor(JRigidBody body) =>
+        body.Position.ToNumerics() + Vector3.Transform(_anchor * Transform.LossyScale, body.Orientation.ToNumerics());
 
     internal void DestroyConstraints(World world)
     {

@@ -7,7 +7,7 @@ using Raylib_cs;
 
 namespace Engine;
 
-/// <summary>Where the debug overlay looks from; the renderer sets it to the active camera each frame.</summary>
+/// <summary>Where the debug overlay looks from when the scene has no main camera.</summary>
 public readonly record struct DebugCameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FovYDegrees)
 {
     public static readonly DebugCameraView Default = new(new Vector3(0f, 8f, 14f), Vector3.Zero, Vector3.UnitY, 60f);
@@ -16,7 +16,7 @@ public readonly record struct DebugCameraView(Vector3 Position, Vector3 Target, 
 /// <summary>
 /// Wireframes of every collider (dynamic green, kinematic blue, static grey, triggers yellow,
 /// sleeping bodies dim) and red marks at the contact points, drawn over the frame in the window
-/// host. <see cref="ToggleKey"/> (F3) switches it. Without a window nothing is drawn, but
+/// host. <see cref="ToggleKey"/> (F4; F3 is the render statistics) switches it. Without a window nothing is drawn, but
 /// <see cref="Collect"/> still produces the segments (tools and tests read them).
 /// </summary>
 public sealed class PhysicsDebugDraw
@@ -29,7 +29,7 @@ public sealed class PhysicsDebugDraw
 
     public bool Enabled { get; set; }
 
-    public Key ToggleKey { get; set; } = Key.F3;
+    public Key ToggleKey { get; set; } = Key.F4;
 
     public DebugCameraView Camera { get; set; } = DebugCameraView.Default;
 
@@ -155,7 +155,7 @@ public sealed class PhysicsDebugDraw
     {
         if (!runtime.HasGraphics || !Enabled) return;
         Collect();
-        var cam = Camera;
+        var cam = ViewFrom(Engine.Camera.Main) ?? Camera;
         Raylib.BeginMode3D(new Camera3D(cam.Position, cam.Target, cam.Up, cam.FovYDegrees, CameraProjection.Perspective));
         foreach (var (a, b, color) in _sink.Segments)
         {
@@ -164,6 +164,14 @@ public sealed class PhysicsDebugDraw
         }
 
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The main camera's view, so the wireframes line up with the rendered scene.</summary>
+    private static DebugCameraView? ViewFrom(Engine.Camera? main)
+    {
+        if (main == null || !main.IsActiveAndEnabled) return null;
+        var t = main.Transform;
+        return new DebugCameraView(t.Position, t.Position + t.Forward, t.Up, main.FieldOfView);
     }
 
     private static Color ColorOf(Jitter2.Dynamics.RigidBody body, bool trigger)

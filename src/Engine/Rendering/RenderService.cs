@@ -17,6 +17,7 @@ public sealed class RenderService : IEngineService, IFramePhaseHandler
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly StatsOverlay _overlay = new();
+    private IFramePhaseHandler? _overlayHandler;
     private EngineRuntime? _runtime;
     private long _lastFrameAt;
 
@@ -56,7 +57,8 @@ public sealed class RenderService : IEngineService, IFramePhaseHandler
         GpuContext.Begin();
         Pipeline = new RenderPipeline(this);
         runtime.Loop.Register(FramePhase.Render, this, CameraRenderOrder);
-        runtime.Loop.Register(FramePhase.Render, _overlay.Handler(this), StatsOverlayOrder);
+        _overlayHandler = _overlay.Handler(this);
+        runtime.Loop.Register(FramePhase.Render, _overlayHandler, StatsOverlayOrder);
     }
 
     public void OnFramePhase(FramePhase phase)
@@ -120,6 +122,7 @@ public sealed class RenderService : IEngineService, IFramePhaseHandler
         if (Pipeline != null)
         {
             _runtime?.Loop.Unregister(FramePhase.Render, this);
+            if (_overlayHandler != null) _runtime?.Loop.Unregister(FramePhase.Render, _overlayHandler);
             Temporaries.Clear();
             Pipeline.Dispose();
             Pipeline = null;

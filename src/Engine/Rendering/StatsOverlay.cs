@@ -15,7 +15,9 @@ internal sealed class StatsOverlay
     {
         public void OnFramePhase(FramePhase phase)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) service.ShowStats = !service.ShowStats;
+            // Read through the input system, so an overlay that holds the input (an advert) also holds this key.
+            var input = EngineRuntime.CurrentOrNull?.TryGetService<InputSystem>();
+            if (input != null && input.GetKeyDown(Key.F3)) service.ShowStats = !service.ShowStats;
             if (!service.ShowStats) return;
             var now = Raylib.GetTime();
             if (now >= overlay._nextRefresh)

@@ -42,14 +42,23 @@ public sealed class HumanoidRagdollTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0f)]
-    [InlineData(0f, 0f, -3f)]
-    [InlineData(3f, 0f, 0f)]
-    [InlineData(0f, 3f, 2f)]
-    public void Humanoid_switched_to_ragdoll_falls_and_settles_with_its_joints_held(float kickX, float kickY, float kickZ)
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(0f, 0f, -3f, false)]
+    [InlineData(3f, 0f, 0f, false)]
+    [InlineData(0f, 3f, 2f, false)]
+
+    // Placed after it was built and walking while animated: its joints are built as it moves.
+    [InlineData(0f, 0f, -1.5f, true)]
+    public void Humanoid_switched_to_ragdoll_falls_and_settles_with_its_joints_held(float kickX, float kickY, float kickZ, bool placedAndWalking)
     {
         var h = Build();
-        _host.RunFrames(30);
+        if (placedAndWalking) h.Root.Transform.Position = new Vector3(2f, 0f, 1f);
+        for (var i = 0; i < 30; i++)
+        {
+            if (placedAndWalking) h.Root.Transform.Position += new Vector3(0f, 0f, -3f / 60f);
+            _host.RunFrame();
+        }
+
         var chestAnimated = h[HumanBone.Chest].LocalRotation;
 
         h.SetRagdoll(true);
@@ -68,7 +77,7 @@ public sealed class HumanoidRagdollTests : IDisposable
 
             // Each joint still sits where its parent bone says it should.
             var expected = h[parent].TransformPoint(shape.Offset);
-            Assert.True(Vector3.Distance(bone.Position, expected) < 0.05f, $"{shape.Bone} came off its joint by {Vector3.Distance(bone.Position, expected)} m; " + string.Join(", ", HumanoidSkeleton.Bones.Where(b => b.Parent != null).Select(b => $"{b.Bone}:{Vector3.Distance(h[b.Bone].Position, h[b.Parent!.Value].TransformPoint(b.Offset)):0.###}@{h[b.Bone].Position.Y:0.##}")));
+            Assert.True(Vector3.Distance(bone.Position, expected) < 0.02f, $"{shape.Bone} came off its joint by {Vector3.Distance(bone.Position, expected)} m");
             var joint = bone.SceneObject.GetScript<CharacterJoint>()!;
             Assert.True(joint.SwingAngle <= shape.Limits.Swing + 8f, $"{shape.Bone} swung {joint.SwingAngle}° (limit {shape.Limits.Swing}°)");
         }

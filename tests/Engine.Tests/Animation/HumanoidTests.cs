@@ -30,6 +30,31 @@ public sealed class HumanoidTests : IDisposable
         Assert.Equal(1f, HumanoidSkeleton.Bones.Sum(b => b.MassFraction), 3);
     }
 
+    public static TheoryData<HumanBone, Vector3, Vector3> BoneMeshes => new()
+    {
+        // Min and max corners of each bone's mesh in the bone's own space (1.8 m tall).
+        { HumanBone.LeftUpperLeg, new Vector3(-0.07f, -0.43f, -0.07f), new Vector3(0.07f, 0f, 0.07f) },
+        { HumanBone.Chest, new Vector3(-0.17f, 0f, -0.1f), new Vector3(0.17f, 0.26f, 0.1f) },
+        { HumanBone.Head, new Vector3(-0.1f, -0.015f, -0.1f), new Vector3(0.1f, 0.185f, 0.1f) },
+        { HumanBone.RightFoot, new Vector3(-0.045f, -0.035f, -0.2f), new Vector3(0.045f, 0.035f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoneMeshes))]
+    public void Each_bone_draws_its_volume_along_its_segment(HumanBone bone, Vector3 min, Vector3 max)
+    {
+        var h = HumanoidBuilder.Build();
+        var renderer = h[bone].SceneObject.GetScript<MeshRenderer>();
+
+        Assert.NotNull(renderer);
+        var bounds = renderer.Mesh!.Bounds;
+        Assert.True(Vector3.Distance(bounds.Min, min) < 0.01f && Vector3.Distance(bounds.Max, max) < 0.01f, $"{bone}: {bounds}");
+        Assert.Same(h[HumanBone.Hips].SceneObject.GetScript<MeshRenderer>()!.SharedMaterial, renderer.SharedMaterial);
+
+        // Humanoids of one height share their bone meshes.
+        Assert.Same(renderer.Mesh, HumanoidBuilder.Build(new HumanoidOptions { Name = "second" })[bone].SceneObject.GetScript<MeshRenderer>()!.Mesh);
+    }
+
     [Fact]
     public void Stock_clips_bind_to_the_humanoid_and_the_run_swings_the_legs_in_opposition()
     {

@@ -191,13 +191,13 @@ public sealed class WorldTests : PhysicsFixture
         Assert.Contains(draw.Segments, s => s.Color.R > 0.9f && s.Color.G < 0.3f);
         Assert.All(draw.Segments, s => Assert.True(float.IsFinite(s.A.X + s.B.Y)));
 
-        // F3 switches the overlay on and off again.
+        // F4 switches the overlay on and off again.
         Assert.False(draw.Enabled);
         var input = Host.Input();
-        input.PressKey(Key.F3);
+        input.PressKey(Key.F4);
         Step(3);
         Assert.True(draw.Enabled);
-        input.PressKey(Key.F3);
+        input.PressKey(Key.F4);
         Step(3);
         Assert.False(draw.Enabled);
     }

@@ -157,4 +157,34 @@ public sealed class CameraRigTests : IDisposable
         var toTarget = Vector3.Normalize(target.Transform.Position - _brain.Transform.Position);
         Assert.True(Vector3.Dot(toTarget, _brain.Transform.Forward) > 0.999f);
     }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 5f)]
+    public void With_the_game_paused_only_a_brain_that_ignores_time_scale_keeps_blending(bool ignoreTimeScale, float expectedX)
+    {
+        _brain.IgnoreTimeScale = ignoreTimeScale;
+        Vcam("A", Vector3.Zero, 10);
+        var b = Vcam("B", new Vector3(10, 0, 0), 5);
+        b.FieldOfView = 40f;
+        _host.RunFrame();
+        Time.TimeScale = 0f;
+        b.Priority = 20;
+        _host.RunFrames(11);
+        Assert.Equal(expectedX, _brain.Transform.Position.X, 2);
+        Assert.Equal(60f + (40f - 60f) * expectedX / 10f, _brain.GetScript<Camera>()!.FieldOfView, 2);
+    }
+
+    [Fact]
+    public void A_world_space_offset_ignores_the_target_rotation()
+    {
+        var target = new SceneObject("Target");
+        target.Transform.SetPositionAndRotation(new Vector3(3, 0, 0), Rotations.Euler(0, 135, 0));
+        var v = Vcam("World", Vector3.Zero, 10);
+        v.OffsetSpace = FollowOffsetSpace.World;
+        v.FollowOffset = new Vector3(0, 4, 4);
+        v.Follow = target.Transform;
+        _host.RunFrame();
+        Assert.True(Vector3.Distance(new Vector3(3, 4, 4), _brain.Transform.Position) < 1e-4f);
+    }
 }

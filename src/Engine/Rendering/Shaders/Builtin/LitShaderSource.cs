@@ -97,10 +97,10 @@ internal static class LitShaderSource
             vec3 v = normalize(engine_CameraPosition - fragPosition);
             vec3 h = normalize(l + v);
             float shininess = mix(8.0, 96.0, _Glossiness);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * _SpecularStrength * step(0.0, ndl);
+            float specular = pow(max(dot(n, h), 0.0), shininess) * _SpecularStrength * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
             vec3 color = albedo.rgb * (ambient + engine_LightColor * diffuse * shadow)
-                + engine_LightColor * spec * shadow
+                + engine_LightColor * specular * shadow
                 + ambient * rim
                 + _EmissionColor.rgb;
             finalColor = vec4(engine_ApplyFog(engine_SoftShoulder(color), fragPosition), albedo.a);
