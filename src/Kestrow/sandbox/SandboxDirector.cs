@@ -70,8 +70,6 @@ public sealed class SandboxDirector : SceneScript
 
         Options = new SandboxOptions(this);
         DevPanel.Current.SetOptions(Options);
-        // F3 is the renderer's statistics; the physics wireframes get their own key.
-        Physics.World.DebugDraw.ToggleKey = Key.F4;
     }
 
     /// <summary>Drops two crates and a barrel in from above.</summary>
@@ -201,10 +199,6 @@ public sealed class SandboxDirector : SceneScript
 
     protected override void OnUpdate()
     {
-        var camera = Cameras.Main;
-        var forward = camera.Transform.Forward;
-        Physics.World.DebugDraw.Camera = new DebugCameraView(camera.Transform.Position, camera.Transform.Position + forward, camera.Transform.Up, camera.FieldOfView);
-
         _statsFrames++;
         _statsClock += Time.UnscaledDeltaTime;
         if (_statsClock < 0.5f) return;
