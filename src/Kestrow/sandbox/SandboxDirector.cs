@@ -14,6 +14,9 @@ public sealed class SandboxDirector : SceneScript
     public const string AdvertUnit = "sandbox-interstitial";
     public const int MaxProps = 40;
 
+    /// <summary>Height under which a prop has fallen off the floor's collider and is removed.</summary>
+    public const float FallenBelow = -20f;
+
     private readonly List<Walker> _walkers = [];
     private readonly List<Prop> _props = [];
     private readonly DisposableBag _subscriptions = new();
@@ -208,6 +211,9 @@ public sealed class SandboxDirector : SceneScript
         var limp = 0;
         foreach (var walker in _walkers)
             if (walker.IsRagdoll) limp++;
+        // A prop thrown off the edge of the world is gone for good: let it go.
+        foreach (var prop in _props)
+            if (!prop.IsDestroyed && prop.Transform.Position.Y < FallenBelow) SceneObject.Destroy(prop.SceneObject);
         _props.RemoveAll(static p => p.IsDestroyed);
         _hud.ShowStats(fps, _walkers.Count - limp, limp, _props.Count, Explosion.Count);
     }

@@ -109,6 +109,16 @@ public sealed class SandboxSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_prop_that_falls_off_the_world_is_removed()
+    {
+        var prop = _sandbox.Props[0];
+        prop.Body.Position = new Vector3(80f, 2f, 80f);
+        _host.RunFrames(180);
+        Assert.True(prop.IsDestroyed, $"the prop is still at {prop.Transform.Position}");
+        Assert.DoesNotContain(prop, _sandbox.Props);
+    }
+
+    [Fact]
     public void The_explode_button_blows_up_a_barrel_pushing_props_and_knocking_down_people_nearby()
     {
         var barrels = CountBarrels();
