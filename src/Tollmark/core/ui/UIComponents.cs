@@ -17,7 +17,7 @@ internal static class UIComponents
         return (canvas, raycaster, group);
     }
 
-    /// <summary>Switches drawing and touches: on in the order canvas then raycaster, off in the reverse order.</summary>
+    /// <summary>Switches drawing and touches, canvas first then raycaster, both ways (a transition switches off in its own order).</summary>
     public static void SetShown(Canvas? canvas, GraphicRaycaster? raycaster, bool shown)
     {
         if (shown)
@@ -27,8 +27,8 @@ internal static class UIComponents
         }
         else
         {
-            if (raycaster != null) raycaster.Enabled = false;
             if (canvas != null) canvas.Enabled = false;
+            if (raycaster != null) raycaster.Enabled = false;
         }
     }
 }

@@ -56,7 +56,12 @@ public abstract class UITransition : MBWithLog
         }
         finally
         {
-            if (--_playsRunning == 0) UIComponents.SetShown(_canvas, _graphicRaycaster, false);
+            if (--_playsRunning == 0)
+            {
+                // A transition stops taking touches before it stops drawing.
+                if (_graphicRaycaster != null) _graphicRaycaster.Enabled = false;
+                if (_canvas != null) _canvas.Enabled = false;
+            }
         }
     }
 
