@@ -46,6 +46,18 @@ public sealed class SandboxSceneTests : IDisposable
     }
 
     [Fact]
+    public void Steady_frames_allocate_nothing_but_the_figures_line_twice_a_second()
+    {
+        _host.RunFrames(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Two remade label strings are about 300 bytes; anything allocated per frame would be 60 times over.
+        Assert.True(allocated < 1024, $"60 frames of walking humanoids allocated {allocated} B");
+    }
+
+    [Fact]
     public void A_click_on_a_humanoid_makes_a_ragdoll_that_falls_and_later_gets_up()
     {
         Assert.True(SandboxTargets.TryFindWalker(_sandbox, out var walker, out var aim));
