@@ -13,10 +13,11 @@ public enum PropKind
 /// <summary>A loose body that can be picked up and thrown: a crate, or a barrel that can blow up.</summary>
 public sealed class Prop : SceneScript
 {
-    /// <summary>Speed of impact, in metres per second, above which a prop knocks a humanoid over.</summary>
+    /// <summary>Speed, in metres per second, above which a flying prop knocks a humanoid over.</summary>
     public const float KnockSpeed = 4f;
 
     private IDisposable? _hits;
+    private float _speedBeforeStep;
 
     public PropKind Kind { get; set; }
 
@@ -45,9 +46,14 @@ public sealed class Prop : SceneScript
         _hits = null;
     }
 
+    // The prop's own speed going into the step, not the contact's relative speed: a walking
+    // humanoid's swinging legs meet a resting crate at several metres per second, and that
+    // must not knock the walker over.
+    protected override void OnPhysicsStep() => _speedBeforeStep = Body.Velocity.Length();
+
     private void OnHit(Collision hit)
     {
-        if (IsHeld || hit.RelativeVelocity.LengthSquared() < KnockSpeed * KnockSpeed) return;
+        if (IsHeld || _speedBeforeStep < KnockSpeed) return;
         if (Walker.Of(hit.Collider) is not { } walker) return;
         var wasStanding = !walker.IsRagdoll;
         var point = hit.ContactCount > 0 ? hit.Contacts[0].Point : Transform.Position;

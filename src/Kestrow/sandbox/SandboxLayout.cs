@@ -30,12 +30,14 @@ public static class SandboxLayout
         (new Vector3(-9f, 0f, -9f), 1f, 4.5f),
     ];
 
-    /// <summary>Points the humanoids walk between (all on the floor, clear of obstacles).</summary>
+    /// <summary>
+    /// Points the humanoids walk between: all on the floor, clear of obstacles, and inside what
+    /// the portrait overview camera sees (narrow near the camera, wider further back).
+    /// </summary>
     public static readonly Vector3[] WalkPoints =
     [
-        new(-10f, 0f, 0f), new(-3f, 0f, 2f), new(3f, 0f, -3f), new(10f, 0f, 8f),
-        new(9f, 0f, -2f), new(-6f, 0f, 10f), new(2f, 0f, 10f), new(-2f, 0f, -10f),
-        new(10f, 0f, -11f), new(-11f, 0f, -5f), new(0f, 0f, 0f), new(4f, 0f, 6f),
+        new(-4f, 0f, -7f), new(4f, 0f, -7f), new(0f, 0f, -4.5f), new(-3.5f, 0f, -1f), new(3.5f, 0f, -1.5f),
+        new(-2.5f, 0f, 3f), new(2.5f, 0f, 3.5f), new(0f, 0f, 1f), new(-1.5f, 0f, 8.5f), new(2f, 0f, 8f),
     ];
 
     /// <summary>Where the five humanoids start, in front of the overview camera.</summary>

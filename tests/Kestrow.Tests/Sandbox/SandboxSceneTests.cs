@@ -8,7 +8,8 @@ namespace Kestrow.Tests.Sandbox;
 /// <summary>The sandbox scene without a window: everything but the drawing runs, on a fixed clock.</summary>
 public sealed class SandboxSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    // 45 frames a second, as a window under load runs: physics steps then fall unevenly across frames.
+    private readonly HeadlessHost _host = new(new EngineOptions { HeadlessFrameTime = 1f / 45f });
     private readonly InputSimulator _input;
     private readonly SandboxDirector _sandbox;
 
@@ -26,7 +27,7 @@ public sealed class SandboxSceneTests : IDisposable
     {
         var starts = new Vector3[_sandbox.Walkers.Count];
         for (var i = 0; i < starts.Length; i++) starts[i] = _sandbox.Walkers[i].Transform.Position;
-        _host.RunFrames(240);
+        _host.RunFrames(1200);
 
         var moved = 0;
         var walking = 0;
@@ -40,7 +41,9 @@ public sealed class SandboxSceneTests : IDisposable
         }
 
         Assert.Equal(5, starts.Length);
-        Assert.True(moved >= 4, $"only {moved} of 5 humanoids moved a metre in four seconds");
+        Assert.True(moved >= 4, $"only {moved} of 5 humanoids moved a metre in twenty seconds");
+        // Nobody fell: walking into crates and each other shoves, it does not knock down.
+        foreach (var walker in _sandbox.Walkers) Assert.False(walker.IsRagdoll, $"{walker.Name} fell over by itself");
         Assert.True(walking >= 1, "someone should be playing the walk");
         Assert.Empty(_host.LogCapture.Errors);
     }
@@ -48,6 +51,10 @@ public sealed class SandboxSceneTests : IDisposable
     [Fact]
     public void Steady_frames_allocate_nothing_but_the_figures_line_twice_a_second()
     {
+        // Props out of the walkers' way: a contact with a listened-to collider allocates its
+        // Collision (the physics engine's rule), which is not what this test is about.
+        for (var i = 0; i < _sandbox.Props.Count; i++)
+            _sandbox.Props[i].Body.Position = new Vector3(-12f + 2f * i, 0.6f, 13f);
         _host.RunFrames(600);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.RunFrames(60);
