@@ -45,12 +45,13 @@ public sealed class ExplosionEffect : SceneScript
         });
         effect._smoke = AddBurst(obj, "Smoke", new Material("Engine/Particle") { MainTexture = soft }, 40, system =>
         {
-            system.StartDelay = 0.12f;
+            // The smoke rises from behind the fireball as it fades, rather than covering it.
+            system.StartDelay = 0.25f;
             system.StartLifetime = ParticleRange.Between(1.2f, 2.4f);
             system.StartSpeed = ParticleRange.Between(1f, 3.5f);
             system.StartSize = ParticleRange.Between(1.2f, 2.4f);
             system.GravityModifier = -0.08f;
-            system.ColorOverLifetime = new ColorGradient((0f, new Color(0.45f, 0.42f, 0.4f, 0.7f)), (1f, new Color(0.8f, 0.8f, 0.8f, 0f)));
+            system.ColorOverLifetime = new ColorGradient((0f, new Color(0.5f, 0.47f, 0.45f, 0f)), (0.2f, new Color(0.5f, 0.47f, 0.45f, 0.6f)), (1f, new Color(0.85f, 0.85f, 0.85f, 0f)));
             system.SizeOverLifetime = ParticleCurve.Linear(0.7f, 2.2f);
             system.ShapeRadius = 1f;
         });

@@ -72,14 +72,16 @@ public sealed class SandboxWindowTests
         Assert.True(Vector3.Distance(crate.Transform.Position, crateStart) > 2f, $"the crate should have been thrown from {crateStart}, is at {crate.Transform.Position}");
 
         // The explode button: a blast with particles and a camera shake.
+        var beforeBlast = Capture(host, "sandbox-before-explosion");
         input.Tap(SandboxHud.ScreenRectOf(sandbox.Hud.Explode).Center);
         host.RunFrames(3);
         Assert.Equal(1, sandbox.Explosion.Count);
         Assert.True(host.Runtime.GetService<CameraRigService>().ActiveImpulseCount > 0, "the blast should shake the camera");
         var blast = Capture(host, "sandbox-explosion");
         var blastCentre = camera.WorldToScreenPoint(sandbox.Explosion.Transform.Position + new Vector3(0f, 1f, 0f));
-        var fire = blast.At(blastCentre.X, blastCentre.Y);
-        Assert.True(fire.R > 200 && fire.R > fire.B + 40, $"the blast should glow orange, was {fire}");
+        var glow = OrangeAround(blast, blastCentre.X, blastCentre.Y, 40);
+        var glowBefore = OrangeAround(beforeBlast, blastCentre.X, blastCentre.Y, 40);
+        Assert.True(glow > glowBefore + 40, $"the blast at {blastCentre} should glow orange: {glow} orange samples, {glowBefore} before it");
 
         // The camera button blends to the follow camera.
         input.Tap(SandboxHud.ScreenRectOf(sandbox.Hud.Camera).Center);
@@ -97,6 +99,22 @@ public sealed class SandboxWindowTests
         var endFace = end.At(spawn.X + spawn.Width * 0.08f, spawn.Y + spawn.Height * 0.6f);
         Assert.True(endFace.R > 235 && endFace.G > 235, $"the buttons stay on screen, was {endFace}");
         Assert.Empty(log.Errors);
+    }
+
+    /// <summary>How many of the pixels sampled every 2 px within <paramref name="radius"/> of the point are a bright orange.</summary>
+    private static int OrangeAround(PngImage shot, float x, float y, int radius)
+    {
+        var count = 0;
+        for (var dy = -radius; dy <= radius; dy += 2)
+        {
+            for (var dx = -radius; dx <= radius; dx += 2)
+            {
+                var p = shot.At(x + dx, y + dy);
+                if (p.R > 220 && p.G is > 90 and < 210 && p.B < 120) count++;
+            }
+        }
+
+        return count;
     }
 
     private static float Distance((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
