@@ -16,6 +16,9 @@ public sealed class PointerTool : SceneScript
     public const float MaxThrowSpeed = 24f;
     public const float KnockImpulse = 55f;
 
+    /// <summary>Impulse in N·s a click gives a humanoid that is already down (it lies on the floor, held by friction).</summary>
+    public const float ShoveImpulse = 120f;
+
     private SandboxSounds? _sounds;
     private Prop? _held;
     private Vector3 _target;
@@ -73,8 +76,13 @@ public sealed class PointerTool : SceneScript
         if (!Physics.Raycast(ray, 200f, LayerMask.Everything, out var hit)) return;
         if (Walker.Of(hit.Collider) is { } walker)
         {
+            // A standing walker is pushed away from the camera; one already down is flicked up
+            // off the floor as well, so a second click visibly knocks it about.
+            var push = walker.IsRagdoll
+                ? (ray.Direction * 0.6f + new Vector3(0f, 0.9f, 0f)) * ShoveImpulse
+                : (ray.Direction + new Vector3(0f, 0.35f, 0f)) * KnockImpulse;
             if (!walker.IsRagdoll) Knocks++;
-            walker.Knock((ray.Direction + new Vector3(0f, 0.35f, 0f)) * KnockImpulse, hit.Point);
+            walker.Knock(push, hit.Point);
             _sounds?.Hit();
             return;
         }

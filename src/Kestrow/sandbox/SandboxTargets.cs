@@ -10,12 +10,12 @@ namespace Kestrow.Sandbox;
 /// </summary>
 public static class SandboxTargets
 {
-    /// <summary>The first walker whose chest is in clear view.</summary>
-    public static bool TryFindWalker(SandboxDirector sandbox, out Walker walker, out Vector2 screen)
+    /// <summary>The first standing walker (or, with <paramref name="limp"/>, ragdoll) whose chest is in clear view.</summary>
+    public static bool TryFindWalker(SandboxDirector sandbox, out Walker walker, out Vector2 screen, bool limp = false)
     {
         foreach (var w in sandbox.Walkers)
         {
-            if (w.IsRagdoll || !TryAim(sandbox, w.Humanoid.SegmentCenter(HumanBone.Chest), out screen) || !Hits(sandbox, screen, w)) continue;
+            if (w.IsRagdoll != limp || !TryAim(sandbox, w.Humanoid.SegmentCenter(HumanBone.Chest), out screen) || !Hits(sandbox, screen, w)) continue;
             walker = w;
             return true;
         }

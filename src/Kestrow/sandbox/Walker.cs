@@ -134,16 +134,18 @@ public sealed class Walker : SceneScript
         _idleLeft = 1f;
     }
 
+    /// <summary>The body of the bone whose segment middle is nearest the point (a body's own position is its joint, at one end).</summary>
     private RigidBody? NearestBody(Vector3 point)
     {
+        var humanoid = _humanoid!;
         RigidBody? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var body in _humanoid!.Bodies)
+        foreach (var shape in HumanoidSkeleton.Bones)
         {
-            var d = Vector3.DistanceSquared(body.Position, point);
+            var d = Vector3.DistanceSquared(humanoid.SegmentCenter(shape.Bone), point);
             if (d >= bestDistance) continue;
             bestDistance = d;
-            best = body;
+            best = humanoid.Body(shape.Bone);
         }
 
         return best;

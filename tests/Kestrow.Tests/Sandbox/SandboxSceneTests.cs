@@ -73,10 +73,22 @@ public sealed class SandboxSceneTests : IDisposable
         _host.RunFrames(2);
         Assert.True(walker.IsRagdoll);
         Assert.False(walker.Agent!.Enabled);
-        _host.RunFrames(120);
+        _host.RunFrames(90);
         Assert.True(walker.Humanoid[HumanBone.Hips].Position.Y < 0.5f, $"hips at {walker.Humanoid[HumanBone.Hips].Position}");
 
-        _host.RunFrames(100);
+        // A click on the limp body knocks it about without counting another knock-down.
+        Assert.True(SandboxTargets.TryFindWalker(_sandbox, out var limp, out var limpAim, limp: true));
+        Assert.Same(walker, limp);
+        var chest = walker.Humanoid[HumanBone.Chest].Position;
+        _input.Tap(limpAim);
+        _host.RunFrames(10);
+        Assert.True(Vector3.Distance(walker.Humanoid[HumanBone.Chest].Position, chest) > 0.25f, $"the shoved ragdoll should move: chest {chest} -> {walker.Humanoid[HumanBone.Chest].Position}");
+        Assert.Equal(1, _sandbox.Pointer.Knocks);
+
+        // Being knocked about starts the time on the floor again: it gets up three seconds after the shove.
+        _host.RunFrames(120);
+        Assert.True(walker.IsRagdoll);
+        _host.RunFrames(30);
         Assert.False(walker.IsRagdoll);
         Assert.True(walker.Agent.Enabled);
         Assert.True(Navigation.Mesh!.IsWalkable(walker.Transform.Position));
