@@ -26,9 +26,9 @@ public sealed class ExplosionEffect : SceneScript
     /// <summary>How many blasts went off (the sandbox's label shows it).</summary>
     public int Count { get; private set; }
 
-    public static ExplosionEffect Create(SandboxSounds? sounds, Transform? parent = null)
+    public static ExplosionEffect Create(SandboxSounds? sounds)
     {
-        var obj = new SceneObject("Explosion", parent);
+        var obj = new SceneObject("Explosion");
         var effect = obj.AddScript<ExplosionEffect>();
         effect._sounds = sounds;
         var soft = Texture2D.SoftCircle(64);

@@ -73,10 +73,10 @@ public sealed class PropFactory
     private readonly Material _barrel = SandboxPalette.Lit(SandboxPalette.Barrel, 0.6f, 0.3f);
     private readonly Material _band = SandboxPalette.Lit(SandboxPalette.BarrelBand, 0.4f, 0.1f);
 
-    public Prop Spawn(PropKind kind, Vector3 basePosition, float yawDegrees, Transform? parent = null)
+    public Prop Spawn(PropKind kind, Vector3 basePosition, float yawDegrees)
     {
         var height = kind == PropKind.Crate ? CrateSize.Y : BarrelHeight;
-        var obj = new SceneObject(kind.ToString(), parent);
+        var obj = new SceneObject(kind.ToString());
         obj.Transform.SetPositionAndRotation(basePosition + new Vector3(0f, height * 0.5f, 0f), Rotations.Euler(0f, yawDegrees, 0f));
         if (kind == PropKind.Crate)
         {

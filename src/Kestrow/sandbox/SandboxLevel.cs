@@ -9,7 +9,7 @@ namespace Kestrow.Sandbox;
 /// </summary>
 public static class SandboxLevel
 {
-    public static Light Build()
+    public static void Build()
     {
         RenderSettings.Fog = true;
         RenderSettings.FogColor = SandboxPalette.Horizon;
@@ -65,8 +65,6 @@ public static class SandboxLevel
             collider.Height = height + 2f * radius;
             collider.Center = new Vector3(0f, -radius, 0f);
         }
-
-        return sun;
     }
 
     /// <summary>The navigation mesh of the floor with every obstacle cut out.</summary>
