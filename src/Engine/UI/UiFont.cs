@@ -16,45 +16,22 @@ public sealed class UiFont
 
     private static UiFont? _default;
     private readonly byte[] _data;
-    private readonly string _fileType;
     private readonly Dictionary<int, GlyphMetrics> _glyphs = [];
     private readonly GlyphMetrics[] _ascii = new GlyphMetrics[256];
     private readonly bool[] _hasAscii = new bool[256];
     private readonly FontTexture _texture;
+    private readonly Raylib_cs.Image _atlas;
+    private const int GlyphPadding = 4;
 
-    private UiFont(string name, byte[] data, string fileType, int baseSize)
+    private UiFont(string name, byte[] data, int baseSize)
     {
         Name = name;
         _data = data;
-        _fileType = fileType;
         BaseSize = baseSize;
-        var font = LoadRaylibFont();
-        if (font.GlyphCount <= 0 || font.BaseSize <= 0)
-            throw new InvalidDataException($"Font '{name}' could not be read as a TrueType or OpenType font.");
-        try
-        {
-            Padding = font.GlyphPadding;
-            unsafe
-            {
-                for (var i = 0; i < font.GlyphCount; i++)
-                {
-                    var g = font.Glyphs[i];
-                    var r = font.Recs[i];
-                    var m = new GlyphMetrics(new Rect(r.X, r.Y, r.Width, r.Height), g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
-                    _glyphs[g.Value] = m;
-                    if ((uint)g.Value < 256)
-                    {
-                        _ascii[g.Value] = m;
-                        _hasAscii[g.Value] = true;
-                    }
-                }
-            }
-        }
-        finally
-        {
-            UnloadCpuOnly(font);
-        }
-
+        if (!Engine.Hosting.FontFileCheck.TryValidate(data, out var problem))
+            throw new InvalidDataException($"Font '{name}' could not be read as a TrueType or OpenType font: {problem}.");
+        Padding = GlyphPadding;
+        _atlas = RasteriseOnCpu();
         _texture = new FontTexture(this);
     }
 
@@ -74,10 +51,9 @@ public sealed class UiFont
     public static UiFont Load(string path, int baseSize = DefaultBaseSize)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file '{path}' does not exist.", path);
-        var ext = Path.GetExtension(path).ToLowerInvariant();
         try
         {
-            return new UiFont(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), ext == ".otf" ? ".otf" : ".ttf", baseSize);
+            return new UiFont(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), baseSize);
         }
         catch (InvalidDataException e)
         {
@@ -101,25 +77,45 @@ public sealed class UiFont
         return _hasAscii['?'] ? _ascii['?'] : default;
     }
 
-    internal Font LoadRaylibFont()
+    /// <summary>
+    /// Rasterises the glyphs and packs the atlas in main memory only. Raylib's one-call font
+    /// loader also uploads a texture whenever a GL context was ever created, which crashes once
+    /// that window has closed; the atlas is uploaded by <see cref="FontTexture"/> per window instead.
+    /// </summary>
+    private unsafe Raylib_cs.Image RasteriseOnCpu()
     {
         var codepoints = Codepoints;
+        GlyphInfo* glyphs;
+        fixed (byte* data = _data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, _data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidDataException($"Font '{Name}' could not be read as a TrueType or OpenType font.");
 
-        // Raylib reports every font load at info level; the engine's log says what matters.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return Raylib.LoadFontFromMemory(_fileType, _data, BaseSize, codepoints, codepoints.Length);
+        Rectangle* recs = null;
+        try
+        {
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                var r = recs[i];
+                var m = new GlyphMetrics(new Rect(r.X, r.Y, r.Width, r.Height), g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+                _glyphs[g.Value] = m;
+                if ((uint)g.Value < 256)
+                {
+                    _ascii[g.Value] = m;
+                    _hasAscii[g.Value] = true;
+                }
+            }
+
+            return atlas;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+        }
     }
-
-    private static unsafe void UnloadCpuOnly(Font font)
-    {
-        // The texture (if one was made) belongs to the window that existed then; without a
-        // window its id is 0 and only the glyph data is freed.
-        if (font.Texture.Id != 0) Raylib.UnloadTexture(font.Texture);
-        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-        Raylib.MemFree(font.Recs);
-    }
-
-    internal static unsafe void Unload(Font font) => UnloadCpuOnly(font);
 
     private static UiFont FromResource(string file)
     {
@@ -129,7 +125,7 @@ public sealed class UiFont
                            ?? throw new InvalidOperationException($"The engine font resource '{name}' is missing from {asm.GetName().Name}.");
         using var ms = new MemoryStream();
         stream.CopyTo(ms);
-        return new UiFont(Path.GetFileNameWithoutExtension(file), ms.ToArray(), ".ttf", DefaultBaseSize);
+        return new UiFont(Path.GetFileNameWithoutExtension(file), ms.ToArray(), DefaultBaseSize);
     }
 
     /// <summary>Latin-1 plus the punctuation a game's texts use (ellipsis, dashes, quotes, bullet, euro).</summary>
@@ -147,27 +143,27 @@ public sealed class UiFont
     private sealed class FontTexture(UiFont font) : UiTexture
     {
         private EngineRuntime? _uploadedIn;
-        private Font _gpuFont;
+        private Raylib_cs.Texture2D _gpu;
 
-        public override Vector2 UvScale => _gpuFont.Texture.Id == 0 ? Vector2.Zero : new Vector2(1f / _gpuFont.Texture.Width, 1f / _gpuFont.Texture.Height);
+        public override Vector2 UvScale => _gpu.Id == 0 ? Vector2.Zero : new Vector2(1f / _gpu.Width, 1f / _gpu.Height);
 
         public override uint GetId(UiRenderer renderer)
         {
             var run = renderer.Runtime;
-            if (_uploadedIn == run && _gpuFont.Texture.Id != 0) return _gpuFont.Texture.Id;
+            if (_uploadedIn == run && _gpu.Id != 0) return _gpu.Id;
             if (!run.HasGraphics) return 0;
-            _gpuFont = font.LoadRaylibFont();
-            Raylib.GenTextureMipmaps(ref _gpuFont.Texture);
-            Raylib.SetTextureFilter(_gpuFont.Texture, TextureFilter.Trilinear);
+            _gpu = Raylib.LoadTextureFromImage(font._atlas);
+            Raylib.GenTextureMipmaps(ref _gpu);
+            Raylib.SetTextureFilter(_gpu, TextureFilter.Trilinear);
             _uploadedIn = run;
             renderer.Track(this);
-            return _gpuFont.Texture.Id;
+            return _gpu.Id;
         }
 
         public override void Release()
         {
-            if (_gpuFont.GlyphCount > 0 && _uploadedIn?.HasGraphics == true) Unload(_gpuFont);
-            _gpuFont = default;
+            if (_gpu.Id != 0 && _uploadedIn?.HasGraphics == true) Raylib.UnloadTexture(_gpu);
+            _gpu = default;
             _uploadedIn = null;
         }
     }
