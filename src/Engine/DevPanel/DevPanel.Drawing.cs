@@ -20,8 +20,10 @@ public sealed partial class DevPanel
         var p = _runtime.GetService<OverlayRenderer>().Painter;
         if (p == null) return;
 
-        // An advert that took input over while the panel was open is on top: the panel steps back until it ends.
-        if (IsOpen && _capture is { IsActive: false }) return;
+        // Something else that holds all input (an advert) is on top: the panel and its button step
+        // back until it ends, so the button never covers the advert's own controls.
+        var holder = _runtime.GetService<InputSystem>().Capture;
+        if (holder != null && !ReferenceEquals(holder.Owner, this)) return;
         var toggle = ToggleButtonRect;
         p.FillRoundedRect(toggle, 8f, IsOpen ? HeaderColor : new Color(0f, 0f, 0f, 0.55f));
         p.TextCentred("DEV", toggle, 16f, Color.White);
