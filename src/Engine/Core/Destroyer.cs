@@ -8,6 +8,7 @@ internal sealed class Destroyer
 {
     private readonly List<SceneObject> _objects = [];
     private readonly List<SceneScript> _scripts = [];
+    private readonly List<SceneScript> _scratch = [];
     private bool _flushing;
 
     public void Queue(SceneObject obj)
@@ -62,16 +63,19 @@ internal sealed class Destroyer
         }
     }
 
-    private static void FinishTree(Transform t)
+    private void FinishTree(Transform t)
     {
         // Children first, deepest first; the list may shrink as scripts leave their objects.
         for (var i = t.ChildCount - 1; i >= 0; i--) FinishTree(t.GetChild(i));
         var o = t.SceneObject;
         if (o.Scripts.Count > 0)
         {
-            // Each finished script leaves the object's list, so walk a copy.
-            var scripts = new List<SceneScript>(o.Scripts);
-            for (var i = 0; i < scripts.Count; i++) scripts[i].FinishDestroy();
+            // Each finished script leaves the object's list, so walk a copy. One scratch list
+            // serves every object: a hook that destroys more only queues it (Flush does not nest).
+            _scratch.Clear();
+            _scratch.AddRange(o.Scripts);
+            for (var i = 0; i < _scratch.Count; i++) _scratch[i].FinishDestroy();
+            _scratch.Clear();
         }
 
         o.ActiveInHierarchyCache = false;
