@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Engine.Hosting;
 
 /// <summary>
-/// Runs the engine in a Raylib window (GL 3.3): real frame times, the window's input, and a
+/// Runs the engine in a Raylib window (GL 3.3): real frame times (or a fixed step, see
+/// <see cref="WindowOptions.FixedFrameTime"/>), the window's input, and a
 /// render pass after each frame. <see cref="EngineRuntime.HasGraphics"/> is true exactly while
 /// the window exists, so GPU resources are created after it opens and released before it
 /// closes. Raylib has one global window: one window host at a time.
@@ -164,7 +165,7 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var now = _clock.Elapsed.TotalSeconds;
-        var delta = now - _lastFrameAt;
+        var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : now - _lastFrameAt;
         _lastFrameAt = now;
 
         if (Raylib.IsWindowResized()) Runtime.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));

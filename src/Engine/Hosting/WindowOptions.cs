@@ -10,6 +10,13 @@ public sealed record WindowOptions
     public int TargetFps { get; init; } = 60;
     public bool Msaa { get; init; } = true;
 
+    /// <summary>
+    /// When set, every frame advances the clocks by exactly this many seconds instead of the
+    /// time that really passed: windowed tests and recordings play out the same on a fast
+    /// machine and a slow one. Null (the default) follows real time.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
     /// <summary>Hide the window (tests under a virtual display).</summary>
     public bool Hidden { get; init; }
 

@@ -66,4 +66,21 @@ public sealed class PlaceholderWindowTests : IDisposable
         Assert.StartsWith($"kestrow: could not write the screenshot '{shot}'", stderr.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(shot));
     }
+
+    [SkippableFact]
+    public void A_fixed_frame_time_advances_every_clock_by_that_step_however_long_a_frame_takes()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        using var host = WindowHost.TryCreate(
+            new Engine.EngineOptions { LogToConsole = false, DataDirectory = _dir },
+            new WindowOptions { Width = 200, Height = 150, TargetFps = 0, FixedFrameTime = 0.25f },
+            out var error) ?? throw new InvalidOperationException(error);
+
+        host.RunFrames(8);
+
+        // Eight frames drawn in far less than two seconds of real time still make two seconds of game time.
+        Assert.Equal(2f, Engine.Time.TimeSinceStart, 3);
+        Assert.Equal(2f, Engine.Time.UnscaledTime, 3);
+        Assert.Equal(0.25f, Engine.Time.DeltaTime, 3);
+    }
 }

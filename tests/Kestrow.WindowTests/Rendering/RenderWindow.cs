@@ -17,7 +17,7 @@ internal sealed class RenderWindow : IDisposable
     {
         var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
-            new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0 },
+            new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
             out var error) ?? throw new InvalidOperationException(error);
         return new RenderWindow(host);
     }

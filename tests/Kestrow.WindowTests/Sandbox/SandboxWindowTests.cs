@@ -21,14 +21,16 @@ public sealed class SandboxWindowTests
         Directory.CreateDirectory(ShotDirectory);
         using var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
-            new WindowOptions { Width = 540, Height = 960, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0 },
+            new WindowOptions { Width = 540, Height = 960, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
             out var error) ?? throw new InvalidOperationException(error);
         var log = new MemoryLogSink();
         host.Runtime.LogHub.AddSink(log);
         var input = new InputSimulator();
         host.Runtime.GetService<InputSystem>().Source = input;
         var sandbox = SandboxScene.Show(host.Runtime);
-        // Frames follow real time here; a knocked humanoid must still be down at the end.
+        // Each frame is 1/60 s however long it takes to draw, so the walkers, the ragdoll and the
+        // held crate move the same on a slow machine as on a fast one. A knocked humanoid must
+        // still be down at the end.
         foreach (var w in sandbox.Walkers) w.GetUpAfter = 600f;
 
         host.RunFrames(30);
