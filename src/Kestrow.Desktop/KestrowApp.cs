@@ -15,7 +15,6 @@ internal static class KestrowApp
     public const int ExitFailed = 1;
     public const int ExitCannotStart = 2;
 
-    private static volatile bool _interrupted;
     private static bool _errorLogged;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -45,8 +44,8 @@ internal static class KestrowApp
         var engine = new EngineOptions { DataDirectory = dataDirectory, LogToFile = true };
         if (options.Seed is { } seed) engine = engine with { Seed = seed };
 
-        _interrupted = false;
-        Console.CancelKeyPress += OnCancelKeyPress;
+        // Ctrl+C, SIGTERM and SIGHUP end the run after the current frame, as closing the window does.
+        using var quitSignals = QuitSignals.Listen();
         try
         {
             return options.Headless
@@ -58,10 +57,6 @@ internal static class KestrowApp
             // Reached after the host is disposed; the filter above ran while the run (and its log file) still existed.
             stderr.WriteLine($"kestrow: stopped by an unexpected error: {(_errorLogged ? e.Message : e.ToString())}");
             return ExitFailed;
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancelKeyPress;
         }
     }
 
@@ -87,7 +82,7 @@ internal static class KestrowApp
         ShowScene(options, host.Runtime);
 
         var limit = options.FrameLimit;
-        while (!host.CloseRequested && !_interrupted && (limit == null || host.FramesRun < limit.Value))
+        while (!host.CloseRequested && (limit == null || host.FramesRun < limit.Value))
         {
             // The screenshot is of the last frame: requested just before it is drawn.
             if (screenshot != null && host.FramesRun == limit - 1) host.RequestScreenshot(screenshot);
@@ -130,7 +125,7 @@ internal static class KestrowApp
         LogStart(host.Runtime, "headless");
         ShowScene(options, host.Runtime);
         var frames = options.FrameLimit ?? LaunchOptions.DefaultHeadlessFrames;
-        for (var i = 0; i < frames && !_interrupted; i++) host.RunFrame();
+        for (var i = 0; i < frames && !host.HasQuit; i++) host.RunFrame();
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
         return ExitOk;
     }
@@ -172,14 +167,5 @@ internal static class KestrowApp
             full = "";
             return false;
         }
-    }
-
-    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
-    {
-        // The first Ctrl+C ends the run after this frame, so scripts' quit hooks still save;
-        // a second one kills the process as usual.
-        if (_interrupted) return;
-        _interrupted = true;
-        e.Cancel = true;
     }
 }
