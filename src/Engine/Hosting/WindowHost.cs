@@ -34,7 +34,7 @@ public sealed class WindowHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
         Runtime.Activate();
-        Runtime.GetService<InputSystem>().Source = new RaylibInputSource();
+        Runtime.GetService<InputSystem>().Source = new RaylibInputSource(Runtime.LogHub);
         Started?.Invoke(this);
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
