@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameAt;
     private string? _screenshotPath;
+    private string _screenshotRequested = "";
     private bool _disposed;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
@@ -93,7 +94,7 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"The data directory '{dataDirectory}' cannot be created: {e.Message}";
+            error = $"The data directory '{dataDirectory}' cannot be created: {FileProblem.Describe(e, dataDirectory)}.";
             return null;
         }
 
@@ -146,7 +147,11 @@ public sealed class WindowHost : IDisposable
     /// Writes a PNG of the next rendered frame, read back from the framebuffer, to this path
     /// made absolute; <see cref="LastScreenshot"/> then says whether it was written.
     /// </summary>
-    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = Path.GetFullPath(path);
+        _screenshotRequested = path;
+    }
 
     /// <summary>Runs frames until the window is closed, <paramref name="maxFrames"/> have run, or <paramref name="until"/> holds.</summary>
     public void Run(int? maxFrames = null, Func<bool>? until = null)
@@ -195,9 +200,9 @@ public sealed class WindowHost : IDisposable
     {
         _screenshotPath = null;
         var error = FramebufferScreenshot.Write(path);
-        LastScreenshot = new ScreenshotResult(path, error);
+        LastScreenshot = new ScreenshotResult(path, error, _screenshotRequested);
         if (error == null) Runtime.LogHub.Info($"Screenshot written to '{path}'.");
-        else Runtime.LogHub.Error($"Could not write the screenshot to '{path}': {error}");
+        else Runtime.LogHub.Error($"Could not write the screenshot '{_screenshotRequested}': {error}.");
     }
 
     public void Dispose()

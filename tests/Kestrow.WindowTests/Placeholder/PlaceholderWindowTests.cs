@@ -57,13 +57,17 @@ public sealed class PlaceholderWindowTests : IDisposable
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");
-        var shot = Path.Combine(blocker, "shot.png");
+        // A relative path, as a user types it: the message names it as given, once.
+        var shot = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(blocker, "shot.png"));
         var stderr = new StringWriter();
 
         var code = Run(TextWriter.Null, stderr, "--frames", "2", "--screenshot", shot, "--data-dir", _dir);
 
         Assert.Equal(KestrowApp.ExitFailed, code);
-        Assert.StartsWith($"kestrow: could not write the screenshot '{shot}'", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", stderr.ToString());
+        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName));
+        Assert.Contains($"Could not write the screenshot '{shot}': '{blocker}' is a file, not a folder.", log, StringComparison.Ordinal);
+        Assert.Single(log.Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
         Assert.False(File.Exists(shot));
     }
 
