@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Hosting;
 
@@ -30,7 +31,7 @@ public sealed partial class SubFrameInputWindowTests : IDisposable
     private WindowHost Open()
     {
         var host = WindowHost.TryCreate(new EngineOptions { DataDirectory = _dir, LogToConsole = false }, new WindowOptions { Width = 200, Height = 200 }, out var error);
-        Assert.True(host != null, error);
+        WindowTestDisplay.RequireWindow(host, error);
         // The pointer goes over the window's middle; no window manager here, so the window sits where raylib put it.
         // The pointer goes out and back in, so the window sees it enter whatever earlier tests left.
         var at = Raylib_cs.Raylib.GetWindowPosition();
@@ -52,7 +53,7 @@ public sealed partial class SubFrameInputWindowTests : IDisposable
     [SkippableFact]
     public void Five_clicks_between_two_frames_make_five_downs_and_ups_in_order()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var host = Open();
         var input = host.Runtime.GetService<InputSystem>();
 
@@ -80,7 +81,7 @@ public sealed partial class SubFrameInputWindowTests : IDisposable
     [SkippableFact]
     public void A_held_press_stays_down_across_frames_and_its_release_comes_once()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var host = Open();
         var input = host.Runtime.GetService<InputSystem>();
 

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Kestrow.Desktop;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Placeholder;
 
@@ -17,7 +18,7 @@ public sealed class PlaceholderWindowTests : IDisposable
     [SkippableFact]
     public void The_placeholder_screenshot_shows_the_title_on_the_clear_colour_at_the_requested_size()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         var shot = Path.Combine(_dir, "not", "yet", "there", "placeholder.png");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -54,7 +55,7 @@ public sealed class PlaceholderWindowTests : IDisposable
     [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message_naming_the_path()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");
         // A relative path, as a user types it: the message names it as given, once.
@@ -74,11 +75,12 @@ public sealed class PlaceholderWindowTests : IDisposable
     [SkippableFact]
     public void A_fixed_frame_time_advances_every_clock_by_that_step_however_long_a_frame_takes()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var host = WindowHost.TryCreate(
             new Engine.EngineOptions { LogToConsole = false, DataDirectory = _dir },
             new WindowOptions { Width = 200, Height = 150, TargetFps = 0, FixedFrameTime = 0.25f },
-            out var error) ?? throw new InvalidOperationException(error);
+            out var error);
+        WindowTestDisplay.RequireWindow(host, error);
 
         host.RunFrames(8);
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Services;
 
@@ -24,11 +25,12 @@ public sealed class OverlayWindowTests : IDisposable
 
     private WindowHost Open()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         _host = WindowHost.TryCreate(
             new EngineOptions { DataDirectory = _data, LogToConsole = false },
             new WindowOptions { Hidden = false, Width = 540, Height = 960, Msaa = false },
-            out var error) ?? throw new InvalidOperationException(error);
+            out var error);
+        WindowTestDisplay.RequireWindow(_host, error);
         return _host;
     }
 
