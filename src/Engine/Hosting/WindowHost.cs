@@ -80,6 +80,12 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
+        if (!GlProbe.CanCreateGl33Context(out var missing))
+        {
+            error = $"No OpenGL 3.3: {missing}. Run with --headless.";
+            return null;
+        }
+
         if (EngineRuntime.CurrentOrNull != null)
         {
             error = "Another engine run is still active; dispose its host first.";

@@ -88,8 +88,10 @@ internal static class PrefsFile
             problem = "it is not complete, valid JSON (" + line + FirstSentence(e.Message) + ")";
             return false;
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
+            // The reader checks strings only when they are decoded: invalid UTF-8 bytes or an
+            // escaped lone surrogate ("\uD800") in a key or a value surface here.
             problem = "it is not valid UTF-8 text (" + FirstSentence(e.Message) + ")";
             return false;
         }

@@ -163,6 +163,14 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Empty(_captured.Warnings.Concat(_captured.Errors));
     }
 
+    /// <summary>The text as UTF-8 with its '@' replaced by one raw byte.</summary>
+    private static byte[] WithByte(string text, byte value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        bytes[Array.IndexOf(bytes, (byte)'@')] = value;
+        return bytes;
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         var good = Encoding.UTF8.GetBytes("{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"int\":2},\"name\":{\"string\":\"ab\"}}}");
@@ -178,6 +186,10 @@ public sealed class PrefsStoreTests : IDisposable
             { "an unknown kind", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"bool\":true}}}"u8.ToArray() },
             { "a duplicate key", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"int\":1},\"v\":{\"int\":2}}}"u8.ToArray() },
             { "a newer version", "{\"format\":\"kestrow-prefs\",\"version\":2,\"values\":{}}"u8.ToArray() },
+            { "invalid UTF-8 in a string", WithByte("{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"string\":\"a@b\"}}}", 0xFF) },
+            { "invalid UTF-8 in a key", WithByte("{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v@\":{\"int\":1}}}", 0xC3) },
+            { "a lone surrogate in a string", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"string\":\"\\uD800\"}}}"u8.ToArray() },
+            { "a lone surrogate in a key", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"\\uDC00\":{\"int\":1}}}"u8.ToArray() },
         };
     }
 
