@@ -3,6 +3,17 @@ namespace Engine;
 /// <summary>Settings of one application run, chosen by the host and the command line.</summary>
 public sealed record EngineOptions
 {
+    /// <summary>
+    /// The application's short name, as in file names: its data directory
+    /// (<c>~/.local/share/NAME</c>), log file (<c>NAME.log</c>), preferences format tag
+    /// (<c>NAME-prefs</c>), the web user agent and the default window title. The engine names no
+    /// application of its own; the executable passes its name.
+    /// </summary>
+    public string ApplicationName { get; init; } = "app";
+
+    /// <summary>The application's identifier (package name) as the app store knows it (<see cref="Platform.ApplicationIdentifier"/>).</summary>
+    public string ApplicationId { get; init; } = Platform.DefaultApplicationIdentifier;
+
     /// <summary>Seed of <see cref="Rng"/>; the same seed gives the same game.</summary>
     public int Seed { get; init; } = 12345;
 

@@ -28,7 +28,7 @@ internal static class BuiltinShaders
                 LitShaderSource.Source, EngineShaderSources.Unlit, EngineShaderSources.Sky, EngineShaderSources.Particle,
                 EngineShaderSources.ParticleAdditive, EngineShaderSources.Sprite, EngineShaderSources.ShadowCaster,
                 EngineShaderSources.Copy, EngineShaderSources.OutlineMask, EngineShaderSources.OutlineComposite])
-                Shader.Register(source, "engine");
+                Shader.RegisterEngineShader(source);
         }
     }
 }
