@@ -42,7 +42,7 @@ internal static class KestrowApp
             return ExitCannotStart;
         }
 
-        var engine = new EngineOptions { DataDirectory = dataDirectory, LogToFile = true };
+        var engine = AppIdentity.Apply(new EngineOptions { DataDirectory = dataDirectory, LogToFile = true });
         if (options.Seed is { } seed) engine = engine with { Seed = seed };
 
         _interrupted = false;

@@ -9,7 +9,10 @@ public sealed record EngineOptions
     /// (<c>NAME-prefs</c>), the web user agent and the default window title. The engine names no
     /// application of its own; the executable passes its name.
     /// </summary>
-    public string ApplicationName { get; init; } = "app";
+    public string ApplicationName { get; init; } = DefaultApplicationName;
+
+    /// <summary>The name of an application that does not give one (tests, tools).</summary>
+    public const string DefaultApplicationName = "app";
 
     /// <summary>The application's identifier (package name) as the app store knows it (<see cref="Platform.ApplicationIdentifier"/>).</summary>
     public string ApplicationId { get; init; } = Platform.DefaultApplicationIdentifier;
@@ -32,7 +35,7 @@ public sealed record EngineOptions
     /// <summary>A development build shows the dev panel and keeps logging on.</summary>
     public bool IsDevelopmentBuild { get; init; } = true;
 
-    /// <summary>Write the log to "kestrow.log" in the data directory.</summary>
+    /// <summary>Write the log to "NAME.log" (<see cref="ApplicationName"/>) in the data directory.</summary>
     public bool LogToFile { get; init; }
 
     public bool LogToConsole { get; init; } = true;

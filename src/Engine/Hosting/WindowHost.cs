@@ -92,7 +92,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
-        var dataDirectory = engine.DataDirectory ?? AppPaths.DefaultDataDirectory();
+        var dataDirectory = engine.DataDirectory ?? AppPaths.DefaultDataDirectory(engine.ApplicationName);
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -103,7 +103,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
-        OpenWindow(window);
+        OpenWindow(window, window.Title ?? engine.ApplicationName);
         if (!Raylib.IsWindowReady())
         {
             // The platform layer has already been torn down by raylib; nothing to close.
@@ -127,7 +127,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void OpenWindow(WindowOptions window)
+    private static void OpenWindow(WindowOptions window, string title)
     {
         var flags = ConfigFlags.VSyncHint;
         if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -136,7 +136,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibTraceLog.Install();
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        Raylib.InitWindow(window.Width, window.Height, title);
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetTargetFPS(window.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);

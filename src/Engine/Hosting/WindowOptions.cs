@@ -5,7 +5,8 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Kestrow";
+    /// <summary>The window's title; null shows the run's <see cref="EngineOptions.ApplicationName"/>.</summary>
+    public string? Title { get; init; }
     public bool Resizable { get; init; } = true;
     public int TargetFps { get; init; } = 60;
     public bool Msaa { get; init; } = true;

@@ -96,7 +96,7 @@ public sealed class KestrowAppTests : IDisposable
         Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "3", "--data-dir", data).Code);
         Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "4", "--seed", "7", "--data-dir", data).Code);
 
-        var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName));
+        var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName(AppIdentity.Name)));
         var first = log.IndexOf("Kestrow started (headless, seed 12345)", StringComparison.Ordinal);
         var second = log.IndexOf($"Kestrow started (headless, seed 7); data in '{data}'.", StringComparison.Ordinal);
         Assert.True(first >= 0 && second > first, log);
@@ -107,12 +107,12 @@ public sealed class KestrowAppTests : IDisposable
     [Fact]
     public void A_full_log_is_moved_aside_and_a_new_one_begins()
     {
-        var path = Path.Combine(_dir, HostLogging.LogFileName);
+        var path = Path.Combine(_dir, HostLogging.LogFileName(AppIdentity.Name));
         File.WriteAllText(path, new string('x', (int)HostLogging.MaxLogBytes + 1));
 
         Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "1", "--data-dir", _dir).Code);
 
-        Assert.Equal(HostLogging.MaxLogBytes + 1, new FileInfo(Path.Combine(_dir, HostLogging.PreviousLogFileName)).Length);
+        Assert.Equal(HostLogging.MaxLogBytes + 1, new FileInfo(Path.Combine(_dir, HostLogging.PreviousLogFileName(AppIdentity.Name))).Length);
         var log = File.ReadAllText(path);
         Assert.StartsWith("20", log, StringComparison.Ordinal);
         Assert.Contains("Kestrow started (headless", log, StringComparison.Ordinal);
