@@ -85,7 +85,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     }
 
     /// <summary>What raylib's BeginDrawing sets up, so canvases and overlays drawn after the cameras work in screen pixels.</summary>
-    private static void RestoreScreenSpace()
+    internal static void RestoreScreenSpace()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
