@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private double _lastFrameAt;
     private string? _screenshotPath;
     private bool _disposed;
+    private readonly MsaaGovernor? _msaaGovernor;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
@@ -35,6 +36,15 @@ public sealed class WindowHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
         Runtime.Activate();
         Runtime.GetService<InputSystem>().Source = new RaylibInputSource();
+        MultisampleCount = window.Msaa ? Math.Max(1, GlState.Samples()) : 1;
+        if (window.Msaa)
+        {
+            Runtime.LogHub.Info(MultisampleCount > 1
+                ? $"Anti-aliasing: {MultisampleCount}x multisampling."
+                : "Anti-aliasing: this display offers no multisampled window; edges are not smoothed.");
+            if (MultisampleCount > 1) _msaaGovernor = new MsaaGovernor(window.MsaaMinimumFps);
+        }
+
         Started?.Invoke(this);
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
@@ -49,6 +59,12 @@ public sealed class WindowHost : IDisposable
     public Color ClearColor { get; set; }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Samples per pixel of the window (1: no multisample anti-aliasing).</summary>
+    public int MultisampleCount { get; }
+
+    /// <summary>True while the window draws with multisample anti-aliasing.</summary>
+    public bool MultisampleActive => MultisampleCount > 1 && _msaaGovernor is not { TurnedOff: true };
 
     /// <summary>The outcome of the last screenshot taken, null before the first.</summary>
     public ScreenshotResult? LastScreenshot { get; private set; }
@@ -171,8 +187,14 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var now = _clock.Elapsed.TotalSeconds;
-        var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : now - _lastFrameAt;
+        var realDelta = now - _lastFrameAt;
+        var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : realDelta;
         _lastFrameAt = now;
+        if (_msaaGovernor != null && _msaaGovernor.OnFrame(realDelta))
+        {
+            GlState.SetMultisample(false);
+            Runtime.LogHub.Info($"Anti-aliasing turned off: {_msaaGovernor.MeasuredFps:F0} frames a second is under {_msaaGovernor.MinimumFps:F0}.");
+        }
 
         if (Raylib.IsWindowResized()) Runtime.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         Runtime.Loop.RunFrame((float)delta, delta);
