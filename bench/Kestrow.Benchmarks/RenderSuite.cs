@@ -25,15 +25,18 @@ public sealed class RenderSuite : IBenchmarkSuite
         RunAt(report, 540, 960, shadows: true);
         RunAt(report, 1080, 1920, shadows: true);
         RunAt(report, 540, 960, shadows: false);
+        // Multisample anti-aliasing (the window's default) against the same frames without it.
+        RunAt(report, 540, 960, shadows: true, msaa: true);
+        RunAt(report, 1080, 1920, shadows: true, msaa: true);
     }
 
-    private static void RunAt(BenchReport report, int width, int height, bool shadows)
+    private static void RunAt(BenchReport report, int width, int height, bool shadows, bool msaa = false)
     {
         using var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(Path.GetTempPath(), "kestrow-bench") },
-            new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0 },
+            new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = msaa, MsaaMinimumFps = 0f, TargetFps = 0 },
             out var error) ?? throw new InvalidOperationException(error);
-        var label = $"{width}x{height}{(shadows ? "" : ",no shadows")}";
+        var label = $"{width}x{height}{(shadows ? "" : ",no shadows")}{(msaa ? $",msaa {host.MultisampleCount}x" : "")}";
         if (Screen.Width != width || Screen.Height != height)
             Console.WriteLine($"# the window is {Screen.Width}x{Screen.Height}, not {width}x{height}: the X screen is too small");
         BuildScene(shadows);

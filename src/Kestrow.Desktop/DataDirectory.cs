@@ -6,7 +6,7 @@ namespace Kestrow.Desktop;
 internal static class DataDirectory
 {
     public static string Choose(string? requested) =>
-        requested != null ? Path.GetFullPath(requested) : AppPaths.DefaultDataDirectory();
+        requested != null ? Path.GetFullPath(requested) : AppPaths.DefaultDataDirectory(AppIdentity.Name);
 
     /// <summary>Creates the directory and checks that a file can be written there; false with the reason otherwise.</summary>
     public static bool TryPrepare(string? requested, out string directory, out string problem)

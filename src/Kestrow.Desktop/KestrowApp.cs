@@ -41,7 +41,7 @@ internal static class KestrowApp
             return ExitCannotStart;
         }
 
-        var engine = new EngineOptions { DataDirectory = dataDirectory, LogToFile = true };
+        var engine = AppIdentity.Apply(new EngineOptions { DataDirectory = dataDirectory, LogToFile = true });
         if (options.Seed is { } seed) engine = engine with { Seed = seed };
 
         // Ctrl+C, SIGTERM and SIGHUP end the run after the current frame, as closing the window does.

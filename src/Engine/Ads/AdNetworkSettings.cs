@@ -24,7 +24,7 @@ public sealed class AdNetworkSettings
     /// <summary>Revenue reported for a paid impression.</summary>
     public double RevenuePerImpression { get; set; } = 0.01;
 
-    public string NetworkName { get; set; } = "KestrowLocal";
+    public string NetworkName { get; set; } = "LocalAds";
 
     /// <summary>Seed of the fill decisions, so a run repeats.</summary>
     public int Seed { get; set; } = 1;

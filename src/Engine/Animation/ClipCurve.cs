@@ -6,7 +6,9 @@ namespace Engine;
 /// Keys of one bone property over time: a rotation (a unit quaternion) or a position (w unused).
 /// Sampled with a cubic Hermite spline whose tangents come from the neighbouring keys
 /// (Catmull-Rom for uneven spacing), so motion is smooth through every key; rotations are kept
-/// in one hemisphere and normalised after interpolation.
+/// in one hemisphere and normalised after interpolation. The basis is <see cref="Curve"/>'s; this
+/// stays its own type because its values are four-wide (quaternions), its tangents are made
+/// from the neighbours rather than authored, and a looping clip wraps them across the seam.
 /// </summary>
 internal sealed class ClipCurve
 {
@@ -85,10 +87,7 @@ internal sealed class ClipCurve
         var h = t2 - t1;
         var m1 = t2 - t0 > 1e-6f ? (p2 - p0) / (t2 - t0) * h : Vector4.Zero;
         var m2 = t3 - t1 > 1e-6f ? (p3 - p1) / (t3 - t1) * h : Vector4.Zero;
-        var s = (time - t1) / h;
-        var s2 = s * s;
-        var s3 = s2 * s;
-        var v = (2f * s3 - 3f * s2 + 1f) * p1 + (s3 - 2f * s2 + s) * m1 + (-2f * s3 + 3f * s2) * p2 + (s3 - s2) * m2;
+        var v = Curve.Hermite((time - t1) / h, p1, m1, p2, m2);
         if (!IsRotation) return v;
         var len = v.Length();
         return len > 1e-8f ? v / len : p1;

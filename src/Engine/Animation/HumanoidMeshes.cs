@@ -46,6 +46,9 @@ internal static class HumanoidMeshes
         // bone's own axes), then move them to the segment's middle.
         var turn = shape.Volume == BoneVolume.Box ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(Rotations.FromToRotation(Vector3.UnitY, shape.Axis));
         var place = turn * Matrix4x4.CreateTranslation(shape.SegmentCenter * scale);
-        return Mesh.Merge(shape.Bone.ToString(), [(part, place)]);
+        var mesh = Mesh.Merge(shape.Bone.ToString(), [(part, place)]);
+        // Every humanoid of this height draws this mesh: nobody may change it for the others.
+        mesh.IsShared = true;
+        return mesh;
     }
 }

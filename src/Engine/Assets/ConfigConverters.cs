@@ -15,6 +15,8 @@ internal static class ConfigConverters
 {
     public static void AddTo(IList<JsonConverter> converters, AssetRegistries registries)
     {
+        converters.Add(new FiniteSingleConverter());
+        converters.Add(new FiniteDoubleConverter());
         converters.Add(new Vector2Converter());
         converters.Add(new Vector3Converter());
         converters.Add(new Vector4Converter());
@@ -62,6 +64,32 @@ internal static class ConfigConverters
     };
 
     private static string Encoding(ref Utf8JsonReader reader) => System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+
+    /// <summary>
+    /// Numbers as the serializer reads them, except that one too large for the type (1e400)
+    /// is an error: the serializer would turn it into infinity, which no setting means.
+    /// </summary>
+    private sealed class FiniteSingleConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var v) && float.IsFinite(v)) return v;
+            throw WrongType($"expected a number (Single), found {Describe(ref reader)}");
+        }
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    private sealed class FiniteDoubleConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var v) && double.IsFinite(v)) return v;
+            throw WrongType($"expected a number (Double), found {Describe(ref reader)}");
+        }
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
 
     private sealed class Vector2Converter : JsonConverter<Vector2>
     {

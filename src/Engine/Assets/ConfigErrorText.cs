@@ -176,7 +176,7 @@ internal static class ConfigErrorText
                 _ => null,
             };
         }
-        catch (Exception x) when (x is JsonException or FormatException or ArgumentException)
+        catch (Exception x) when (x is JsonException or FormatException or ArgumentException or InvalidOperationException)
         {
             return null;
         }

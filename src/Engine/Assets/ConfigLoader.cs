@@ -33,7 +33,7 @@ public sealed class ConfigLoader
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.Strict,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { ConfigNullItems.RejectInLists } },
             WriteIndented = true,
         };
         ConfigConverters.AddTo(_options.Converters, Registries);
@@ -91,6 +91,7 @@ public sealed class ConfigLoader
     /// <summary>Reads config JSON held in memory; <paramref name="fileName"/> names it in errors.</summary>
     public T Parse<T>(ReadOnlySpan<byte> utf8Json, string fileName, string? sourcePath = null) where T : class
     {
+        if (ConfigText.Check(utf8Json, fileName) is { } damaged) throw damaged;
         T? result;
         try
         {

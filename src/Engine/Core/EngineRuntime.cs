@@ -28,7 +28,7 @@ public sealed class EngineRuntime : IDisposable
         Routines = new RoutineScheduler(this);
         Tasks = new MainLoopTasks(this);
         Reactive = new ReactiveProviders(this);
-        DataDirectory = Options.DataDirectory ?? AppPaths.DefaultDataDirectory();
+        DataDirectory = Options.DataDirectory ?? AppPaths.DefaultDataDirectory(Options.ApplicationName);
     }
 
     /// <summary>Raised when a run becomes current: run-scoped statics of higher layers reset here.</summary>

@@ -37,9 +37,12 @@ public static class Layers
     public const int UI = 5;
     public const int Count = 32;
 
-    private static readonly string?[] Names = CreateDefaultNames();
+    // Outside a run the names are the defaults, read-only; each run names its own copy.
+    private static readonly string?[] DefaultNames = CreateDefaultNames();
 
-    private static string?[] CreateDefaultNames()
+    private static string?[] Names => RunSettings.Current?.LayerNames ?? DefaultNames;
+
+    internal static string?[] CreateDefaultNames()
     {
         var names = new string?[Count];
         names[Default] = "Default";
@@ -50,11 +53,11 @@ public static class Layers
         return names;
     }
 
-    /// <summary>Names a layer; the game does this once at start-up for the layers it authors.</summary>
+    /// <summary>Names a layer for the current run; the game does this once at start-up for the layers it authors.</summary>
     public static void SetName(int layer, string name)
     {
         Validate(layer);
-        Names[layer] = name;
+        EngineRuntime.Current.GetService<RunSettings>().LayerNames[layer] = name;
     }
 
     public static string? LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : null;

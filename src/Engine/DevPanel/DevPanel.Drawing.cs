@@ -25,8 +25,8 @@ public sealed partial class DevPanel
         var holder = _runtime.GetService<InputSystem>().Capture;
         if (holder != null && !ReferenceEquals(holder.Owner, this)) return;
         var toggle = ToggleButtonRect;
-        p.FillRoundedRect(toggle, 8f, IsOpen ? HeaderColor : new Color(0f, 0f, 0f, 0.55f));
-        p.TextCentred("DEV", toggle, 16f, Color.White);
+        p.FillRoundedRect(toggle, toggle.Height * 0.27f, IsOpen ? HeaderColor : new Color(0f, 0f, 0f, 0.55f));
+        p.TextCentred("DEV", toggle, toggle.Height * 0.53f, Color.White);
         if (!IsOpen) return;
 
         var panel = PanelRect;

@@ -14,9 +14,6 @@ public sealed partial class DevPanel
 
     private float H => _runtime.Screen.Height;
 
-    /// <summary>The small button that opens and closes the panel (top-right corner).</summary>
-    public Rect ToggleButtonRect => new(W - Margin - 60f, H - Margin - 30f, 60f, 30f);
-
     /// <summary>The panel's area on screen.</summary>
     public Rect PanelRect
     {

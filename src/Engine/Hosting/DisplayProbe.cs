@@ -19,6 +19,15 @@ public static partial class DisplayProbe
     private static IntPtr _heldDisplay;
     private static string? _heldName;
 
+    /// <summary>The connection kept open by the last successful probe (zero before one).</summary>
+    internal static IntPtr HeldDisplay
+    {
+        get
+        {
+            lock (Gate) return _heldDisplay;
+        }
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 

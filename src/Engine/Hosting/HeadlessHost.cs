@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new EngineOptions();
         if (options.DataDirectory == null)
         {
-            _ownedDataDirectory = Path.Combine(Path.GetTempPath(), "kestrow-headless", Guid.NewGuid().ToString("N"));
+            _ownedDataDirectory = Path.Combine(Path.GetTempPath(), options.ApplicationName + "-headless", Guid.NewGuid().ToString("N"));
             options = options with { DataDirectory = _ownedDataDirectory };
         }
 
@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
         LogCapture = new MemoryLogSink();
         Runtime.LogHub.AddSink(LogCapture);
         // Tests stay quiet unless asked; the log file is written only when the options ask for it.
-        HostLogging.AttachSinks(Runtime, options, console: Environment.GetEnvironmentVariable("KESTROW_TEST_LOG") == "1");
+        HostLogging.AttachSinks(Runtime, options, console: Environment.GetEnvironmentVariable("ENGINE_TEST_LOG") == "1");
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);

@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     private string? _screenshotPath;
     private string _screenshotRequested = "";
     private bool _disposed;
+    private readonly MsaaGovernor? _msaaGovernor;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
@@ -36,6 +37,15 @@ public sealed class WindowHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
         Runtime.Activate();
         Runtime.GetService<InputSystem>().Source = new RaylibInputSource(Runtime.LogHub);
+        MultisampleCount = window.Msaa ? Math.Max(1, GlState.Samples()) : 1;
+        if (window.Msaa)
+        {
+            Runtime.LogHub.Info(MultisampleCount > 1
+                ? $"Anti-aliasing: {MultisampleCount}x multisampling."
+                : "Anti-aliasing: this display offers no multisampled window; edges are not smoothed.");
+            if (MultisampleCount > 1) _msaaGovernor = new MsaaGovernor(window.MsaaMinimumFps);
+        }
+
         Started?.Invoke(this);
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
@@ -50,6 +60,12 @@ public sealed class WindowHost : IDisposable
     public Color ClearColor { get; set; }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Samples per pixel of the window (1: no multisample anti-aliasing).</summary>
+    public int MultisampleCount { get; }
+
+    /// <summary>True while the window draws with multisample anti-aliasing.</summary>
+    public bool MultisampleActive => MultisampleCount > 1 && _msaaGovernor is not { TurnedOff: true };
 
     /// <summary>The outcome of the last screenshot taken, null before the first.</summary>
     public ScreenshotResult? LastScreenshot { get; private set; }
@@ -81,13 +97,19 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
+        if (!GlProbe.CanCreateGl33Context(out var missing))
+        {
+            error = $"No OpenGL 3.3: {missing}. Run with --headless.";
+            return null;
+        }
+
         if (EngineRuntime.CurrentOrNull != null)
         {
             error = "Another engine run is still active; dispose its host first.";
             return null;
         }
 
-        var dataDirectory = engine.DataDirectory ?? AppPaths.DefaultDataDirectory();
+        var dataDirectory = engine.DataDirectory ?? AppPaths.DefaultDataDirectory(engine.ApplicationName);
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -98,7 +120,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
-        OpenWindow(window);
+        OpenWindow(window, window.Title ?? engine.ApplicationName);
         if (!Raylib.IsWindowReady())
         {
             // The platform layer has already been torn down by raylib; nothing to close.
@@ -122,7 +144,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void OpenWindow(WindowOptions window)
+    private static void OpenWindow(WindowOptions window, string title)
     {
         var flags = ConfigFlags.VSyncHint;
         if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -131,7 +153,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibTraceLog.Install();
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        Raylib.InitWindow(window.Width, window.Height, title);
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetTargetFPS(window.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -179,8 +201,14 @@ public sealed class WindowHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (Runtime.HasEnded) return;
         var now = _clock.Elapsed.TotalSeconds;
-        var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : now - _lastFrameAt;
+        var realDelta = now - _lastFrameAt;
+        var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : realDelta;
         _lastFrameAt = now;
+        if (_msaaGovernor != null && _msaaGovernor.OnFrame(realDelta))
+        {
+            GlState.SetMultisample(false);
+            Runtime.LogHub.Info($"Anti-aliasing turned off: {_msaaGovernor.MeasuredFps:F0} frames a second is under {_msaaGovernor.MinimumFps:F0}.");
+        }
 
         if (Raylib.IsWindowResized()) Runtime.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         Runtime.Loop.RunFrame((float)delta, delta);

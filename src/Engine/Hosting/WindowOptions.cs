@@ -5,10 +5,18 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Kestrow";
+    /// <summary>The window's title; null shows the run's <see cref="EngineOptions.ApplicationName"/>.</summary>
+    public string? Title { get; init; }
     public bool Resizable { get; init; } = true;
     public int TargetFps { get; init; } = 60;
+    /// <summary>Multisample anti-aliasing (4×), asked for when the window is made; on by default.</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// With <see cref="Msaa"/>, the frame rate under which anti-aliasing is turned off for the rest
+    /// of the run (judged over two-second stretches of real time); 0 keeps it on whatever the rate.
+    /// </summary>
+    public float MsaaMinimumFps { get; init; } = 40f;
 
     /// <summary>
     /// When set, every frame advances the clocks by exactly this many seconds instead of the

@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>Appends every entry to a log file, one line each, flushed as it goes.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    /// <summary>The log file's name in the data directory.</summary>
-    public const string DefaultFileName = "kestrow.log";
+    /// <summary>The log file's name in the data directory: "NAME.log" for the application's short name.</summary>
+    public static string FileNameFor(string applicationName) => applicationName + ".log";
 
     private readonly StreamWriter _writer;
 

@@ -22,6 +22,8 @@ public sealed class NavMeshAgent : SceneScript
     private Vector3 _destination;
     private bool _hasDestination;
     private int _corner;
+    private bool _stoppedShort;
+    private float _blockedFor;
 
     /// <summary>Top speed along the path, metres per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -89,8 +91,38 @@ public sealed class NavMeshAgent : SceneScript
     /// <summary>True when the object stands on the active mesh.</summary>
     public bool IsOnNavMesh => _service?.Mesh?.IsWalkable(Transform.Position) ?? false;
 
+    /// <summary>True while the agent steers somewhere this frame (agents standing still give way to it).</summary>
+    internal bool IsWalking => _desiredVelocity.LengthSquared() > 1e-6f;
+
     /// <summary>Where the agent will be placed this frame (moved by steering and by the push from other agents).</summary>
     internal Vector3 NextPosition { get; set; }
+
+    /// <summary>
+    /// Another agent stands on this one's destination and this one touches it: it ends its path
+    /// where it is, as a player would stop next to someone standing on the spot, instead of
+    /// pushing at the crowd for ever.
+    /// </summary>
+    internal void StopShortIfBlocked(Vector3 otherPosition, float minDistance)
+    {
+        if (_path.CornerCount == 0 || IsStopped || _corner < _path.CornerCount - 1) return;
+        var end = _path.End;
+        if (HorizontalDistance(otherPosition, end) >= minDistance) return;
+        if (HorizontalDistance(NextPosition, end) > 2f * minDistance) return;
+        _path.MoveEnd(new Vector3(NextPosition.X, end.Y, NextPosition.Z));
+        _stoppedShort = true;
+        _velocity = Vector3.Zero;
+    }
+
+
+    /// <summary>
+    /// Touching another agent: the part of the velocity that goes into it is dropped, as
+    /// against a wall, so the agent slides round it instead of building up speed into it.
+    /// </summary>
+    internal void SlideAlong(Vector3 towardOther)
+    {
+        var into = Vector3.Dot(_velocity, towardOther);
+        if (into > 0f) _velocity -= towardOther * into;
+    }
 
     /// <summary>Plans a path to <paramref name="target"/>; false when the agent is disabled, there is no mesh or the agent is off it.</summary>
     public bool SetDestination(Vector3 target)
@@ -109,6 +141,7 @@ public sealed class NavMeshAgent : SceneScript
     /// <summary>Forgets the path; the agent brakes to a stop.</summary>
     public void ResetPath()
     {
+        _stoppedShort = false;
         _path.Clear();
         _hasDestination = false;
         _corner = 0;
@@ -152,7 +185,7 @@ public sealed class NavMeshAgent : SceneScript
         var pos = Transform.Position;
         _desiredVelocity = Vector3.Zero;
         var maxStep = float.PositiveInfinity;
-        if (_path.CornerCount > 0 && !IsStopped)
+        if (_path.CornerCount > 0 && !IsStopped && !_stoppedShort)
         {
             var corners = _path.Corners;
             var last = corners.Length - 1;
@@ -183,6 +216,26 @@ public sealed class NavMeshAgent : SceneScript
         }
 
         NextPosition = len > 0f ? mesh.Constrain(pos, pos + step) : SnapHeight(mesh, pos);
+        ReplanIfBlocked(dt, len);
+    }
+
+    /// <summary>
+    /// Other agents may have pushed this one off its path, behind a corner it cannot see past:
+    /// walking at the next corner then runs into the obstacle and the mesh holds it still. A
+    /// quarter of a second of that and it plans again from where it stands.
+    /// </summary>
+    private void ReplanIfBlocked(float dt, float wanted)
+    {
+        if (!_hasDestination || _path.CornerCount == 0 || wanted < 1e-4f || HorizontalDistance(NextPosition, Transform.Position) >= wanted * 0.5f)
+        {
+            _blockedFor = 0f;
+            return;
+        }
+
+        _blockedFor += dt;
+        if (_blockedFor < 0.25f) return;
+        _blockedFor = 0f;
+        Plan();
     }
 
     /// <summary>Writes the frame's pose: position, and rotation towards the motion.</summary>
@@ -213,6 +266,7 @@ public sealed class NavMeshAgent : SceneScript
     private bool Plan()
     {
         _corner = 0;
+        _stoppedShort = false;
         var mesh = _service?.Mesh;
         if (mesh == null || !mesh.CalculatePath(Transform.Position, _destination, _path))
         {

@@ -47,6 +47,12 @@ public sealed class NavMeshPath
         _corners[CornerCount++] = corner;
     }
 
+    /// <summary>Puts the last corner somewhere else (an agent that stops short of a crowded end).</summary>
+    internal void MoveEnd(Vector3 corner)
+    {
+        if (CornerCount > 0) _corners[CornerCount - 1] = corner;
+    }
+
     internal void CopyFrom(NavMeshPath other)
     {
         Clear();

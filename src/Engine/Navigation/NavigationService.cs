@@ -39,7 +39,7 @@ public sealed class NavigationService : IEngineService, IFramePhaseHandler
         var mesh = _mesh;
         if (dt <= 0f || mesh == null || _agents.Count == 0) return;
         for (var i = 0; i < _agents.Count; i++) _agents[i].Steer(mesh, dt);
-        Separate(mesh);
+        Separate(mesh, dt);
         for (var i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
     }
 
@@ -56,8 +56,22 @@ public sealed class NavigationService : IEngineService, IFramePhaseHandler
 
     internal void Remove(NavMeshAgent agent) => _agents.Remove(agent);
 
-    /// <summary>Pairs closer than the sum of their radii move apart, each by half the overlap.</summary>
-    private void Separate(NavMesh mesh)
+    /// <summary>
+    /// Pairs closer than the sum of their radii move apart. Who gives way is fixed, so a crowd
+    /// can never settle into a jam where every push cancels out: an agent standing still gives
+    /// way to one that walks, and of two that walk the one enabled later gives way. The one
+    /// giving way steps aside, off the other's line, by the whole overlap; only what the mesh
+    /// does not let it move (a wall behind it) pushes the other back, which then slides round
+    /// it. Two standing agents share the push. An agent whose destination another stands on
+    /// stops beside it. Two passes, so a slow frame's larger steps are still resolved.
+    /// </summary>
+    private void Separate(NavMesh mesh, float dt)
+    {
+        SeparateOnce(mesh, dt, firstPass: true);
+        SeparateOnce(mesh, dt, firstPass: false);
+    }
+
+    private void SeparateOnce(NavMesh mesh, float dt, bool firstPass)
     {
         var n = _agents.Count;
         for (var i = 0; i < n; i++)
@@ -84,11 +98,67 @@ public sealed class NavigationService : IEngineService, IFramePhaseHandler
                     dir = new Vector3(c, 0f, s);
                 }
 
-                var push = dir * ((minDistance - dist) * 0.5f);
-                a.NextPosition = mesh.Constrain(a.NextPosition, a.NextPosition - push);
-                b.NextPosition = mesh.Constrain(b.NextPosition, b.NextPosition + push);
+                if (firstPass)
+                {
+                    a.StopShortIfBlocked(b.NextPosition, minDistance);
+                    b.StopShortIfBlocked(a.NextPosition, minDistance);
+                }
+
+                var overlap = minDistance - dist;
+                var aWalks = a.IsWalking;
+                var bWalks = b.IsWalking;
+                if (!aWalks && !bWalks)
+                {
+                    var push = dir * (overlap * 0.5f);
+                    a.NextPosition = mesh.Constrain(a.NextPosition, a.NextPosition - push);
+                    b.NextPosition = mesh.Constrain(b.NextPosition, b.NextPosition + push);
+                    continue;
+                }
+
+                // a (earlier, or the only one walking) has the way unless only b walks.
+                var aside = firstPass ? dt : 0f;
+                if (aWalks) GiveWay(mesh, a, b, dir, overlap, minDistance, aside);
+                else GiveWay(mesh, b, a, -dir, overlap, minDistance, aside);
             }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="yielder"/> steps out of <paramref name="walker"/>'s way; <paramref name="dir"/>
+    /// points from the walker to the yielder. Over <paramref name="asideSeconds"/> it also steps
+    /// sideways at its walking pace while the walker comes at it, so it leaves the walker's line
+    /// (a push straight back alone would have it walked in front of the other for ever).
+    /// </summary>
+    private static void GiveWay(NavMesh mesh, NavMeshAgent walker, NavMeshAgent yielder, Vector3 dir, float overlap, float minDistance, float asideSeconds)
+    {
+        var move = dir * overlap;
+        var heading = walker.DesiredVelocity;
+        heading.Y = 0f;
+        if (asideSeconds > 0f && heading.LengthSquared() > 1e-8f)
+        {
+            heading = Vector3.Normalize(heading);
+            var comingAt = Vector3.Dot(heading, dir);
+            if (comingAt > 0.2f)
+            {
+                // To whichever side of the walker's line the yielder already is; its right when dead ahead.
+                var right = new Vector3(-heading.Z, 0f, heading.X);
+                var side = Vector3.Dot(dir, right) >= -0.05f ? right : -right;
+                move += side * (MathF.Max(yielder.Speed, 0.5f) * asideSeconds * comingAt);
+            }
+        }
+
+        yielder.SlideAlong(-dir);
+        var from = yielder.NextPosition;
+        yielder.NextPosition = mesh.Constrain(from, from + move);
+
+        var left = yielder.NextPosition - walker.NextPosition;
+        left.Y = 0f;
+        var still = minDistance - left.Length();
+        if (still <= 1e-4f) return;
+
+        // The yielder could not get out of the way: the walker takes the rest and slides round it.
+        walker.SlideAlong(dir);
+        walker.NextPosition = mesh.Constrain(walker.NextPosition, walker.NextPosition - dir * still);
     }
 }
 

@@ -151,27 +151,41 @@ public sealed class PhysicsDebugDraw
         if (input != null && input.GetKeyDown(ToggleKey)) Enabled = !Enabled;
     }
 
+    /// <remarks>
+    /// Drawn with the main camera's own view and projection, so the lines sit exactly on the
+    /// rendered scene, and without the depth test: raylib's 3D mode has other clip planes than
+    /// the camera, so its depths do not compare with the scene's (every line failed the test and
+    /// nothing showed), and a collider's lines lie on its mesh's faces, where a depth test would
+    /// flicker. The overlay is an X-ray: colliders behind walls show too.
+    /// </remarks>
     internal void Render(EngineRuntime runtime)
     {
         if (!runtime.HasGraphics || !Enabled) return;
         Collect();
-        var cam = ViewFrom(Engine.Camera.Main) ?? Camera;
-        Raylib.BeginMode3D(new Camera3D(cam.Position, cam.Target, cam.Up, cam.FovYDegrees, CameraProjection.Perspective));
+        var main = Engine.Camera.Main;
+        if (main is { IsActiveAndEnabled: true })
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(Projection.ToRaylib(main.ProjectionMatrix));
+            Rlgl.SetMatrixModelView(Projection.ToRaylib(main.ViewMatrix));
+        }
+        else
+        {
+            var cam = Camera;
+            Raylib.BeginMode3D(new Camera3D(cam.Position, cam.Target, cam.Up, cam.FovYDegrees, CameraProjection.Perspective));
+        }
+
+        Rlgl.DisableDepthTest();
         foreach (var (a, b, color) in _sink.Segments)
         {
             var (r, g, bl, al) = color.ToBytes();
             Raylib.DrawLine3D(a, b, new Raylib_cs.Color(r, g, bl, al));
         }
 
-        Raylib.EndMode3D();
-    }
-
-    /// <summary>The main camera's view, so the wireframes line up with the rendered scene.</summary>
-    private static DebugCameraView? ViewFrom(Engine.Camera? main)
-    {
-        if (main == null || !main.IsActiveAndEnabled) return null;
-        var t = main.Transform;
-        return new DebugCameraView(t.Position, t.Position + t.Forward, t.Up, main.FieldOfView);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        if (main is { IsActiveAndEnabled: true }) RenderPipeline.RestoreScreenSpace();
+        else Raylib.EndMode3D();
     }
 
     private static Color ColorOf(Jitter2.Dynamics.RigidBody body, bool trigger)

@@ -30,6 +30,8 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     private EngineRuntime _runtime = null!;
     private bool _jointsPending;
     private bool _dispatching;
+    private int _stepFrame = -1;
+    private int _stepsDoneInFrame;
 
     public PhysicsWorld()
     {
@@ -121,11 +123,34 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         }
     }
 
+    /// <summary>
+    /// The fixed steps the frame loop still runs in this frame, this one included (1 outside the
+    /// loop). Kinematic bodies spread a frame's move over them: game code moves them once per
+    /// frame, and a slow frame runs several steps, so reaching the new pose in the first step
+    /// would give the body several times its real speed for one step and none for the others —
+    /// kicks that knock over what it touches.
+    /// </summary>
+    private int StepsLeftInFrame(float dt)
+    {
+        var time = _runtime.Time;
+        if (!time.InFixedStep || dt <= 0f) return 1;
+        if (time.FrameCount != _stepFrame)
+        {
+            _stepFrame = time.FrameCount;
+            _stepsDoneInFrame = 0;
+        }
+
+        _stepsDoneInFrame++;
+        var queued = (int)Math.Floor((time.FixedAccumulator + 1e-7) / time.FixedDeltaTime);
+        return 1 + Math.Clamp(queued, 0, Math.Max(0, time.MaxFixedStepsPerFrame - _stepsDoneInFrame));
+    }
+
     /// <summary>One physics step of <paramref name="dt"/> seconds (the frame loop calls it; tools may too).</summary>
     public void Simulate(float dt)
     {
         RemoveDeadParts();
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
+        var stepsLeft = StepsLeftInFrame(dt);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, stepsLeft);
         for (var i = 0; i < _statics.Count; i++) FollowStaticTransform(_statics[i]);
         if (_jointsPending) BuildPendingJoints();
 

@@ -31,6 +31,7 @@ public sealed class RigidBody : SceneScript
     private Vector3 _currentPosition;
     private Quaternion _currentRotation = Quaternion.Identity;
     private bool _followingTransform;
+    private int _kinematicStepsLeft;
     private float _dampingStep;
     private Vector3 _pendingForce;
     private Vector3 _pendingTorque;
@@ -309,6 +310,7 @@ public sealed class RigidBody : SceneScript
 
         Body = null;
         _followingTransform = false;
+        _kinematicStepsLeft = 0;
     }
 
     internal void RefreshMass() => Body?.SetMassInertia(_mass);
@@ -330,6 +332,7 @@ public sealed class RigidBody : SceneScript
         if (!_isKinematic) body.SetMassInertia(_mass);
         body.SetActivationState(true);
         _followingTransform = false;
+        _kinematicStepsLeft = 0;
         ResetPoseHistory();
         SyncedVersion = Transform.Version;
     }
@@ -365,7 +368,7 @@ public sealed class RigidBody : SceneScript
     }
 
     /// <summary>Before a step: apply this step's forces, take over transform changes made since the last step.</summary>
-    internal void PreStep(float dt)
+    internal void PreStep(float dt, int stepsLeftInFrame = 1)
     {
         var body = Body!;
         _movedByGame = false;
@@ -384,7 +387,21 @@ public sealed class RigidBody : SceneScript
         }
 
         var t = Transform;
-        if (t.Version == SyncedVersion)
+        if (t.Version != SyncedVersion)
+        {
+            if (!_isKinematic)
+            {
+                Teleport();
+                return;
+            }
+
+            // A new pose to reach: over the steps this frame still runs, so the body moves at
+            // the speed game code moved it, whatever the frame rate.
+            _kinematicStepsLeft = Math.Max(1, stepsLeftInFrame);
+            SyncedVersion = t.Version;
+        }
+
+        if (!_isKinematic || _kinematicStepsLeft <= 0)
         {
             if (_followingTransform)
             {
@@ -396,26 +413,19 @@ public sealed class RigidBody : SceneScript
             return;
         }
 
-        if (_isKinematic)
-        {
-            // Reach the transform's pose by the end of the step, by velocity, so contacts are pushed.
-            var target = t.Position;
-            body.Velocity = ((target - body.Position.ToNumerics()) / dt).ToJ();
-            var delta = Quaternion.Normalize(t.Rotation * Quaternion.Conjugate(body.Orientation.ToNumerics()));
-            if (delta.W < 0f) delta = -delta;
-            var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
-            body.AngularVelocity = sinHalf > 1e-6f
-                ? (new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt)).ToJ()
-                : default;
-            body.SetActivationState(true);
-            _followingTransform = true;
-            SyncedVersion = t.Version;
-        }
-        else
-        {
-            Teleport();
-        }
+        // Reach the transform's pose by the end of the last of those steps, by velocity, so contacts are pushed.
+        var span = dt * _kinematicStepsLeft;
+        _kinematicStepsLeft--;
+        body.Velocity = ((t.Position - body.Position.ToNumerics()) / span).ToJ();
+        var delta = Quaternion.Normalize(t.Rotation * Quaternion.Conjugate(body.Orientation.ToNumerics()));
+        if (delta.W < 0f) delta = -delta;
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        body.AngularVelocity = sinHalf > 1e-6f
+            ? (new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / span)).ToJ()
+            : default;
+        body.SetActivationState(true);
+        _followingTransform = true;
     }
 
     /// <summary>After a step: write the new pose (or keep it for interpolation).</summary>

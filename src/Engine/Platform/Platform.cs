@@ -6,16 +6,22 @@ namespace Engine;
 /// </summary>
 public static class Platform
 {
-    /// <summary>The identifier used when the run does not set one (the store's package name).</summary>
-    public const string DefaultApplicationIdentifier = "com.kestrow.game";
+    /// <summary>The identifier outside a run (a run takes <see cref="EngineOptions.ApplicationId"/>).</summary>
+    public const string DefaultApplicationIdentifier = "org.example.app";
 
-    private static string? _applicationIdentifier;
-
-    /// <summary>The application's identifier (package name) as the app store knows it.</summary>
+    /// <summary>
+    /// The application's identifier (package name) as the app store knows it: the current run's
+    /// <see cref="EngineOptions.ApplicationId"/> unless set during the run (a setting lasts for
+    /// that run only); outside a run, the default.
+    /// </summary>
     public static string ApplicationIdentifier
     {
-        get => _applicationIdentifier ?? DefaultApplicationIdentifier;
-        set => _applicationIdentifier = string.IsNullOrWhiteSpace(value)
+        get
+        {
+            var run = EngineRuntime.CurrentOrNull;
+            return run == null ? DefaultApplicationIdentifier : run.GetService<RunSettings>().ApplicationIdentifier ?? run.Options.ApplicationId;
+        }
+        set => EngineRuntime.Current.GetService<RunSettings>().ApplicationIdentifier = string.IsNullOrWhiteSpace(value)
             ? throw new ArgumentException("An application identifier is not empty.", nameof(value))
             : value;
     }

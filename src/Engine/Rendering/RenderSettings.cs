@@ -34,6 +34,16 @@ public sealed class RenderSettingsState
     public int ShadowResolution { get; set; } = 1024;
 
     /// <summary>Renderers on these layers are drawn with an outline.</summary>
+    /// <summary>
+    /// Particles fade out where they come within <see cref="SoftParticleDistance"/> of what is
+    /// behind them (the floor, a wall), instead of being cut off in a hard line. Costs a depth
+    /// pass of the opaque scene at half resolution, made only in frames that draw particles.
+    /// </summary>
+    public bool SoftParticles { get; set; } = true;
+
+    /// <summary>Metres over which a particle fades in front of a surface.</summary>
+    public float SoftParticleDistance { get; set; } = 0.6f;
+
     public LayerMask OutlineLayers { get; set; } = LayerMask.Nothing;
     public Color OutlineColor { get; set; } = new(1f, 0.85f, 0.2f);
 
@@ -56,6 +66,8 @@ public static class RenderSettings
     public static Light? Sun { get => S.Sun; set => S.Sun = value; }
     public static bool Shadows { get => S.Shadows; set => S.Shadows = value; }
     public static float ShadowDistance { get => S.ShadowDistance; set => S.ShadowDistance = value; }
+    public static bool SoftParticles { get => S.SoftParticles; set => S.SoftParticles = value; }
+    public static float SoftParticleDistance { get => S.SoftParticleDistance; set => S.SoftParticleDistance = value; }
     public static LayerMask OutlineLayers { get => S.OutlineLayers; set => S.OutlineLayers = value; }
     public static Color OutlineColor { get => S.OutlineColor; set => S.OutlineColor = value; }
     public static float OutlineWidth { get => S.OutlineWidth; set => S.OutlineWidth = value; }

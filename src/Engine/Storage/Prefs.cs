@@ -11,7 +11,7 @@ public sealed class PrefsService : IEngineService
     public PrefsStore Store => _store ?? throw new InvalidOperationException("The preference service is not attached to a run.");
 
     public void Attach(EngineRuntime runtime) =>
-        _store = PrefsStore.OpenIn(runtime.DataDirectory, runtime.LogHub);
+        _store = PrefsStore.OpenIn(runtime.DataDirectory, runtime.LogHub, runtime.Options.ApplicationName);
 
     public void Dispose() => _store?.Save();
 }

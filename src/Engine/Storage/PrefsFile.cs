@@ -7,7 +7,7 @@ namespace Engine;
 
 /// <summary>
 /// The on-disk form of a <see cref="PrefsStore"/>: a UTF-8 JSON object
-/// <c>{ "format": "kestrow-prefs", "version": 1, "values": { key: { kind: value } } }</c> where kind is
+/// <c>{ "format": "NAME-prefs", "version": 1, "values": { key: { kind: value } } }</c> where kind is
 /// "int" (a JSON integer), "float" (a JSON number, or "NaN", "Infinity", "-Infinity" as strings)
 /// or "string". Keys are written in ordinal order so saves of equal content are byte-identical.
 /// Anything else — bad JSON, a truncated file, an unknown kind, a value that does not fit its
@@ -16,7 +16,8 @@ namespace Engine;
 /// </summary>
 internal static class PrefsFile
 {
-    public const string FormatName = "kestrow-prefs";
+    /// <summary>The format tag of an application's files: "NAME-prefs" for its short name, so files written before the name was passed in keep loading.</summary>
+    public static string FormatNameFor(string applicationName) => applicationName + "-prefs";
     public const int Version = 1;
 
     /// <summary>Larger files are not read: a save file of preferences is kilobytes, so this is damage.</summary>
@@ -26,7 +27,7 @@ internal static class PrefsFile
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
 
-    public static byte[] Serialize(Dictionary<string, PrefValue> values)
+    public static byte[] Serialize(Dictionary<string, PrefValue> values, string formatName)
     {
         var keys = new string[values.Count];
         values.Keys.CopyTo(keys, 0);
@@ -35,7 +36,7 @@ internal static class PrefsFile
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
-            w.WriteString("format", FormatName);
+            w.WriteString("format", formatName);
             w.WriteNumber("version", Version);
             w.WriteStartObject("values");
             foreach (var key in keys)
@@ -69,7 +70,7 @@ internal static class PrefsFile
     }
 
     /// <summary>Parses a whole file; on failure <paramref name="problem"/> says what is wrong with it.</summary>
-    public static bool TryParse(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, out string problem)
+    public static bool TryParse(ReadOnlyMemory<byte> bytes, string formatName, Dictionary<string, PrefValue> into, out string problem)
     {
         if (bytes.Length == 0)
         {
@@ -80,7 +81,7 @@ internal static class PrefsFile
         try
         {
             using var doc = JsonDocument.Parse(bytes, ReaderOptions);
-            return TryRead(doc.RootElement, into, out problem);
+            return TryRead(doc.RootElement, formatName, into, out problem);
         }
         catch (JsonException e)
         {
@@ -88,18 +89,20 @@ internal static class PrefsFile
             problem = "it is not complete, valid JSON (" + line + FirstSentence(e.Message) + ")";
             return false;
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
+            // The reader checks strings only when they are decoded: invalid UTF-8 bytes or an
+            // escaped lone surrogate ("\uD800") in a key or a value surface here.
             problem = "it is not valid UTF-8 text (" + FirstSentence(e.Message) + ")";
             return false;
         }
     }
 
-    private static bool TryRead(JsonElement root, Dictionary<string, PrefValue> into, out string problem)
+    private static bool TryRead(JsonElement root, string formatName, Dictionary<string, PrefValue> into, out string problem)
     {
         if (root.ValueKind != JsonValueKind.Object) return Fail("the top level is not a JSON object", out problem);
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-            return Fail($"it is not a preferences file (\"format\" is not \"{FormatName}\")", out problem);
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != formatName)
+            return Fail($"it is not a preferences file (\"format\" is not \"{formatName}\")", out problem);
         if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v))
             return Fail("\"version\" is missing or not an integer", out problem);
         if (v != Version) return Fail($"it has version {v}, and this build reads version {Version}", out problem);

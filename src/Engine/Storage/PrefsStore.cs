@@ -17,13 +17,20 @@ public sealed class PrefsStore
 
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly LogHub _log;
+    private readonly string _formatName;
     private string? _saveBlockedBecause;
     private bool _lastSaveFailed;
 
-    /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/>; problems are reported to <paramref name="log"/>.</summary>
-    public PrefsStore(string filePath, LogHub? log = null)
+    /// <summary>
+    /// Opens (or starts) the store kept in <paramref name="filePath"/>; problems are reported to
+    /// <paramref name="log"/>. The file's format tag carries <paramref name="applicationName"/>
+    /// (<see cref="EngineOptions.ApplicationName"/>).
+    /// </summary>
+    public PrefsStore(string filePath, LogHub? log = null, string applicationName = EngineOptions.DefaultApplicationName)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentException.ThrowIfNullOrWhiteSpace(applicationName);
+        _formatName = PrefsFile.FormatNameFor(applicationName);
         FilePath = Path.GetFullPath(filePath);
         BackupPath = FilePath + ".bak";
         _log = log ?? Log.Hub;
@@ -31,7 +38,8 @@ public sealed class PrefsStore
     }
 
     /// <summary>The store's file in a data directory.</summary>
-    public static PrefsStore OpenIn(string directory, LogHub? log = null) => new(Path.Combine(directory, DefaultFileName), log);
+    public static PrefsStore OpenIn(string directory, LogHub? log = null, string applicationName = EngineOptions.DefaultApplicationName) =>
+        new(Path.Combine(directory, DefaultFileName), log, applicationName);
 
     public string FilePath { get; }
 
@@ -99,7 +107,7 @@ public sealed class PrefsStore
         if (_saveBlockedBecause != null) return false;
         try
         {
-            AtomicFile.Write(FilePath, PrefsFile.Serialize(_values), BackupPath, beforeReplace);
+            AtomicFile.Write(FilePath, PrefsFile.Serialize(_values, _formatName), BackupPath, beforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -196,7 +204,7 @@ public sealed class PrefsStore
         }
     }
 
-    private static ReadResult Read(string path)
+    private ReadResult Read(string path)
     {
         byte[] bytes;
         try
@@ -212,7 +220,7 @@ public sealed class PrefsStore
         }
 
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        return PrefsFile.TryParse(bytes, values, out var problem)
+        return PrefsFile.TryParse(bytes, _formatName, values, out var problem)
             ? new ReadResult(ReadState.Ok, "", values)
             : new ReadResult(ReadState.Corrupt, problem, null);
     }

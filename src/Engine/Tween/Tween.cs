@@ -20,6 +20,12 @@ public abstract class Tween : IDisposable
 
     public Ease Ease { get; private set; }
 
+    /// <summary>
+    /// When set, shapes the progress instead of <see cref="Ease"/> (an authored <see cref="Engine.Curve"/>
+    /// over 0..1; the end still lands exactly on the target value).
+    /// </summary>
+    public Curve? Curve { get; set; }
+
     public TimeClock Clock { get; private set; }
 
     /// <summary>Seconds (on the tween's clock) before it starts moving.</summary>
@@ -119,7 +125,8 @@ public abstract class Tween : IDisposable
             return false;
         }
 
-        return ApplySafely(Easing.Evaluate(Ease, _elapsed / Duration)) && IsPlaying;
+        var progress = _elapsed / Duration;
+        return ApplySafely(Curve?.Evaluate(progress) ?? Easing.Evaluate(Ease, progress)) && IsPlaying;
     }
 
     private void Stop()

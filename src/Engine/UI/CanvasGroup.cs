@@ -7,7 +7,9 @@ namespace Engine;
 /// </summary>
 public sealed class CanvasGroup : SceneScript
 {
-    private static readonly List<Selectable> Scratch = [];
+    // One list reused across calls, but never shared by two walks at once: a selectable's
+    // transition may change another group (nested call), which then takes a list of its own.
+    private static List<Selectable>? _spareList;
     private float _alpha = 1f;
     private bool _interactable = true;
 
@@ -48,9 +50,10 @@ public sealed class CanvasGroup : SceneScript
 
     private void NotifySelectables()
     {
-        Scratch.Clear();
-        SceneObject.GetScriptsInChildren(Scratch);
-        for (var i = 0; i < Scratch.Count; i++) Scratch[i].RefreshVisualState(instant: false);
-        Scratch.Clear();
+        var list = Interlocked.Exchange(ref _spareList, null) ?? [];
+        SceneObject.GetScriptsInChildren(list);
+        for (var i = 0; i < list.Count; i++) list[i].RefreshVisualState(instant: false);
+        list.Clear();
+        _spareList = list;
     }
 }

@@ -81,7 +81,7 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
         }
 
         var uri = new Uri(url);
-        var client = uri.Scheme == Uri.UriSchemeHttps ? _secure ??= CreateClient(followRedirects: true) : _loopback ??= CreateClient(followRedirects: false);
+        var client = uri.Scheme == Uri.UriSchemeHttps ? _secure ??= CreateClient(followRedirects: true, UserAgentName()) : _loopback ??= CreateClient(followRedirects: false, UserAgentName());
         _inFlight.Add(request);
         Fetch(client, uri, request, MaxBodyBytes).Forget();
         return request;
@@ -115,7 +115,16 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
         _runtime?.Loop.Unregister(FramePhase.Update, this);
     }
 
-    private static HttpClient CreateClient(bool followRedirects)
+    /// <summary>The application's short name as a user-agent product token (letters, digits and "-._" only).</summary>
+    private string UserAgentName()
+    {
+        var name = _runtime?.Options.ApplicationName ?? EngineOptions.DefaultApplicationName;
+        var token = new System.Text.StringBuilder(name.Length);
+        foreach (var c in name) token.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' ? c : '-');
+        return token.Length == 0 ? EngineOptions.DefaultApplicationName : token.ToString();
+    }
+
+    private static HttpClient CreateClient(bool followRedirects, string userAgent)
     {
         var handler = new SocketsHttpHandler
         {
@@ -127,7 +136,7 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Kestrow", "1.0"));
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(userAgent, "1.0"));
         return client;
     }
 

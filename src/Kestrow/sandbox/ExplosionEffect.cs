@@ -96,6 +96,7 @@ public sealed class ExplosionEffect : SceneScript
             var body = collider.AttachedRigidBody;
             if (body == null || body.IsKinematic || !_pushed.Add(body)) continue;
             body.AddExplosionForce(Force * MathF.Min(1f, body.Mass / 8f), center, Radius, 1.5f, ForceMode.Impulse);
+            body.SceneObject.GetScript<Prop>()?.Launch();
         }
     }
 

@@ -105,6 +105,7 @@ public sealed class PointerTool : SceneScript
         if (throwVelocity.LengthSquared() > MaxThrowSpeed * MaxThrowSpeed) throwVelocity = Vector3.Normalize(throwVelocity) * MaxThrowSpeed;
         Drop();
         prop.Body.Velocity = throwVelocity;
+        prop.Launch();
         Throws++;
         _sounds?.Throw();
     }

@@ -18,11 +18,20 @@ public sealed class Prop : SceneScript
 
     private IDisposable? _hits;
     private float _speedBeforeStep;
+    private bool _launched;
 
     public PropKind Kind { get; set; }
 
     /// <summary>Set by whatever holds the prop; a held prop does not knock people over.</summary>
     public bool IsHeld { get; set; }
+
+    /// <summary>
+    /// Marks the prop as sent flying by the player (thrown, or caught in a blast): only then does
+    /// it knock people over, until it slows down. A crate kicked by a walking humanoid's legs can
+    /// fly off faster than <see cref="KnockSpeed"/> too, and the sandbox must not knock its
+    /// walkers over by itself.
+    /// </summary>
+    public void Launch() => _launched = true;
 
     /// <summary>Humanoids this prop has knocked over.</summary>
     public int Knocks { get; private set; }
@@ -49,11 +58,15 @@ public sealed class Prop : SceneScript
     // The prop's own speed going into the step, not the contact's relative speed: a walking
     // humanoid's swinging legs meet a resting crate at several metres per second, and that
     // must not knock the walker over.
-    protected override void OnPhysicsStep() => _speedBeforeStep = Body.Velocity.Length();
+    protected override void OnPhysicsStep()
+    {
+        _speedBeforeStep = Body.Velocity.Length();
+        if (_speedBeforeStep < 1f) _launched = false;
+    }
 
     private void OnHit(Collision hit)
     {
-        if (IsHeld || _speedBeforeStep < KnockSpeed) return;
+        if (IsHeld || !_launched || _speedBeforeStep < KnockSpeed) return;
         if (Walker.Of(hit.Collider) is not { } walker) return;
         var wasStanding = !walker.IsRagdoll;
         var point = hit.ContactCount > 0 ? hit.Contacts[0].Point : Transform.Position;

@@ -48,6 +48,9 @@ public sealed class ConfigLoaderTests : IDisposable
         public Range Interval = new();
         public AssetRef<Template>? Player;
         public List<AssetRef<Template>> Spawns = [];
+        public List<string> Tags = [];
+        public string[] Names = [];
+        public double Scale = 1;
 
         protected override void Validate(ConfigValidation validation)
         {
@@ -130,6 +133,11 @@ public sealed class ConfigLoaderTests : IDisposable
         { """{ "Title": "a", "Title": "b" }""", ConfigProblem.InvalidJson, "$.Title", "Duplicate property" },
         { """{ "Title": "a", """, ConfigProblem.InvalidJson, "$", "invalid JSON" },
         { """{ "Title": "a", "Interval": { "Min": 3, "Max": 1 } }""", ConfigProblem.InvalidValue, "$.Interval.Max", "must be at least Min (3)" },
+        { """{ "Title": "a", "TimeToGrab": 1e400 }""", ConfigProblem.WrongType, "$.TimeToGrab", "expected a number (Single), found the number 1e400" },
+        { """{ "Title": "a", "Scale": -1e400 }""", ConfigProblem.WrongType, "$.Scale", "expected a number (Double), found the number -1e400" },
+        { """{ "Title": "a", "TimeToGrab": 1e39 }""", ConfigProblem.WrongType, "$.TimeToGrab", "expected a number (Single)" },
+        { """{ "Title": "a", "Tags": ["x", null] }""", ConfigProblem.MissingField, "$.Tags", "null is not allowed in this list (item 1)" },
+        { """{ "Title": "a", "Names": [null] }""", ConfigProblem.MissingField, "$.Names", "null is not allowed in this list (item 0)" },
     };
 
     [Theory]
@@ -143,6 +151,44 @@ public sealed class ConfigLoaderTests : IDisposable
         Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
         Assert.StartsWith($"bad.json: {path}", e.Message, StringComparison.Ordinal);
         Assert.Contains(e.Problem, e.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[]> DamagedText()
+    {
+        static byte[] WithByte(string text, byte value)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            bytes[Array.IndexOf(bytes, (byte)'@')] = value;
+            return bytes;
+        }
+
+        return new()
+        {
+            { "invalid UTF-8 in a string", WithByte("""{ "Title": "a@b" }""", 0xFF) },
+            { "invalid UTF-8 in a wrongly typed value", WithByte("""{ "Title": "a", "TimeToGrab": "@" }""", 0xC3) },
+            { "invalid UTF-8 in a field name", WithByte("""{ "Title": "a", "T@": 1 }""", 0xFE) },
+            { "a lone surrogate in a string", """{ "Title": "\uD800" }"""u8.ToArray() },
+            { "a lone surrogate in a wrongly typed value", """{ "Title": "a", "TimeToGrab": "\uDC00" }"""u8.ToArray() },
+            { "a lone surrogate in a list", """{ "Title": "a", "Tags": ["\uD800x"] }"""u8.ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedText))]
+    public void Text_that_is_not_valid_UTF_8_or_UTF_16_is_an_invalid_file_error(string what, byte[] damaged)
+    {
+        _ = what; // names the case in the test list
+        File.WriteAllBytes(_dir.File("damaged.json"), damaged);
+        var e = Assert.Throws<ConfigLoadException>(() => _loader.Load<GameConfig>("damaged.json"));
+        Assert.Equal(ConfigProblem.InvalidJson, e.Kind);
+        Assert.StartsWith("damaged.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("not valid text", e.Problem, StringComparison.Ordinal);
+
+        var log = new LogHub();
+        var captured = new MemoryLogSink();
+        log.AddSink(captured);
+        Assert.False(_loader.TryLoad<GameConfig>("damaged.json", out _, log));
+        Assert.Equal(LogLevel.Error, Assert.Single(captured.Entries).Level);
     }
 
     [Fact]

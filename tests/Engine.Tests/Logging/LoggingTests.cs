@@ -53,16 +53,17 @@ public sealed class LoggingTests
     }
 
     [Fact]
-    public void The_log_file_is_written_in_the_data_directory_with_each_message_whole()
+    public void The_log_file_is_written_in_the_data_directory_under_the_applications_name_with_each_message_whole()
     {
         using var dir = new TempDirectory();
-        using (var host = new HeadlessHost(new EngineOptions { DataDirectory = dir.Path, LogToFile = true }))
+        using (var host = new HeadlessHost(new EngineOptions { DataDirectory = dir.Path, LogToFile = true, ApplicationName = "shooter" }))
         {
             Log.Info(Composed);
             Log.Error("two\nlines", new SceneObject("Enemy"));
         }
 
-        var lines = File.ReadAllLines(Path.Combine(dir.Path, FileLogSink.DefaultFileName));
+        Assert.Equal(["shooter.log"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        var lines = File.ReadAllLines(Path.Combine(dir.Path, "shooter.log"));
         Assert.Equal(2, lines.Length);
         Assert.EndsWith(" Info [0] " + Composed, lines[0], StringComparison.Ordinal);
         Assert.EndsWith(" Error [0] two\u2028lines (Enemy)", lines[1], StringComparison.Ordinal);
@@ -75,7 +76,7 @@ public sealed class LoggingTests
         var options = new EngineOptions { DataDirectory = dir.Path, LogToFile = true };
         using (new HeadlessHost(options)) Log.Info("first run");
         using (new HeadlessHost(options)) Log.Info("second run");
-        var lines = File.ReadAllLines(Path.Combine(dir.Path, FileLogSink.DefaultFileName));
+        var lines = File.ReadAllLines(Path.Combine(dir.Path, FileLogSink.FileNameFor(options.ApplicationName)));
         Assert.Equal(2, lines.Length);
         Assert.EndsWith("first run", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("second run", lines[1], StringComparison.Ordinal);
@@ -85,12 +86,12 @@ public sealed class LoggingTests
     public void A_log_file_that_cannot_be_opened_is_one_warning_naming_the_file()
     {
         using var dir = new TempDirectory();
-        Directory.CreateDirectory(dir.File(FileLogSink.DefaultFileName));
+        Directory.CreateDirectory(dir.File(FileLogSink.FileNameFor(new EngineOptions().ApplicationName)));
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir.Path, LogToFile = true });
         Log.Info("still logged");
 
         var warning = Assert.Single(host.LogCapture.Warnings);
-        Assert.Equal($"The log file '{dir.File(FileLogSink.DefaultFileName)}' cannot be written (a folder of that name is in the way); this run logs to the console only.", warning.Message);
+        Assert.Equal($"The log file '{dir.File(FileLogSink.FileNameFor(new EngineOptions().ApplicationName))}' cannot be written (a folder of that name is in the way); this run logs to the console only.", warning.Message);
         Assert.Contains(host.LogCapture.Entries, e => e.Message == "still logged");
     }
 

@@ -85,6 +85,56 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(closest >= 1f - 0.02f, $"the agents came {closest} m apart");
         Assert.True(Vector3.Distance(a.Transform.Position, target) < 1.5f);
         Assert.True(Vector3.Distance(b.Transform.Position, target) < 1.5f);
+        // Neither pushes at the other for ever: the one that could not reach the point stopped beside it.
+        Assert.True(Settled(a) && Settled(b), $"still moving: {a.Velocity}, {b.Velocity}");
+        Assert.True(a.RemainingDistance < 0.1f && b.RemainingDistance < 0.1f, $"remaining {a.RemainingDistance}, {b.RemainingDistance}");
+    }
+
+    [Theory]
+    [InlineData(5, 60)]
+    [InlineData(5, 15)]
+    [InlineData(2, 60)]
+    [InlineData(4, 30)]
+    public void Agents_crossing_at_one_point_all_get_through_without_a_clump(int count, int framesPerSecond)
+    {
+        _host.Dispose();
+        using var host = new HeadlessHost(new EngineOptions { HeadlessFrameTime = 1f / framesPerSecond });
+        Engine.Navigation.Mesh = NavTestLevels.Build(NavTestLevels.Floor());
+        var agents = new NavMeshAgent[count];
+        var targets = new Vector3[count];
+        for (var i = 0; i < agents.Length; i++)
+        {
+            // Evenly round a circle, each sent to the opposite side: every path goes through the
+            // centre (two or four are exactly head on, the case where pushing back never ends).
+            var (sin, cos) = MathF.SinCos(i * MathF.Tau / agents.Length);
+            agents[i] = Agent(new Vector3(6f * cos, 0f, 6f * sin), $"agent {i}");
+            agents[i].Radius = 0.4f;
+            agents[i].Speed = 1.6f;
+            targets[i] = new Vector3(-6f * cos, 0f, -6f * sin);
+            Assert.True(agents[i].SetDestination(targets[i]));
+        }
+
+        var closest = float.PositiveInfinity;
+        var arrived = host.RunUntil(() =>
+        {
+            for (var i = 0; i < agents.Length; i++)
+                for (var j = i + 1; j < agents.Length; j++)
+                {
+                    var d = agents[i].Transform.Position - agents[j].Transform.Position;
+                    closest = MathF.Min(closest, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+                }
+
+            foreach (var a in agents)
+                if (a.RemainingDistance > 0.1f) return false;
+            return true;
+        }, 30f);
+
+        var where = string.Join(", ", agents.Select((a, i) => $"{a.Name} {Vector3.Distance(a.Transform.Position, targets[i]):F2} m short"));
+        // Twelve metres at 1.6 m/s is 7.5 s; going round the others may cost a few more, a clump costs all of it.
+        Assert.True(arrived, $"after 30 s: {where}");
+        Assert.True(Time.TimeSinceStart < 15f, $"it took {Time.TimeSinceStart} s: {where}");
+        Assert.True(closest >= 0.8f - 0.1f, $"two agents came {closest} m apart");
+        foreach (var a in agents) Assert.True(Engine.Navigation.Mesh.IsWalkable(a.Transform.Position));
     }
 
     [Fact]

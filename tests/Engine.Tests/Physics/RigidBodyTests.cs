@@ -129,6 +129,61 @@ public sealed class RigidBodyTests : PhysicsFixture
         Assert.True(crate.Position.X > 0.9f, $"the crate was pushed ahead, x = {crate.Position.X}");
     }
 
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 35f)]
+    public void A_kinematic_body_moved_once_a_frame_moves_at_that_speed_in_every_step_at_any_frame_rate(float frameTime)
+    {
+        using var host = SwapForFrameTime(frameTime);
+        Ground();
+        var rb = Crate(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Walker");
+        rb.IsKinematic = true;
+        var mover = rb.AddScript<SteadyMover>();
+        mover.Speed = 1.6f;
+        host.RunFrames(10);
+
+        // Every step moves the body: a slow frame's move is spread over its steps, not done in
+        // the first at several times the speed (a kick to whatever the body touches).
+        var fastest = 0f;
+        var slowest = float.MaxValue;
+        var recorder = rb.AddScript<StepSpeedRecorder>();
+        host.RunFrames(60);
+        foreach (var v in recorder.Speeds)
+        {
+            fastest = MathF.Max(fastest, v);
+            slowest = MathF.Min(slowest, v);
+        }
+
+        // At 60 frames a second some steps cover two frames' moves and others one: 1.67 times at most.
+        Assert.True(fastest <= mover.Speed * 1.7f, $"a step moved the body at {fastest} m/s for a speed of {mover.Speed}");
+        if (frameTime > 0.02f) Assert.True(slowest >= mover.Speed * 0.7f, $"a step moved the body at only {slowest} m/s");
+        // And it keeps up: the physics pose trails the transform by the move made after the frame's steps only.
+        Assert.InRange(rb.Transform.Position.X - rb.Position.X, -1e-3f, mover.Speed * frameTime + 1e-3f);
+    }
+
+    private sealed class SteadyMover : SceneScript
+    {
+        public float Speed;
+
+        protected override void OnUpdate() => Transform.Position += new Vector3(Speed * Time.DeltaTime, 0f, 0f);
+    }
+
+    private sealed class StepSpeedRecorder : SceneScript
+    {
+        private float _lastX = float.NaN;
+
+        public List<float> Speeds { get; } = [];
+
+        // Before each step: how far the body went in the step before, over the step's length.
+        protected override void OnPhysicsStep()
+        {
+            var x = GetScript<RigidBody>()!.Position.X;
+            if (!float.IsNaN(_lastX)) Speeds.Add((x - _lastX) / Time.FixedDeltaTime);
+            _lastX = x;
+        }
+    }
+
     [Fact]
     public void Writing_a_dynamic_bodys_transform_teleports_it()
     {

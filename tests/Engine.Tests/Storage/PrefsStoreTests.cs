@@ -14,7 +14,8 @@ public sealed class PrefsStoreTests : IDisposable
 
     private string MainPath => _dir.File(PrefsStore.DefaultFileName);
 
-    private PrefsStore Open() => PrefsStore.OpenIn(_dir.Path, _log);
+    // The fixtures below are files as the game's earlier builds wrote them, under its name.
+    private PrefsStore Open() => PrefsStore.OpenIn(_dir.Path, _log, "kestrow");
 
     private PrefsStore SavedWith(params (string Key, int Value)[] values)
     {
@@ -138,7 +139,7 @@ public sealed class PrefsStoreTests : IDisposable
         var s = SavedWith(("v", 1));
         s.SetInt("v", 2);
         Assert.True(s.Save());
-        Assert.Equal(1, new PrefsStore(s.BackupPath, _log).GetInt("v"));
+        Assert.Equal(1, new PrefsStore(s.BackupPath, _log, "kestrow").GetInt("v"));
         Assert.Equal(2, Open().GetInt("v"));
         Assert.Equal([PrefsStore.DefaultFileName, PrefsStore.DefaultFileName + ".bak"], _dir.Names());
     }
@@ -163,6 +164,42 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Empty(_captured.Warnings.Concat(_captured.Errors));
     }
 
+    /// <summary>The text as UTF-8 with its '@' replaced by one raw byte.</summary>
+    private static byte[] WithByte(string text, byte value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        bytes[Array.IndexOf(bytes, (byte)'@')] = value;
+        return bytes;
+    }
+
+    [Fact]
+    public void A_file_written_before_the_name_was_passed_in_loads_and_the_run_writes_its_own_name()
+    {
+        File.WriteAllText(MainPath, """
+            {
+              "format": "kestrow-prefs",
+              "version": 1,
+              "values": { "Level": { "int": 3 }, "Name": { "string": "Kestrel" } }
+            }
+            """);
+        using (var host = new Engine.Hosting.HeadlessHost(new EngineOptions { DataDirectory = _dir.Path, ApplicationName = "kestrow" }))
+        {
+            Assert.Equal(PrefsLoadOutcome.Loaded, Prefs.Store.Outcome);
+            Assert.Equal(3, Prefs.GetInt("Level"));
+            Assert.Equal("Kestrel", Prefs.GetString("Name"));
+        }
+
+        // Another application's store is not this one's.
+        var other = PrefsStore.OpenIn(_dir.Path, _log, "other");
+        Assert.NotEqual(PrefsLoadOutcome.Loaded, other.Outcome);
+        _captured.Clear();
+
+        var mine = PrefsStore.OpenIn(_dir.Path, _log, "shooter");
+        mine.SetInt("Level", 1);
+        Assert.True(mine.Save());
+        Assert.Contains("\"format\": \"shooter-prefs\"", File.ReadAllText(MainPath), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         var good = Encoding.UTF8.GetBytes("{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"int\":2},\"name\":{\"string\":\"ab\"}}}");
@@ -178,6 +215,10 @@ public sealed class PrefsStoreTests : IDisposable
             { "an unknown kind", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"bool\":true}}}"u8.ToArray() },
             { "a duplicate key", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"int\":1},\"v\":{\"int\":2}}}"u8.ToArray() },
             { "a newer version", "{\"format\":\"kestrow-prefs\",\"version\":2,\"values\":{}}"u8.ToArray() },
+            { "invalid UTF-8 in a string", WithByte("{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"string\":\"a@b\"}}}", 0xFF) },
+            { "invalid UTF-8 in a key", WithByte("{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v@\":{\"int\":1}}}", 0xC3) },
+            { "a lone surrogate in a string", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"v\":{\"string\":\"\\uD800\"}}}"u8.ToArray() },
+            { "a lone surrogate in a key", "{\"format\":\"kestrow-prefs\",\"version\":1,\"values\":{\"\\uDC00\":{\"int\":1}}}"u8.ToArray() },
         };
     }
 

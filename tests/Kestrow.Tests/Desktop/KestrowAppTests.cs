@@ -107,7 +107,7 @@ public sealed class KestrowAppTests : IDisposable
         Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "3", "--data-dir", data).Code);
         Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "4", "--seed", "7", "--data-dir", data).Code);
 
-        var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName));
+        var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName(AppIdentity.Name)));
         var first = log.IndexOf("Kestrow started (headless, seed 12345)", StringComparison.Ordinal);
         var second = log.IndexOf($"Kestrow started (headless, seed 7); data in '{data}'.", StringComparison.Ordinal);
         Assert.True(first >= 0 && second > first, log);
@@ -118,12 +118,12 @@ public sealed class KestrowAppTests : IDisposable
     [Fact]
     public void A_full_log_is_moved_aside_and_a_new_one_begins()
     {
-        var path = Path.Combine(_dir, HostLogging.LogFileName);
+        var path = Path.Combine(_dir, HostLogging.LogFileName(AppIdentity.Name));
         File.WriteAllText(path, new string('x', (int)HostLogging.MaxLogBytes + 1));
 
         Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "1", "--data-dir", _dir).Code);
 
-        Assert.Equal(HostLogging.MaxLogBytes + 1, new FileInfo(Path.Combine(_dir, HostLogging.PreviousLogFileName)).Length);
+        Assert.Equal(HostLogging.MaxLogBytes + 1, new FileInfo(Path.Combine(_dir, HostLogging.PreviousLogFileName(AppIdentity.Name))).Length);
         var log = File.ReadAllText(path);
         Assert.StartsWith("20", log, StringComparison.Ordinal);
         Assert.Contains("Kestrow started (headless", log, StringComparison.Ordinal);
@@ -215,7 +215,7 @@ public sealed class KestrowAppTests : IDisposable
         Assert.Equal("", await stdout);
         Assert.DoesNotContain(console, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Contains(console, l => l.StartsWith("[info] Ran ", StringComparison.Ordinal));
-        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName));
+        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName(Kestrow.Desktop.AppIdentity.Name)));
         Assert.Matches($@"Quitting at the end of frame \d+: {System.Text.RegularExpressions.Regex.Escape(reason)}\.", log);
     }
 }

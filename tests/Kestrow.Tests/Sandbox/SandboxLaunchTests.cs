@@ -21,7 +21,7 @@ public sealed class SandboxLaunchTests : IDisposable
         var code = KestrowApp.Run(["--sandbox", "--headless", "--frames", "120", "--data-dir", _dir], stdout, stderr);
 
         Assert.Equal(KestrowApp.ExitOk, code);
-        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName));
+        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName(AppIdentity.Name)));
         Assert.Contains("Ran 120 frames headless.", log, StringComparison.Ordinal);
         Assert.DoesNotContain(" Error [", log, StringComparison.Ordinal);
         Assert.DoesNotContain(" Warning [", log, StringComparison.Ordinal);

@@ -134,6 +134,7 @@ public sealed class SandboxSceneTests : IDisposable
         crate.IsHeld = false;
         crate.Body.Position = chest + new Vector3(0f, 0.2f, 2.5f);
         crate.Body.Velocity = new Vector3(0f, 0f, -12f);
+        crate.Launch(); // as the pointer does when it lets go
         _host.RunFrames(30);
         Assert.True(walker.IsRagdoll, "a crate thrown at 12 m/s should knock the humanoid down");
         Assert.Equal(1, crate.Knocks);

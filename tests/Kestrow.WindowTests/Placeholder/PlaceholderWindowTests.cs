@@ -66,7 +66,7 @@ public sealed class PlaceholderWindowTests : IDisposable
 
         Assert.Equal(KestrowApp.ExitFailed, code);
         Assert.Equal("", stderr.ToString());
-        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName));
+        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName(Kestrow.Desktop.AppIdentity.Name)));
         Assert.Contains($"Could not write the screenshot '{shot}': '{blocker}' is a file, not a folder.", log, StringComparison.Ordinal);
         Assert.Single(log.Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
         Assert.False(File.Exists(shot));

@@ -124,6 +124,40 @@ public sealed class SandboxWindowTests
     private static float Distance((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
         MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 
+    [SkippableFact]
+    public void F4_draws_the_physics_wireframes_over_the_sandbox()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        Directory.CreateDirectory(ShotDirectory);
+        using var host = WindowHost.TryCreate(
+            new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
+            new WindowOptions { Width = 540, Height = 960, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
+            out var error) ?? throw new InvalidOperationException(error);
+        var input = new InputSimulator();
+        host.Runtime.GetService<InputSystem>().Source = input;
+        SandboxScene.Show(host.Runtime);
+        host.RunFrames(20);
+        Time.TimeScale = 0f; // the same picture twice, but for the overlay
+        host.RunFrames(2);
+        var plain = Capture(host, "sandbox-no-wireframes");
+
+        input.PressKey(Key.F4);
+        host.RunFrames(3);
+        Assert.True(Physics.World.DebugDraw.Enabled, "F4 should turn the wireframes on");
+        var wired = Capture(host, "sandbox-wireframes");
+
+        // The crates are dynamic bodies, drawn in green; count the pixels that turned green.
+        var greener = 0;
+        for (var y = 0; y < plain.Height; y++)
+            for (var x = 0; x < plain.Width; x++)
+            {
+                var (a, b) = (plain[x, y], wired[x, y]);
+                if (b.G > a.G + 40 && b.G > b.R + 40 && b.G > b.B + 40) greener++;
+            }
+
+        Assert.True(greener > 200, $"only {greener} pixels turned wireframe green");
+    }
+
     private static PngImage Capture(WindowHost host, string name)
     {
         var path = Path.Combine(ShotDirectory, name + ".png");

@@ -173,7 +173,13 @@ internal sealed class FrameLocations
         Time = Raylib.GetShaderLocation(s, "engine_Time");
         ScreenParams = Raylib.GetShaderLocation(s, "engine_ScreenParams");
         ReceiveShadows = Raylib.GetShaderLocation(s, "engine_ReceiveShadows");
+        SceneDepth = Raylib.GetShaderLocation(s, "engine_SceneDepth");
+        DepthParams = Raylib.GetShaderLocation(s, "engine_DepthParams");
     }
+
+    public int SceneDepth { get; }
+
+    public int DepthParams { get; }
 
     public int ReceiveShadows { get; }
 

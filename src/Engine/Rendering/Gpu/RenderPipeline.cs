@@ -20,6 +20,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private readonly Material _copyMaterial;
     private readonly Material _shadowMaterial;
     private readonly Material _outlineMask;
+    private const int SceneDepthUnit = 7;
+    private readonly Material _sceneDepth;
+    private RenderTexture? _softDepth;
     private readonly Material _outlineComposite;
     private readonly Material _particleMaterial;
     private readonly Material _spriteMaterial;
@@ -37,6 +40,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         _copyMaterial = new Material(BuiltinShaders.Copy);
         _shadowMaterial = new Material(BuiltinShaders.ShadowCaster);
         _outlineMask = new Material(BuiltinShaders.OutlineMask);
+        _sceneDepth = new Material(BuiltinShaders.SceneDepth);
         _outlineComposite = new Material(BuiltinShaders.OutlineComposite);
         _particleTexture = Texture2D.SoftCircle();
         _particleMaterial = new Material(BuiltinShaders.Particle) { MainTexture = _particleTexture };
@@ -62,6 +66,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
         public Vector3 Forward;
         public int Width;
         public int Height;
+        public float Near;
+        public float Far;
     }
 
     public void RenderFrame(List<Camera> cameras, List<Renderer> renderers, ScreenState screen)
@@ -85,7 +91,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     }
 
     /// <summary>What raylib's BeginDrawing sets up, so canvases and overlays drawn after the cameras work in screen pixels.</summary>
-    private static void RestoreScreenSpace()
+    internal static void RestoreScreenSpace()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -109,15 +115,21 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : cam.ImageKeptFor(width, height) ?? final;
 
         SetupFrame(cam, width, height);
+        Collect(cam, renderers);
+        _softDepth = WantsSoftParticles(cam) ? DrawSceneDepth(width, height) : null;
         BeginTarget(sceneTarget);
         ClearFor(cam);
         ApplyMatrices(_frame.View, _frame.Projection);
         if (cam.ClearFlags == CameraClearFlags.Skybox && _service.Settings.Skybox != null && cam.ReplacementShader == null)
             DrawSky(_service.Settings.Skybox);
-        Collect(cam, renderers);
         for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i], cam);
         DrawTransparent(cam);
         EndTarget(sceneTarget);
+        if (_softDepth != null)
+        {
+            RenderTexture.ReleaseTemporary(_softDepth);
+            _softDepth = null;
+        }
 
         if (_outlined.Count > 0 && cam.ReplacementShader == null) DrawOutline(sceneTarget, width, height);
 
@@ -163,6 +175,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
         _frame.Forward = t.Forward;
         _frame.Width = width;
         _frame.Height = height;
+        _frame.Near = cam.NearClipPlane;
+        _frame.Far = cam.FarClipPlane;
         _frameStamp++;
     }
 
@@ -258,6 +272,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         SetVec4(f.FogColor, new Vector4(Vec3(s.FogColor), 1f));
         SetVec4(f.FogParams, new Vector4(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f, 0f));
         SetVec4(f.ScreenParams, new Vector4(_frame.Width, _frame.Height, 1f / Math.Max(_frame.Width, 1), 1f / Math.Max(_frame.Height, 1)));
+        SetVec4(f.DepthParams, new Vector4(_frame.Near, _frame.Far, 1f / MathF.Max(s.SoftParticleDistance, 1e-3f), _softDepth != null ? 1f : 0f));
         if (f.Time >= 0)
         {
             var t = Time.TimeSinceStart;
@@ -393,9 +408,27 @@ internal sealed unsafe class RenderPipeline : IDisposable
         SetFrameUniforms(program);
         var tex = (texture ?? material.MainTexture ?? Texture2D.White).BindableId();
         Rlgl.SetShader(program.Handle.Id, program.Handle.Locs);
+        if (program.Frame.SceneDepth >= 0) BindSceneDepth(program);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         return true;
+    }
+
+    /// <summary>
+    /// The scene's depth on a texture unit of its own, which raylib's batches never touch (they
+    /// use unit 0 and their extra samplers the four after it).
+    /// </summary>
+    private void BindSceneDepth(GpuProgram program)
+    {
+        var id = _softDepth?.BindableId() ?? Texture2D.White.BindableId();
+        Rlgl.ActiveTextureSlot(SceneDepthUnit);
+        Rlgl.EnableTexture(id);
+        Rlgl.ActiveTextureSlot(0);
+        // Switching raylib's batch shader may have drawn the last batch, which leaves no program in use.
+        Rlgl.EnableShader(program.Handle.Id);
+        var unit = SceneDepthUnit;
+        // As an int: this binding's sampler type number is not the native library's.
+        Rlgl.SetUniform(program.Frame.SceneDepth, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     private void EndBatch()
@@ -471,6 +504,35 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
         Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
         Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+    }
+
+    private bool WantsSoftParticles(Camera cam)
+    {
+        if (!_service.Settings.SoftParticles || cam.ReplacementShader != null) return false;
+        var particles = _service.Particles;
+        for (var i = 0; i < particles.Count; i++)
+            if (particles[i].ParticleCount > 0 && cam.CullingMask.Contains(particles[i].SceneObject.Layer)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The opaque scene's depth at half resolution, for particles to fade against: drawn before
+    /// the scene, because a depth buffer cannot be read while it is being drawn into.
+    /// </summary>
+    private RenderTexture DrawSceneDepth(int width, int height)
+    {
+        var depth = RenderTexture.GetTemporary(Math.Max(1, width / 2), Math.Max(1, height / 2), 24);
+        // Packed depth must not be blended between texels.
+        depth.Filter = FilterMode.Point;
+        BeginTarget(depth);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        ApplyMatrices(_frame.View, _frame.Projection);
+        var pass = _sceneDepth.Shader.Passes[0];
+        for (var i = 0; i < _opaque.Count; i++)
+            if (_opaque[i] is MeshRenderer { Mesh: { } mesh } r) DrawMesh(mesh, null, pass, r.Transform.LocalToWorldMatrix, false);
+        EndTarget(depth);
+        return depth;
     }
 
     private void DrawOutline(RenderTexture? sceneTarget, int width, int height)

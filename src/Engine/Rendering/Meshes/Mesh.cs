@@ -17,11 +17,12 @@ public sealed class Mesh
     private Vector3[] _normals;
     private Vector2[] _uv;
     private ushort[] _indices;
+    private string _name = "";
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, ushort[] indices)
     {
         Validate(name, vertices, normals, uv, indices);
-        Name = name;
+        _name = name;
         _vertices = vertices;
         _normals = normals;
         _uv = uv;
@@ -29,7 +30,15 @@ public sealed class Mesh
         Bounds = Bounds.FromPoints(vertices);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            ThrowIfShared();
+            _name = value;
+        }
+    }
 
     public ReadOnlySpan<Vector3> Vertices => _vertices;
     public ReadOnlySpan<Vector3> Normals => _normals;
@@ -45,7 +54,7 @@ public sealed class Mesh
     /// <summary>Bumped by every change; the GPU copy is refreshed when it differs.</summary>
     public int Version { get; private set; }
 
-    /// <summary>True for shared primitives, which must not be changed.</summary>
+    /// <summary>True for meshes the engine shares between callers (primitives, humanoid bones), which must not be changed.</summary>
     public bool IsShared { get; internal set; }
 
     internal GpuMesh? Gpu { get; set; }
@@ -53,13 +62,18 @@ public sealed class Mesh
     /// <summary>Replaces the geometry (same validation as the constructor).</summary>
     public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, ushort[] indices)
     {
-        if (IsShared) throw new InvalidOperationException($"Mesh '{Name}' is a shared primitive; build your own with Mesh.Box/Sphere/... to change it.");
+        ThrowIfShared();
         Validate(Name, vertices, normals, uv, indices);
         _vertices = vertices;
         _normals = normals;
         _uv = uv;
         _indices = indices;
         MarkChanged();
+    }
+
+    private void ThrowIfShared()
+    {
+        if (IsShared) throw new InvalidOperationException($"Mesh '{_name}' is shared by the engine; build your own with Mesh.Box/Sphere/... to change it.");
     }
 
     public void MarkChanged()

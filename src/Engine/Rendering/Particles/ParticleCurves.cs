@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Colour over a particle's life (0 = birth, 1 = death), linear between keys.</summary>
@@ -31,30 +29,16 @@ public sealed class ColorGradient
     }
 }
 
-/// <summary>A value over a particle's life (0 = birth, 1 = death), linear between keys.</summary>
-public sealed class ParticleCurve
+/// <summary>
+/// A value over a particle's life (0 = birth, 1 = death), linear between keys: the engine's
+/// <see cref="Curve"/> with each key's tangents set to the slopes beside it.
+/// </summary>
+public sealed class ParticleCurve : Curve
 {
-    private readonly Vector2[] _keys;
-
     public ParticleCurve(params (float Time, float Value)[] keys)
+        : base(LinearKeys(keys.Length > 0 ? keys : throw new ArgumentException("A curve needs at least one key.", nameof(keys))))
     {
-        if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
-        _keys = [.. keys.OrderBy(k => k.Time).Select(k => new Vector2(k.Time, k.Value))];
     }
 
     public static ParticleCurve Linear(float from, float to) => new((0f, from), (1f, to));
-
-    public float Evaluate(float t)
-    {
-        if (t <= _keys[0].X) return _keys[0].Y;
-        for (var i = 1; i < _keys.Length; i++)
-        {
-            if (t > _keys[i].X) continue;
-            var a = _keys[i - 1];
-            var b = _keys[i];
-            return b.X > a.X ? a.Y + (b.Y - a.Y) * (t - a.X) / (b.X - a.X) : b.Y;
-        }
-
-        return _keys[^1].Y;
-    }
 }

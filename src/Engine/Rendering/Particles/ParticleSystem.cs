@@ -20,8 +20,17 @@ public sealed class ParticleSystem : SceneScript
     private double _emitAccumulator;
     private GameRandom? _random;
 
-    /// <summary>The gravity that <see cref="GravityModifier"/> scales.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    internal static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>
+    /// The gravity that <see cref="GravityModifier"/> scales, for the current run (each run
+    /// starts from (0, −9.81, 0); outside a run it reads as that and cannot be set).
+    /// </summary>
+    public static Vector3 Gravity
+    {
+        get => RunSettings.Current?.ParticleGravity ?? DefaultGravity;
+        set => EngineRuntime.Current.GetService<RunSettings>().ParticleGravity = value;
+    }
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
@@ -188,7 +197,7 @@ public sealed class ParticleSystem : SceneScript
 
     private void Age(float dt)
     {
-        var gravity = Gravity * (GravityModifier * dt);
+        var gravity = SceneObject.Runtime.GetService<RunSettings>().ParticleGravity * (GravityModifier * dt);
         var i = 0;
         while (i < _count)
         {

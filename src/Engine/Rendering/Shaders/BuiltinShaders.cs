@@ -13,6 +13,7 @@ internal static class BuiltinShaders
     public const string Copy = "Hidden/Engine/Copy";
     public const string OutlineMask = "Hidden/Engine/OutlineMask";
     public const string OutlineComposite = "Hidden/Engine/OutlineComposite";
+    public const string SceneDepth = "Hidden/Engine/SceneDepth";
 
     private static readonly Lock Gate = new();
     private static volatile bool _registered;
@@ -27,8 +28,9 @@ internal static class BuiltinShaders
             foreach (var source in (ReadOnlySpan<string>)[
                 LitShaderSource.Source, EngineShaderSources.Unlit, EngineShaderSources.Sky, EngineShaderSources.Particle,
                 EngineShaderSources.ParticleAdditive, EngineShaderSources.Sprite, EngineShaderSources.ShadowCaster,
-                EngineShaderSources.Copy, EngineShaderSources.OutlineMask, EngineShaderSources.OutlineComposite])
-                Shader.Register(source, "engine");
+                EngineShaderSources.Copy, EngineShaderSources.OutlineMask, EngineShaderSources.OutlineComposite,
+                EngineShaderSources.SceneDepth])
+                Shader.RegisterEngineShader(source);
         }
     }
 }

@@ -4,16 +4,19 @@ namespace Engine;
 
 /// <summary>
 /// A named GPU program (GLSL 330), made of sub-shaders with tags (such as "RenderType") and
-/// passes. Shaders are assets: the registry is shared by every run of the process. The engine's
-/// own shaders ship inside the engine and register on first use; the game adds its own with
-/// <see cref="Load"/> or <see cref="Register"/>. Compilation happens on the GPU the first time a
+/// passes. The engine's own shaders ship inside the engine, register on first use and are shared
+/// by every run of the process (they never change); the game adds its own with
+/// <see cref="Load"/> or <see cref="Register"/>, which last for the current run only (outside a
+/// run, for code outside any run), so a shader one run registered or replaced is not what the
+/// next run finds. Compilation happens on the GPU the first time a
 /// pass draws in a window, so a headless run can create materials from any registered shader.
 /// </summary>
 public sealed class Shader
 {
     private static readonly ConcurrentDictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, string> PropertyNames = new();
-    private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Shader> EngineShaders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Shader> OutsideRuns = new(StringComparer.Ordinal);
     private static readonly Lock RegistryLock = new();
     private static int _nextPropertyId;
     private readonly Dictionary<int, ShaderProperty> _properties = [];
@@ -74,8 +77,11 @@ public sealed class Shader
     public static Shader? Find(string name)
     {
         BuiltinShaders.EnsureRegistered();
-        lock (RegistryLock) return Registry.GetValueOrDefault(name);
+        lock (RegistryLock) return Registrations().GetValueOrDefault(name) ?? EngineShaders.GetValueOrDefault(name);
     }
+
+    // The current run's registrations (or those made outside any run); the lock is held.
+    private static Dictionary<string, Shader> Registrations() => RunSettings.Current?.Shaders ?? OutsideRuns;
 
     /// <summary>The registered shader of this name; throws naming the missing shader.</summary>
     public static Shader Get(string name) =>
@@ -85,8 +91,15 @@ public sealed class Shader
     public static Shader Register(string source, string origin, string? name = null)
     {
         var shader = ShaderSourceParser.Parse(source, origin, name);
-        lock (RegistryLock) Registry[shader.Name] = shader;
+        lock (RegistryLock) Registrations()[shader.Name] = shader;
         return shader;
+    }
+
+    /// <summary>The engine's own shaders, registered once for the whole process.</summary>
+    internal static void RegisterEngineShader(string source)
+    {
+        var shader = ShaderSourceParser.Parse(source, "engine", null);
+        lock (RegistryLock) EngineShaders[shader.Name] = shader;
     }
 
     /// <summary>Loads a shader file (the engine's shader format, see docs) and registers it.</summary>
@@ -110,7 +123,7 @@ public sealed class Shader
         get
         {
             BuiltinShaders.EnsureRegistered();
-            lock (RegistryLock) return [.. Registry.Keys];
+            lock (RegistryLock) return [.. EngineShaders.Keys.Union(Registrations().Keys)];
         }
     }
 

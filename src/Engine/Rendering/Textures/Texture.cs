@@ -9,13 +9,32 @@ public abstract class Texture
     public abstract int Width { get; }
     public abstract int Height { get; }
 
-    public string Name { get; set; } = "";
+    private string _name = "";
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            ThrowIfReadOnly();
+            _name = value;
+        }
+    }
+
+    /// <summary>True for textures the engine shares with every caller (<see cref="Texture2D.White"/>): they cannot be changed.</summary>
+    public bool IsReadOnly { get; private protected set; }
+
+    private protected void ThrowIfReadOnly()
+    {
+        if (IsReadOnly) throw new InvalidOperationException($"Texture '{_name}' is shared by the engine and cannot be changed; make your own texture to change it.");
+    }
 
     public FilterMode Filter
     {
         get => _filter;
         set
         {
+            ThrowIfReadOnly();
             if (_filter == value) return;
             _filter = value;
             SamplerVersion++;
@@ -27,6 +46,7 @@ public abstract class Texture
         get => _wrap;
         set
         {
+            ThrowIfReadOnly();
             if (_wrap == value) return;
             _wrap = value;
             SamplerVersion++;

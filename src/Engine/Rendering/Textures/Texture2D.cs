@@ -26,6 +26,7 @@ public sealed class Texture2D : Texture
 
     public void SetPixel(int x, int y, Color c)
     {
+        ThrowIfReadOnly();
         var i = Index(x, y);
         var (r, g, b, a) = c.ToBytes();
         _rgba[i] = r;
@@ -43,6 +44,7 @@ public sealed class Texture2D : Texture
     /// <summary>Fills every pixel from a function of its coordinates (x, y from the bottom-left).</summary>
     public void Fill(Func<int, int, Color> pixel)
     {
+        ThrowIfReadOnly();
         for (var y = 0; y < Height; y++)
             for (var x = 0; x < Width; x++)
                 SetPixel(x, y, pixel(x, y));
@@ -50,12 +52,23 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Sends the pixel changes to the GPU at the next draw.</summary>
-    public void Apply() => _version++;
+    public void Apply()
+    {
+        ThrowIfReadOnly();
+        _version++;
+    }
 
     public ReadOnlySpan<byte> RawRgba => _rgba;
 
     /// <summary>The pixel bytes to fill in place (call <see cref="Apply"/> after).</summary>
-    internal Span<byte> WritableRgba => _rgba;
+    internal Span<byte> WritableRgba
+    {
+        get
+        {
+            ThrowIfReadOnly();
+            return _rgba;
+        }
+    }
 
     private int Index(int x, int y)
     {
@@ -117,19 +130,16 @@ public sealed class Texture2D : Texture
         return t;
     }
 
-    private static Texture2D? _white;
-
-    /// <summary>A shared 4×4 white texture (what an unset texture property samples).</summary>
-    public static Texture2D White
+    private static readonly Lazy<Texture2D> SharedWhite = new(static () =>
     {
-        get
-        {
-            if (_white != null) return _white;
-            var t = new Texture2D(4, 4, "White");
-            Array.Fill(t._rgba, (byte)255);
-            return _white = t;
-        }
-    }
+        var t = new Texture2D(4, 4, "White");
+        Array.Fill(t._rgba, (byte)255);
+        t.IsReadOnly = true;
+        return t;
+    });
+
+    /// <summary>A shared 4×4 white texture (what an unset texture property samples); read-only, so no caller can change it for the others.</summary>
+    public static Texture2D White => SharedWhite.Value;
 
     internal override uint BindableId()
     {

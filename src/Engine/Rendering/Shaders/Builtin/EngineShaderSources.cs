@@ -60,7 +60,31 @@ internal static class EngineShaderSources
         }
         """;
 
-    private const string ParticleFragment = """
+    /// <summary>
+    /// Eye-space depth from the window depth of a fragment, and its packing into (and out of) the
+    /// colour of an RGBA8 texel: 24 bits of fraction, so the scene's depth needs no float texture.
+    /// Alpha stays 1: the opaque passes draw with alpha blending, which would mix a packed alpha
+    /// with what is behind.
+    /// <c>engine_DepthParams</c> is (near, far, 1 / soft distance, soft particles on).
+    /// </summary>
+    private const string DepthFunctions = """
+        uniform vec4 engine_DepthParams;
+        float EyeDepth(float windowZ)
+        {
+            float n = engine_DepthParams.x;
+            float f = engine_DepthParams.y;
+            return 2.0 * n * f / (f + n - (windowZ * 2.0 - 1.0) * (f - n));
+        }
+        vec4 PackUnit(float v)
+        {
+            vec3 e = fract(vec3(1.0, 255.0, 65025.0) * v);
+            return vec4(e - e.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0), 1.0);
+        }
+        float UnpackUnit(vec4 e) { return dot(e.rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
+        """;
+
+    // Sprites are not softened: a sprite laid on a wall or the floor would fade away entirely.
+    private const string SpriteFragment = """
         #fragment
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -71,6 +95,42 @@ internal static class EngineShaderSources
         {
             finalColor = texture(_MainTex, fragTexCoord) * fragColor * _Color;
         }
+        """;
+
+    private const string ParticleFragment = """
+        #fragment
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform sampler2D engine_SceneDepth;
+        uniform vec4 engine_ScreenParams;
+        out vec4 finalColor;
+        """ + "\n" + DepthFunctions + "\n" + """
+        void main()
+        {
+            finalColor = texture(_MainTex, fragTexCoord) * fragColor * _Color;
+            if (engine_DepthParams.w > 0.5)
+            {
+                // Fade by how far the opaque scene behind lies: a particle meeting the floor melts into it.
+                float scene = UnpackUnit(texture(engine_SceneDepth, gl_FragCoord.xy * engine_ScreenParams.zw)) * engine_DepthParams.y;
+                finalColor.a *= clamp((scene - EyeDepth(gl_FragCoord.z)) * engine_DepthParams.z, 0.0, 1.0);
+            }
+        }
+        """;
+
+    /// <summary>The opaque scene's eye depth over the far plane, packed into RGBA8 (for soft particles).</summary>
+    public const string SceneDepth = """
+        #shader Hidden/Engine/SceneDepth
+        #pass
+        #vertex
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        #fragment
+        out vec4 finalColor;
+        """ + "\n" + DepthFunctions + "\n" + """
+        void main() { finalColor = PackUnit(clamp(EyeDepth(gl_FragCoord.z) / engine_DepthParams.y, 0.0, 0.99999)); }
         """;
 
     public const string Particle = """
@@ -92,7 +152,7 @@ internal static class EngineShaderSources
         #tags RenderType=Transparent
         #property _Color 1 1 1 1
         #pass blend=alpha zwrite=off cull=off
-        """ + "\n" + ParticleFragment;
+        """ + "\n" + SpriteFragment;
 
     /// <summary>Position only, white: depth for the shadow map and coverage for the outline mask.</summary>
     private const string Silhouette = """
