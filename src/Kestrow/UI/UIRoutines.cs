@@ -17,9 +17,15 @@ public static class UIRoutines
         token.ThrowIfCancellationRequested();
         var finished = new StrongBox<bool>();
         var handle = owner.StartRoutine(Mark(routine, finished));
-        using (token.Register(static h => ((RoutineHandle)h!).Stop(), handle))
+        try
         {
             if (handle.IsRunning) await Frames.WaitUntil(() => !handle.IsRunning, token);
+        }
+        finally
+        {
+            // Stopped here rather than from a token callback: the wait's own cancellation may
+            // resume this method inside Cancel(), before a later-run callback would get its turn.
+            handle.Stop();
         }
 
         if (!finished.Value) throw new OperationCanceledException(token);
