@@ -92,6 +92,9 @@ public static class MainScene
         manager.UIConfig = GameUIConfig.Create();
         manager.StartFaded = true;
         manager.StartFadeColor = Color.Black;
+
+        // --- screens: the touch surface under the UI, with the input module ---
+        UIInputSurface.Create();
     }
 
     private static void BuildEnvironment()

@@ -13,7 +13,7 @@ public static class UIPalette
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.45f);
     public static readonly Color Backing = new(0.06f, 0.07f, 0.12f, 0.55f);
     public static readonly Color Dim = new(0.04f, 0.05f, 0.1f, 0.72f);
-    public static readonly Color MenuTint = new(0.05f, 0.07f, 0.16f, 0.28f);
+    public static readonly Color MenuTint = new(0.04f, 0.06f, 0.14f, 0.42f);
 
     public static readonly Color Go = Color.FromBytes(120, 214, 40);
     public static readonly Color GoShadow = Color.FromBytes(70, 150, 20);

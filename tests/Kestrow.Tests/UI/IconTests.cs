@@ -1,5 +1,5 @@
 using Engine;
-using Kestrow.UI.Icons;
+using Kestrow.UI;
 
 namespace Kestrow.Tests.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
-using Kestrow.UI.Adverts;
-using Kestrow.UI.Layout;
+using Kestrow.UI;
 using R3;
 
 namespace Kestrow.Tests.UI;

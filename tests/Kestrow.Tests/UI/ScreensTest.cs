@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Hosting;
+using Engine;
 
 namespace Kestrow.Tests.UI;
 

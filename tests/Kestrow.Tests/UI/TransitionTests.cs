@@ -1,9 +1,8 @@
 using Engine;
-using Kestrow.UI.Animations;
-using Kestrow.UI.Transitions;
+using Kestrow.UI;
 using R3;
-using Tollmark.Core.UI;
 using Tollmark.Core.UI.Manager;
+using Tollmark.Core.UI;
 
 namespace Kestrow.Tests.UI;
 

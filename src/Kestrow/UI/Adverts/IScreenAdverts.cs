@@ -1,7 +1,7 @@
 using Engine;
 using R3;
 
-namespace Kestrow.UI.Adverts;
+namespace Kestrow.UI;
 
 /// <summary>
 /// What the screens need of the adverts: the round-end window's interstitial and rewarded

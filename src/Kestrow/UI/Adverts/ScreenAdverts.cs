@@ -1,7 +1,7 @@
 using Engine;
 using R3;
 
-namespace Kestrow.UI.Adverts;
+namespace Kestrow.UI;
 
 /// <summary>
 /// The run's adverts as the screens see them: empty (no adverts) until the advert manager sets

@@ -2,7 +2,7 @@ using Engine;
 using Tollmark.Core.UI;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Animations;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Fades a canvas group from a start to an end alpha, linearly, over real time, so screens fade

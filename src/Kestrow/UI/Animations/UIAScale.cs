@@ -3,7 +3,7 @@ using Engine;
 using Tollmark.Core.UI;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Animations;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Scales a rectangle uniformly from a start to an end scale, eased in and out, over real time

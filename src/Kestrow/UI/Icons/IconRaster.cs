@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kestrow.UI.Icons;
+namespace Kestrow.UI;
 
 /// <summary>One coloured layer of an icon: a shape by its signed distance, painted over the layers before it.</summary>
 internal readonly record struct IconLayer(Func<Vector2, float> Shape, Color Color);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrow.UI.Icons;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Signed distances to the shapes the icons are drawn from, in the icon's own unit square

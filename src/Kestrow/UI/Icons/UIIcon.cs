@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kestrow.UI.Icons;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Shows one of the game's icons in the image on its object, rasterised at the size the image

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kestrow.UI.Icons;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Every icon of the screens, drawn by the game from vector shapes and rasterised when first

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Joystick;
+namespace Kestrow.UI;
 
 /// <summary>
 /// The drawn joystick: a base placed at the joystick's anchor and a handle inside it. Anchors

@@ -5,7 +5,7 @@ using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI;
 using Tollmark.Modules.Input;
 
-namespace Kestrow.UI.Joystick;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Draws the input module's virtual joystick in one of three variants: the dynamic joystick

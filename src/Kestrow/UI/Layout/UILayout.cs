@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kestrow.UI.Layout;
+namespace Kestrow.UI;
 
 /// <summary>Builders for the screens' layout: the centred portrait column and common pieces.</summary>
 public static class UILayout

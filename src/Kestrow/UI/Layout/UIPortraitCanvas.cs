@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kestrow.UI.Layout;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Keeps the whole 1080 × 1920 design inside the window whatever its shape: the canvas follows

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine;
-using Kestrow.UI.Adverts;
 using R3;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Layout;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Keeps its rectangle inside the device's safe area (clear of the notch and the home bar) and

@@ -1,7 +1,7 @@
 using Engine;
 using Tollmark.Core.UI;
 
-namespace Kestrow.UI.Transitions;
+namespace Kestrow.UI;
 
 /// <summary>
 /// The game's screen change ("CrossFade"): the old window and the panels leaving with it fade

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Tollmark.Core.UI;
 
-namespace Kestrow.UI.Transitions;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Covers the screen by shrinking an image with a hole in its middle until the hole has closed,

@@ -1,7 +1,7 @@
 using Engine;
 using Tollmark.Core.UI;
 
-namespace Kestrow.UI.Transitions;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Covers the screen with a full-screen transition effect (its factor from 0, uncovered, to 1,

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Tutorial;
+namespace Kestrow.UI;
 
 /// <summary>
 /// The step routines a tutorial finger is animated with: fades (both of its images together),

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Tutorial;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Traces a figure of eight (a lemniscate of Bernoulli around the finger's anchor) every frame

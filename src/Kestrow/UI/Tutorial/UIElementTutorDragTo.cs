@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Tutorial;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Shows a drag left and right across the parent, endlessly while enabled: to the right edge,

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Tutorial;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Shows a press and hold, endlessly while enabled: the finger fades in, presses, holds, lifts,

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Tollmark.Utilities;
 
-namespace Kestrow.UI.Tutorial;
+namespace Kestrow.UI;
 
 /// <summary>
 /// Shows a swipe, endlessly while enabled: the finger fades in at its start, presses, swipes in

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Tollmark.Core.UI;
 
-namespace Kestrow.UI.Tutorial;
+namespace Kestrow.UI;
 
 /// <summary>
 /// A pointing finger that a tutorial script animates step by step: fades, presses, moves to a
