@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Kestrow.UI;
-using R3;
 
 namespace Kestrow.Tests.UI;
 
@@ -113,26 +112,5 @@ public sealed class SafeAreaTests : ScreensTest
 
         Assert.Contains(Errors, e => e.Contains("no rectangle", StringComparison.Ordinal));
         Assert.False(holder.IsAlive());
-    }
-
-    private sealed class FakeAdverts : IScreenAdverts
-    {
-        public readonly ReactiveProperty<bool> Banner = new(false);
-
-        public BannerPosition Position { get; set; } = BannerPosition.BottomCenter;
-
-        public bool Tablet { get; set; }
-
-        public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
-
-        public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
-
-        public BannerPosition BannerPosition => Position;
-
-        public bool IsTablet => Tablet;
-
-        public Task ShowInterstitial(string placement) => Task.CompletedTask;
-
-        public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
     }
 }

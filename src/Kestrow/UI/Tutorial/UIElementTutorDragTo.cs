@@ -39,6 +39,7 @@ public sealed class UIElementTutorDragTo : MBWithLog
     /// </summary>
     private float Span()
     {
+        _tutorFingerParent ??= FingerRT?.ParentRect;
         if (_tutorFingerParent == null) return 0f;
         var delta = _tutorFingerParent.SizeDelta.X;
         return delta > 0f ? delta : _tutorFingerParent.Rect.Width;

@@ -12,7 +12,7 @@ namespace Kestrow.UI;
 public sealed class UIElementTutorSwipeTo : MBWithLog
 {
     private readonly DisposableBag _tutorDisposables = new();
-    private Vector2 _fingerStartPos;
+    private Vector2? _fingerStartPos;
     private int _currentDirectionIndex;
 
     public RectTransform? FingerRT { get; set; }
@@ -44,6 +44,8 @@ public sealed class UIElementTutorSwipeTo : MBWithLog
 
     protected override void OnEnabled()
     {
+        // A finger given after creation (built in code) is taken the first time the loop starts.
+        if (_fingerStartPos == null && FingerRT != null) _fingerStartPos = FingerRT.AnchoredPosition;
         FingerSteps.SetAlpha(FingerImage1, FingerImage2, 0f);
         _currentDirectionIndex = 0;
         if (SwipeDirections.Count == 0)
@@ -69,7 +71,7 @@ public sealed class UIElementTutorSwipeTo : MBWithLog
     {
         while (true)
         {
-            yield return FingerSteps.Move(FingerRT, _fingerStartPos, 0f, UICurves.EaseInOut);
+            yield return FingerSteps.Move(FingerRT, _fingerStartPos ?? Vector2.Zero, 0f, UICurves.EaseInOut);
             yield return FingerSteps.Fade(FingerImage1, FingerImage2, 1f, FingerFadeDuration, 0f);
             yield return FingerSteps.Scale(FingerRT, FingerPushedScale, FingerScaleDownDuration, 0f);
             yield return FingerSteps.Together(
