@@ -168,6 +168,7 @@ internal static class KestrowApp
 
     private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
     {
+        if (options.SafeArea is { } insets) runtime.Screen.Insets = insets;
         if (options.Sandbox)
         {
             _ = SandboxScene.Show(runtime);

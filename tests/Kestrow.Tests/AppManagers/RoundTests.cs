@@ -63,8 +63,9 @@ public sealed class RoundTests : IDisposable
         Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWRoundEnd, 5f));
         var roundEnd = (UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!;
 
-        roundEnd.Continue();
-        roundEnd.Continue();
+        run.RunSeconds(1f);
+        roundEnd.ContinueButton!.Press();
+        roundEnd.ContinueButton!.Press();
         Assert.True(run.Host.RunUntil(() => run.World.LevelLoaded.Value && run.UI.CurrentWindow.CurrentValue is UIWMain, 5f));
 
         Assert.Equal(roundEnd.Reward, run.Data.Money.Value);
@@ -114,7 +115,9 @@ public sealed class RoundTests : IDisposable
         Events.LoseConditionReached.Fire();
         Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWRoundEnd, 5f));
 
-        ((UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!).Continue();
+        run.RunSeconds(1f);
+        // A lost round leaves through "try again".
+        ((UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!).RestartButton!.Press();
         Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWMain, 5f));
 
         Assert.Null(run.World.CurrentLevel.Value);
