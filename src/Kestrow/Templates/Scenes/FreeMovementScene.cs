@@ -46,7 +46,7 @@ public sealed class FreeMovementScene
             image.Color = Color.Clear;
             scene.Input = new SceneObject("MInput").AddScript<MInput>();
             scene.Input.InputImage = image;
-            new SceneObject("MConfig").AddScript<MConfig>().SetCore(new CoreConfig());
+            new SceneObject("MConfig").AddScript<MConfig>().SetConfigs(new DevConfig(), new CoreConfig(), new CameraConfig { CameraOffset = Vector3.Zero, CameraRotationEulers = Vector3.Zero }, new LevelsConfig());
             scene.Camera = CameraRigBuilder.Build();
 
             var character = new SceneObject(joystick ? "JoystickRunner" : "DragRunner");
