@@ -49,15 +49,15 @@ public sealed class PullAndHoldTests : GameplayTest
     [Fact]
     public void The_pulled_body_follows_the_eased_path_every_physics_step_and_arrives_on_time()
     {
-        StartWithCrate(new Vector3(0.3f, 0.45f, -9f));
+        StartWithCrate(new Vector3(0.3f, 0f, -9f));
         var start = _crate.RB!.Position;
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         Assert.True(Host.RunUntil(() => Scene.Gun.IsHolding.Value, 2f));
-        var target = Scene.Gun.GrabbedObjectPosT!.Position;
+        var target = Scene.Gun.GrabbedObjectPosT!.Position + _crate.GrabPointOffset;
         var distance = Vector3.Distance(start, target);
         var duration = ESGravityGunGrab.PullDuration(distance, 10f, 1f);
 
-        // Sample the physics pose after every step (several per frame): it must keep moving
+        // Sample the physics pose after every frame (of about two steps): it must keep moving
         // towards the hold point, never stand still for a step (the stutter of planning by
         // frame time), and arrive within the pull's time.
         var progress = new List<float>();
@@ -73,10 +73,12 @@ public sealed class PullAndHoldTests : GameplayTest
         }
 
         Assert.NotNull(steps);
-        for (var i = 2; i < progress.Count && progress[i - 1] < 0.97f; i++)
+        // During the pull (the ride afterwards spins the crate about its centre, moving its origin).
+        var pullFrames = (int)(duration * 24f);
+        for (var i = 2; i < pullFrames && progress[i - 1] < 0.97f; i++)
             Assert.True(progress[i] > progress[i - 1] + 1e-4f, $"the pull stalled or went back at step {i}: {string.Join(", ", progress)}");
         Assert.True(progress[2] < 0.2f, "it starts slowly");
-        Assert.True(Host.RunUntil(() => Vector3.Distance(_crate.Transform.Position, Scene.Gun.GrabbedObjectPosT.Position) < 0.05f, duration + 0.2f), "it rides at the hold point");
+        Assert.True(Host.RunUntil(() => Vector3.Distance(_crate.Transform.Position, Scene.Gun.GrabbedObjectPosT.Position + _crate.GrabPointOffset) < 0.05f, duration + 0.2f), "it rides at the hold point");
     }
 
     [Fact]
@@ -104,11 +106,11 @@ public sealed class PullAndHoldTests : GameplayTest
     {
         Start(populate: _ =>
         {
-            _crate = GravityGunScene.Crate(new Vector3(0.3f, 0.45f, -7f));
+            _crate = GravityGunScene.Crate(new Vector3(0.3f, 0f, -7f));
             _crate.OutlinedRenderersGOs[1].Layer = 3; // layers may differ; each comes back to its own
         });
         var before = _crate.OutlinedRenderersGOs.Select(o => o.Layer).ToList();
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         Assert.True(Host.RunUntil(() => Scene.Gun.IsHolding.Value, 2f));
         Assert.All(_crate.OutlinedRenderersGOs, o => Assert.Equal(GameLayers.Outlined, o.Layer));
         RunUntilHeld(_crate);

@@ -16,7 +16,7 @@ public sealed class TapAimTests : GameplayTest
     {
         var core = GravityGunScene.DefaultCore();
         core.TapAim = true;
-        Start(core, populate: _ => _crate = GravityGunScene.Crate(new Vector3(-1f, 0.45f, -9f)));
+        Start(core, populate: _ => _crate = GravityGunScene.Crate(new Vector3(-1f, 0f, -9f)));
         Scene.Aim.Grab.Subscribe(g => _grabs.Add(g));
         Scene.Aim.Throw.Subscribe(d => _throws.Add(d));
     }
@@ -24,7 +24,7 @@ public sealed class TapAimTests : GameplayTest
     [Fact]
     public void A_tap_on_a_body_grabs_it_at_once_and_the_aim_glides_back_to_the_centre()
     {
-        Tap(ScreenPointOf(_crate.Transform.Position));
+        Tap(ScreenPointOf(Centre(_crate)));
 
         Assert.Equal([_crate], _grabs);
         Assert.Same(_crate, Scene.Aim.CurrentlyGrabbedObject);
@@ -37,7 +37,7 @@ public sealed class TapAimTests : GameplayTest
     [Fact]
     public void The_next_tap_throws_towards_the_tapped_point_even_where_nothing_is()
     {
-        Tap(ScreenPointOf(_crate.Transform.Position));
+        Tap(ScreenPointOf(Centre(_crate)));
         RunUntilHeld(_crate);
         var empty = new Vector2(Width * 0.8f, Height * 0.75f);
 
@@ -63,11 +63,11 @@ public sealed class TapAimTests : GameplayTest
         Assert.Equal(new Vector2(0.2f, 0.8f), Scene.Aim.CurrentAimCoord.Value);
 
         // And a thrown plain prop can be grabbed again by the next tap on it.
-        Tap(ScreenPointOf(_crate.Transform.Position));
+        Tap(ScreenPointOf(Centre(_crate)));
         RunUntilHeld(_crate);
         Tap(empty);
         Host.RunFrames(60);
-        Tap(ScreenPointOf(_crate.Transform.Position));
+        Tap(ScreenPointOf(Centre(_crate)));
         Assert.Equal([_crate, _crate], _grabs);
     }
 }
