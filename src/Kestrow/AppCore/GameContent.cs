@@ -27,6 +27,7 @@ public static class GameContent
         templates.Set(PlayerTemplate.Key, PlayerTemplate.Create());
         // --- fight: enemy, barrel, breakables, movable obstacle, effects ---
         InterimLevelTemplates.Register(templates);
+        GameplayTemplates.Register(templates);
     }
 
     /// <summary>Registers the shipped level files (sound or not: a bad one fails only when chosen).</summary>

@@ -69,9 +69,10 @@ public static class MainScene
     {
         // Systems marked for automatic registration attach themselves when the scene loads;
         // the ones a feature adds by hand go here.
-        _ = root;
-
         // --- gameplay ---
+        Kestrow.Templates.GameLayers.Apply();
+        Kestrow.Systems.GameplaySystems.AddTo(root);
+
         // --- fight ---
         // --- services ---
     }

@@ -4,37 +4,50 @@ using Tollmark.Core.ManagersCore;
 
 namespace Kestrow.AppManagers;
 
-// Interim: the full version comes with the gameplay work.
-
 /// <summary>
-/// The rendering camera and its two virtual cameras: the gameplay view that follows the
-/// player and the view used when a round is lost. The rig renders through the one of highest priority.
+/// The rendering camera and the two virtual cameras the rig chooses between: the gameplay
+/// view behind the player and the death view played when a round is lost. The live one is
+/// the one with the higher priority; the rig blends between them.
 /// </summary>
 public sealed class MCamera : Manager<MCamera>
 {
-    private const int WaitingPriority = 5;
-    private const int LivePriority = 12;
+    /// <summary>Priority every camera falls back to.</summary>
+    public const int BasePriority = 5;
+
+    /// <summary>Priority of the camera being shown.</summary>
+    public const int LivePriority = 12;
 
     private readonly List<VirtualCamera> _allCams = [];
     private Camera? _mainCamera;
     private VirtualCamera? _mainCam;
     private VirtualCamera? _deathCam;
+    private MConfig? _config;
+    private Transform? _camT;
 
+    /// <summary>The rendering camera.</summary>
     public Camera? MainCamera => _mainCamera;
 
-    public Transform? CamT => _mainCamera?.Transform;
+    /// <summary>The rendering camera's transform, once the manager has initialised.</summary>
+    public Transform? CamT => _camT;
 
-    /// <summary>Authors the rig, as the scene holds it.</summary>
-    public void SetCameras(Camera mainCamera, VirtualCamera mainCam, VirtualCamera deathCam)
+    /// <summary>The gameplay view.</summary>
+    public VirtualCamera? MainCam => _mainCam;
+
+    /// <summary>The view used when the round is lost.</summary>
+    public VirtualCamera? DeathCam => _deathCam;
+
+    /// <summary>The configuration manager, once initialised.</summary>
+    public MConfig? Config => _config;
+
+    /// <summary>Authoring: the cameras this manager drives; set before the manager is enabled.</summary>
+    public void SetCameras(Camera? mainCamera, VirtualCamera? mainCam, VirtualCamera? deathCam)
     {
         _mainCamera = mainCamera;
         _mainCam = mainCam;
         _deathCam = deathCam;
-        _allCams.Clear();
-        _allCams.Add(mainCam);
-        _allCams.Add(deathCam);
     }
 
+    /// <summary>Points the main view at the player's main anchor and the death view at its death anchor, and shows the main view.</summary>
     public void ConnectToPlayer(CPlayerCam cPlayerCam)
     {
         ArgumentNullException.ThrowIfNull(cPlayerCam);
@@ -55,7 +68,7 @@ public sealed class MCamera : Manager<MCamera>
 
     public void ResetAllCamsPriorities()
     {
-        foreach (var cam in _allCams) cam.Priority = WaitingPriority;
+        foreach (var cam in _allCams) cam.Priority = BasePriority;
     }
 
     public void EnableMainCam()
@@ -68,5 +81,21 @@ public sealed class MCamera : Manager<MCamera>
     {
         ResetAllCamsPriorities();
         if (_deathCam != null) _deathCam.Priority = LivePriority;
+    }
+
+    protected override async Task ManagerInitialization()
+    {
+        if (_mainCamera == null)
+        {
+            Engine.Log.Error("[CameraManager]: Main camera is not stated", this);
+            AbortRegistration();
+            return;
+        }
+
+        _config = await Managers.ResolveAsync<MConfig>();
+        _camT = _mainCamera.Transform;
+        _allCams.Clear();
+        if (_mainCam != null) _allCams.Add(_mainCam);
+        if (_deathCam != null) _allCams.Add(_deathCam);
     }
 }

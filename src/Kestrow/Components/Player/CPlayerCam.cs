@@ -3,16 +3,18 @@ using Tollmark.Core.ECS;
 
 namespace Kestrow.Components;
 
-// Interim: the full version comes with the gameplay work.
-
-/// <summary>Camera anchors of the player: what the main and the death camera follow, and the shake of a lost round.</summary>
+/// <summary>The player's camera anchors and the shake played when a round is lost.</summary>
 public sealed class CPlayerCam : EntityComponent<CPlayerCam>
 {
-    public Transform? MainCamAnchor { get; set; }
+    /// <summary>Follow and look-at target of the main virtual camera.</summary>
+    public Transform? MainCamAnchor;
 
-    public Transform? DeathCamAnchor { get; set; }
+    /// <summary>Follow and look-at target of the death virtual camera.</summary>
+    public Transform? DeathCamAnchor;
 
-    public ImpulseSource? OnDeathCmImpulseSource { get; set; }
+    /// <summary>Source of the camera shake played when a round is lost.</summary>
+    public ImpulseSource? OnDeathCmImpulseSource;
 
-    public float OnDeathImpulseStrength { get; set; } = 1f;
+    /// <summary>Strength of that shake.</summary>
+    public float OnDeathImpulseStrength = 1f;
 }

@@ -4,40 +4,65 @@ using Kestrow.Components;
 
 namespace Kestrow.Templates;
 
-// Interim: the full version comes with the gameplay work.
-
-/// <summary>A plain player character: a capsule body with a navigation agent, and the camera anchors.</summary>
+/// <summary>
+/// The player's character: a humanoid walked by a navigation-mesh agent, carrying the gravity
+/// gun at its right side, with the camera anchors the camera manager connects to.
+/// </summary>
 public static class PlayerTemplate
 {
-    public const string Key = "Player";
+    /// <summary>The key level files and the core configuration name the player by.</summary>
+    public const string Key = TemplateKeys.Player;
 
-    public static readonly Color BodyColor = Color.FromHex("#3E7BFA");
+    /// <summary>Where the main camera looks: ahead of the player down the lane, at waist height.</summary>
+    public static readonly Vector3 MainCamAnchorPosition = new(0.5f, 1.0f, -6f);
 
-    public static ObjectTemplate Create() => new(Key, root =>
+    /// <summary>Where the death camera looks: the player's chest.</summary>
+    public static readonly Vector3 DeathCamAnchorPosition = new(0f, 1.1f, 0f);
+
+    /// <summary>Where the gun is held, in the player's frame.</summary>
+    public static readonly Vector3 GunMount = new(0.32f, 1.3f, -0.35f);
+
+    public static ObjectTemplate Create(bool hands = false) => new(hands ? TemplateKeys.PlayerWithHands : TemplateKeys.Player, root => Build(root, hands));
+
+    public static void Build(SceneObject root, bool hands)
     {
-        root.AddScript<CPlayer>();
+        root.Layer = GameLayers.Player;
         var agent = root.AddScript<NavMeshAgent>();
+        agent.Speed = 4.5f;
+        agent.Acceleration = 16f;
+        agent.AngularSpeed = 540f;
         agent.Radius = 0.4f;
-        agent.Speed = 4f;
-        // Nothing walks the character yet: it stands where the level puts it.
-        agent.IsStopped = true;
+        root.AddScript<CPlayer>();
+        var movement = root.AddScript<CNMAMovement>();
+        movement.NMAgent = agent;
+        root.AddScript<CPlayerMovement>();
 
-        var body = new SceneObject("Body", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        var material = new Material("Engine/Lit") { Color = BodyColor };
-        MeshRenderer.Add(body, Mesh.Capsule(0.35f, 1.8f), material);
+        var controller = new AnimatorController("Player");
+        controller.AddState("Idle", HumanoidClips.Idle());
+        controller.AddState("Run", HumanoidClips.Run());
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = controller, Material = TemplateLook.Lit(TemplateLook.PlayerShirt, 0.3f, 0.1f) }, root.Transform);
+        var view = root.AddScript<CCharacterView>();
+        view.WithGun = true;
+        view.Anim = humanoid.Animator;
+        view.BottomBodyTransform = humanoid[HumanBone.Hips];
+        view.UpperBodyTransform = humanoid[HumanBone.Chest];
 
-        // The main camera looks over the character's shoulder; the death camera from in front, lower.
         var mainAnchor = new SceneObject("MainCamAnchor", root.Transform);
-        mainAnchor.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        mainAnchor.Transform.LocalPosition = MainCamAnchorPosition;
         var deathAnchor = new SceneObject("DeathCamAnchor", root.Transform);
-        deathAnchor.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
+        deathAnchor.Transform.LocalPosition = DeathCamAnchorPosition;
         var shake = root.AddScript<ImpulseSource>();
-        shake.Amplitude = 0.3f;
-
+        shake.Amplitude = 0.35f;
+        shake.Frequency = 11f;
+        shake.DecayTime = 0.8f;
         var cam = root.AddScript<CPlayerCam>();
         cam.MainCamAnchor = mainAnchor.Transform;
         cam.DeathCamAnchor = deathAnchor.Transform;
         cam.OnDeathCmImpulseSource = shake;
-    });
+        cam.OnDeathImpulseStrength = 1f;
+
+        var gun = GunBuilder.Build(root.Transform, hands);
+        gun.Transform.LocalPosition = GunMount;
+        view.AimTargetT = gun.GetScript<CGravityGun>()!.GrabbedObjectPosT;
+    }
 }
