@@ -124,6 +124,11 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     /// <summary>One physics step of <paramref name="dt"/> seconds (the frame loop calls it; tools may too).</summary>
     public void Simulate(float dt)
     {
+        // Jitter2 lets its workers wait between steps and wakes them when the next step starts.
+        // A bare world stepped back to back finds them still spinning; here the engine's own
+        // work between steps (poses, events, forces) is long enough for them to fall asleep, so
+        // every step began by waking them. They are woken now instead, while that work runs.
+        if (MultiThreaded) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
         RemoveDeadParts();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (var i = 0; i < _statics.Count; i++) FollowStaticTransform(_statics[i]);
