@@ -96,6 +96,8 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        // First of the fixed-step handlers: the workers wake while the physics-step subscribers run.
+        runtime.Loop.Register(FramePhase.FixedStep, this, int.MinValue);
         runtime.Loop.Register(FramePhase.PhysicsSimulate, this);
         runtime.Loop.Register(FramePhase.Update, this);
         runtime.Loop.Register(FramePhase.LateUpdate, this, InterpolationOrder);
@@ -106,6 +108,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         switch (phase)
         {
+            case FramePhase.FixedStep:
+                WakeWorkers();
+                break;
             case FramePhase.PhysicsSimulate:
                 Simulate(_runtime.Time.FixedDeltaTime);
                 break;
@@ -124,11 +129,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     /// <summary>One physics step of <paramref name="dt"/> seconds (the frame loop calls it; tools may too).</summary>
     public void Simulate(float dt)
     {
-        // Jitter2 lets its workers wait between steps and wakes them when the next step starts.
-        // A bare world stepped back to back finds them still spinning; here the engine's own
-        // work between steps (poses, events, forces) is long enough for them to fall asleep, so
-        // every step began by waking them. They are woken now instead, while that work runs.
-        if (MultiThreaded) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        WakeWorkers();
         RemoveDeadParts();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (var i = 0; i < _statics.Count; i++) FollowStaticTransform(_statics[i]);
@@ -149,6 +150,18 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
             Dispatch();
             RemoveDeadParts();
         }
+    }
+
+    /// <summary>
+    /// Jitter2 lets its workers wait between steps and wakes them when the next step starts. A
+    /// bare world stepped back to back finds them still spinning; the engine's own work between
+    /// steps (poses, events, forces, physics-step subscribers) is long enough for them to fall
+    /// asleep, so every step began by waking them. They are woken before that work instead, so
+    /// the wake-up overlaps it. Waking awake workers costs nothing.
+    /// </summary>
+    private void WakeWorkers()
+    {
+        if (MultiThreaded) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
     }
 
     private void Interpolate()
