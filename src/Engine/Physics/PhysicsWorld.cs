@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     private EngineRuntime _runtime = null!;
     private bool _jointsPending;
     private bool _dispatching;
+    private bool _workersAwake;
 
     public PhysicsWorld()
     {
@@ -96,8 +97,10 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
-        // First of the fixed-step handlers: the workers wake while the physics-step subscribers run.
+        // First of the fixed-step handlers: the workers wake while the physics-step subscribers run;
+        // once the frame's steps are done they rest until the next frame's.
         runtime.Loop.Register(FramePhase.FixedStep, this, int.MinValue);
+        runtime.Loop.Register(FramePhase.UiEvents, this, int.MinValue);
         runtime.Loop.Register(FramePhase.PhysicsSimulate, this);
         runtime.Loop.Register(FramePhase.Update, this);
         runtime.Loop.Register(FramePhase.LateUpdate, this, InterpolationOrder);
@@ -110,6 +113,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         {
             case FramePhase.FixedStep:
                 WakeWorkers();
+                break;
+            case FramePhase.UiEvents:
+                RestWorkers();
                 break;
             case FramePhase.PhysicsSimulate:
                 Simulate(_runtime.Time.FixedDeltaTime);
@@ -138,6 +144,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         _triggers.BeginStep();
         var before = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt, MultiThreaded);
+        // The step has just let the workers rest; keep them ready through the engine's work
+        // after it, for the next step of the frame (the frame's last step puts them to rest).
+        WakeWorkers();
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
@@ -161,7 +170,16 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     /// </summary>
     private void WakeWorkers()
     {
-        if (MultiThreaded) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        if (!MultiThreaded) return;
+        Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        _workersAwake = true;
+    }
+
+    /// <summary>After the frame's last fixed step: the workers stop spinning until the next frame's steps.</summary>
+    private void RestWorkers()
+    {
+        if (_workersAwake) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        _workersAwake = false;
     }
 
     private void Interpolate()
@@ -608,6 +626,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         _colliders.Clear();
         _statics.Clear();
         _joints.Clear();
+        RestWorkers();
         World.Dispose();
     }
 }
