@@ -21,8 +21,7 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
     private readonly List<(int Button, bool Down)> _rawEdges = [];
     private readonly bool[] _buttonDown = new bool[3];
     private readonly int[] _disagreeingPolls = new int[3];
-    private readonly bool[] _keyDown = new bool[RawInputFrame.KeyCount];
-    private readonly bool[] _keyState = new bool[RawInputFrame.KeyCount];
+    private readonly KeyPressTracker _keys = new();
 
     public RaylibInputSource(LogHub? log = null)
     {
@@ -113,27 +112,13 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
 
     private void PollKeys(RawInputFrame frame)
     {
-        // The queue holds every press since the last poll, in order; a key pressed again
-        // while held (or released and pressed between polls) was released first.
-        Array.Copy(_keyDown, _keyState, _keyDown.Length);
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
             var k = (uint)code < KeyByRaylibCode.Length ? KeyByRaylibCode[code] - 1 : -1;
-            if (k < 0) continue;
-            if (_keyState[k]) frame.AddKeyEdge((Key)k, false);
-            frame.AddKeyEdge((Key)k, true);
-            _keyState[k] = true;
+            if (k >= 0) _keys.Pressed((Key)k, frame);
         }
 
-        foreach (var (key, raylib) in KeyMap)
-        {
-            var down = Raylib.IsKeyDown(raylib);
-            var k = (int)key;
-            if (_keyState[k] && !down) frame.AddKeyEdge(key, false);
-            else if (!_keyState[k] && down) frame.AddKeyEdge(key, true);
-            _keyDown[k] = down;
-            frame.SetKey(key, down);
-        }
+        foreach (var (key, raylib) in KeyMap) _keys.State(key, Raylib.IsKeyDown(raylib), frame);
     }
 }
