@@ -19,10 +19,21 @@ public static class CameraRigBuilder
 
     public static MCamera Build(Transform? parent = null)
     {
+        var (camera, main, death) = BuildCameras(parent);
+        var manager = new SceneObject("MCamera", parent).AddScript<MCamera>();
+        manager.SetCameras(camera, main, death);
+        return manager;
+    }
+
+    /// <summary>The rendering camera with its brain and the two views, for a scene that places the camera manager itself.</summary>
+    public static (Camera Camera, VirtualCamera MainCam, VirtualCamera DeathCam) BuildCameras(Transform? parent = null)
+    {
         var cameraObject = new SceneObject("MainCamera", parent);
         var camera = cameraObject.AddScript<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.2f;
+        camera.FarClipPlane = 300f;
         var brain = cameraObject.AddScript<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
 
@@ -41,9 +52,6 @@ public static class CameraRigBuilder
         death.LookAtDamping = 0.3f;
         death.FieldOfView = 50f;
         death.Priority = MCamera.BasePriority;
-
-        var manager = new SceneObject("MCamera", parent).AddScript<MCamera>();
-        manager.SetCameras(camera, main, death);
-        return manager;
+        return (camera, main, death);
     }
 }
