@@ -28,7 +28,7 @@ public static class CameraRigBuilder
     /// <summary>The rendering camera with its brain and the two views, for a scene that places the camera manager itself.</summary>
     public static (Camera Camera, VirtualCamera MainCam, VirtualCamera DeathCam) BuildCameras(Transform? parent = null)
     {
-        var cameraObject = new SceneObject("MainCamera", parent);
+        var cameraObject = new SceneObject("Main Camera", parent);
         var camera = cameraObject.AddScript<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 60f;
@@ -37,7 +37,7 @@ public static class CameraRigBuilder
         var brain = cameraObject.AddScript<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
 
-        var main = new SceneObject("MainVirtualCamera", parent).AddScript<VirtualCamera>();
+        var main = new SceneObject("Main VCam", parent).AddScript<VirtualCamera>();
         main.FollowOffset = MainFollowOffset;
         main.OffsetSpace = FollowOffsetSpace.Target;
         main.Damping = 0.35f;
@@ -45,7 +45,7 @@ public static class CameraRigBuilder
         main.FieldOfView = 60f;
         main.Priority = MCamera.BasePriority;
 
-        var death = new SceneObject("DeathVirtualCamera", parent).AddScript<VirtualCamera>();
+        var death = new SceneObject("Death VCam", parent).AddScript<VirtualCamera>();
         death.FollowOffset = DeathFollowOffset;
         death.OffsetSpace = FollowOffsetSpace.Target;
         death.Damping = 0.6f;
