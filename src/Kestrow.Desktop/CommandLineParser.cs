@@ -29,6 +29,9 @@ internal static class CommandLineParser
         $"  --window WxH         window size in pixels, for example 540x960 ({MinWindowSide} to {MaxWindowSide} a side)",
         "  --seed N             seed of the game's random numbers",
         "  --sandbox            show the engine sandbox instead of the game",
+        "  --scene NAME         show a gameplay scene instead of the game: gravity-gun (a lane",
+        "                       with crates, ragdoll dummies and a spike wall), drag-runner or",
+        "                       joystick-runner (the free-moving controllers)",
         "  --safe-area T,B,L,R  simulate a notch, home bar and side cut-outs: pixels from the top,",
         "                       bottom, left and right edge, or a phone profile (phone, notch, none)",
         "  --level N            start on level number N (the saved level counter becomes N - 1)",
@@ -93,6 +96,7 @@ internal static class CommandLineParser
                 }
 
                 case "--level":
+                case "--scene":
                 case "--frame-time":
                 case "--frames":
                 case "--screenshot":
@@ -123,7 +127,9 @@ internal static class CommandLineParser
             if (error != null) return ParseResult.Fail(error);
         }
 
-        if (options.CheckLevels != null && (options.Sandbox || options.ScreenshotPath != null))
+        if (options.Scene != null && options.Sandbox)
+            return ParseResult.Fail("--scene and --sandbox each replace the game; give one of them");
+        if (options.CheckLevels != null && (options.Sandbox || options.Scene != null || options.ScreenshotPath != null))
             return ParseResult.Fail("--check-levels runs on its own; it cannot be combined with --sandbox or --screenshot");
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
@@ -131,7 +137,7 @@ internal static class CommandLineParser
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
-        or "--level" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area";
+        or "--level" or "--scene" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area";
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -144,6 +150,7 @@ internal static class CommandLineParser
         "--window" => "a size such as 540x960",
         "--safe-area" => "four pixel counts T,B,L,R such as 80,60,0,0, or phone, notch or none",
         "--level" => "a level number, 1 or more",
+        "--scene" => "a scene name: " + string.Join(", ", Kestrow.Templates.Scenes.GameplayScenes.Names),
         "--frame-time" => "seconds per frame, such as 0.016667",
         _ => "a whole number",
     };
@@ -161,6 +168,11 @@ internal static class CommandLineParser
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
                     return $"--level: '{value}' is not a level number, 1 or more";
                 options = options with { Level = level };
+                return null;
+            case "--scene":
+                if (!Kestrow.Templates.Scenes.GameplayScenes.IsKnown(value))
+                    return $"--scene: '{value}' is not a gameplay scene ({string.Join(", ", Kestrow.Templates.Scenes.GameplayScenes.Names)})";
+                options = options with { Scene = value };
                 return null;
             case "--frame-time":
                 if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var frameTime)

@@ -176,6 +176,12 @@ internal static class KestrowApp
             return;
         }
 
+        if (options.Scene != null)
+        {
+            Kestrow.Templates.Scenes.GameplayScenes.Show(runtime, options.Scene);
+            return;
+        }
+
         AppLaunchSettings.StartLevelCounter = options.Level - 1;
         AppLaunchSettings.ForceDevPanel = options.DevPanel;
         LoaderScene.Start(runtime);

@@ -26,6 +26,9 @@ internal sealed record LaunchOptions
     /// <summary>Show the engine sandbox scene instead of the game.</summary>
     public bool Sandbox { get; init; }
 
+    /// <summary>--scene NAME: show one of the gameplay scenes instead of the game.</summary>
+    public string? Scene { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>--level N: start on level number N.</summary>

@@ -92,6 +92,10 @@ public sealed class CommandLineParserTests
     [InlineData("--frame-time 0.5", "--frame-time: '0.5'")]
     [InlineData("--frame-time NaN", "--frame-time: 'NaN'")]
     [InlineData("--check-levels a.json --sandbox", "--check-levels runs on its own")]
+    [InlineData("--scene lane", "--scene: 'lane' is not a gameplay scene (gravity-gun, drag-runner, joystick-runner)")]
+    [InlineData("--scene", "--scene needs a value (a scene name: gravity-gun, drag-runner, joystick-runner)")]
+    [InlineData("--scene gravity-gun --sandbox", "--scene and --sandbox each replace the game")]
+    [InlineData("--check-levels --scene drag-runner", "--check-levels runs on its own")]
     public void Rejects_bad_input_with_one_message_naming_it(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -143,4 +147,11 @@ public sealed class CommandLineParserTests
         foreach (var flag in new[] { "--headless", "--frames N", "--screenshot PATH", "--data-dir DIR", "--window WxH", "--seed N", "--sandbox", "--help" })
             Assert.Contains(flag, CommandLineParser.Usage, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--scene gravity-gun", "gravity-gun")]
+    [InlineData("--frames 10 --scene=joystick-runner", "joystick-runner")]
+    [InlineData("--scene drag-runner --window 540x960", "drag-runner")]
+    public void The_scene_flag_names_a_gameplay_scene(string line, string scene) =>
+        Assert.Equal(scene, CommandLineParser.Parse(Split(line)).Options!.Scene);
 }

@@ -41,6 +41,14 @@ public sealed class FreeMovementScene
             floor.AddScript<BoxCollider>().Size = new Vector3(200f, 2f, 200f);
             MeshRenderer.Add(new SceneObject("FloorLook"), Mesh.Plane(new Vector2(200f, 200f), 20), TemplateLook.Lit(Color.FromHex("#CDB78F"), 0.15f, 0.03f));
 
+            // Low posts every six metres, so the runner's motion and turns can be seen.
+            var post = Mesh.Box(new Vector3(0.4f, 0.6f, 0.4f));
+            var postMaterial = TemplateLook.Lit(Color.FromHex("#7DA2DB"), 0.3f, 0.1f);
+            for (var x = -4; x <= 4; x++)
+                for (var z = -4; z <= 4; z++)
+                    if ((x != 0 || z != 0) && ((x + z) & 1) == 0)
+                        TemplateLook.Part(floor.Transform.Root, "Post", post, postMaterial, new Vector3(x * 6f, 1.3f, z * 6f));
+
             var canvas = UiObjects.CreateCanvas("InputCanvas");
             var image = UiObjects.CreateStretched(canvas.Transform, "InputImage").With<Image>();
             image.Color = Color.Clear;
