@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Kestrow.Animations;
+using Kestrow.WindowTests.Rendering;
+
+namespace Kestrow.WindowTests.Fight;
+
+/// <summary>The characters' clips drawn on the rig: a line-up of humanoids, each frozen at a moment of one state.</summary>
+public sealed class AnimationsWindowTests
+{
+    private static readonly (string State, float Time)[] PlayerMoments =
+    [
+        (CharacterAnimations.RifleIdle, 0.3f), (CharacterAnimations.RifleRun, 0.25f), (CharacterAnimations.Running, 0.25f),
+        (CharacterAnimations.HitReactionIdle, 0.14f), (CharacterAnimations.HitOnSideOfBody, 0.2f), (CharacterAnimations.SweepFall, 1f),
+        (CharacterAnimations.Rejected, 0.75f), (CharacterAnimations.ChickenDance, 0.4f), (CharacterAnimations.YmcaDance, 0f),
+        (CharacterAnimations.YmcaDance, 0.28f), (CharacterAnimations.SambaDancing, 0.25f), (CharacterAnimations.BreathingIdle, 0.5f),
+    ];
+
+    private static readonly (string State, float Time)[] EnemyMoments =
+    [
+        (CharacterAnimations.Running, 0f), (CharacterAnimations.Running, 0.25f), (CharacterAnimations.Running, 0.5f),
+        (CharacterAnimations.JumpOverOnPlace, 0.18f), (CharacterAnimations.JumpOverOnPlace, 0.42f), (CharacterAnimations.JumpOverOnPlace, 0.66f),
+    ];
+
+    [SkippableFact]
+    public void Every_state_poses_the_whole_body_on_the_floor()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        using var window = RenderWindow.Open(960, 720);
+        RenderWindow.AddCameraAndSun(new Vector3(0f, 2.6f, 11f), new Vector3(0f, 1f, 0f));
+        RenderWindow.AddShape("Floor", Mesh.Plane(new Vector2(30f, 30f)), RenderWindow.Lit(Color.FromHex("#CDB78F")), Vector3.Zero);
+        var all = new List<Humanoid>();
+        Lineup(PlayerMoments, CharacterAnimations.Player, 1.2f, all);
+        Lineup(EnemyMoments, CharacterAnimations.Enemy, -1.8f, all);
+
+        var shot = window.Capture("fight-animations", warmupFrames: 4);
+
+        // No bone left the body (a bad key shows as a limb flung metres away or under the floor).
+        foreach (var h in all)
+        {
+            foreach (var shape in HumanoidSkeleton.Bones)
+            {
+                var p = h.SegmentCenter(shape.Bone);
+                Assert.InRange(Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(h.Root.Transform.Position.X, 0f, h.Root.Transform.Position.Z)), 0f, 1.6f);
+                Assert.InRange(p.Y, -0.05f, 2.6f);
+            }
+        }
+
+        Assert.True(shot.Width > 0);
+    }
+
+    private static void Lineup((string State, float Time)[] moments, AnimatorController controller, float z, List<Humanoid> all)
+    {
+        for (var i = 0; i < moments.Length; i++)
+        {
+            var h = HumanoidBuilder.Build(new HumanoidOptions { Name = moments[i].State, Controller = controller });
+            h.Root.Transform.Position = new Vector3((i - (moments.Length - 1) * 0.5f) * 1.25f, 0f, z);
+            h.Root.Transform.Rotation = Rotations.Euler(0f, 180f + (i % 2 == 0 ? 25f : -25f), 0f);
+            h.Animator.Play(moments[i].State, 0, moments[i].Time);
+            h.Animator.Speed = 0f;
+            all.Add(h);
+        }
+    }
+}
