@@ -1,0 +1,203 @@
+using System.Numerics;
+using Engine;
+using Kestrow.Components;
+using Kestrow.Utilities;
+using R3;
+using Tollmark.Utilities;
+
+namespace Kestrow.AppManagers;
+
+// The two aiming schemes: hold-and-drag with its grab timer, and tap.
+public sealed partial class MPlayerAim
+{
+    private static readonly Vector2 ScreenCentre = new(0.5f, 0.5f);
+
+    private void BindSmoothAim()
+    {
+        var input = _input;
+        if (input == null) return;
+        Keep(input.OnPointerDown.Subscribe(this, static (_, m) =>
+        {
+            m.GrabProgress.Value = 0f;
+            m.AimIsActive.Value = true;
+        }));
+        // The finger lifts before the ring resets, so a held body is thrown first.
+        Keep(input.OnPointerUp.Subscribe(this, static (_, m) =>
+        {
+            m.AimIsActive.Value = false;
+            m.GrabProgress.Value = 0f;
+        }));
+        Keep(input.DragMovement.Subscribe(this, static (delta, m) => m.DragAim(delta)));
+        Keep(AimIsActive.Subscribe(this, static (active, m) =>
+        {
+            if (m._uipAim == null) return;
+            if (active) m._uipAim.Show(true).RunParallel();
+            else m._uipAim.Hide(true).RunParallel();
+        }));
+        Keep(GrabProgress.Subscribe(this, static (progress, m) => m._uipAim?.SetFillProgress(progress)));
+        Keep(Disposable.Create(this, static m => m.EndSmoothGrab()));
+        BindSmoothGrab();
+    }
+
+    private void DragAim(Vector2 delta)
+    {
+        if (!AimIsActive.Value) return;
+        var width = Math.Max(1, Screen.Width);
+        var height = Math.Max(1, Screen.Height);
+        var move = new Vector2(_aimDragXVelocityMultiplier * delta.X / width, _aimDragYVelocityMultiplier * delta.Y / height);
+        var aim = CurrentAimCoord.Value + move;
+        CurrentAimCoord.Value = new Vector2(Math.Clamp(aim.X, 0f, 1f), Math.Clamp(aim.Y, 0f, 1f));
+    }
+
+    /// <summary>Starts a fresh grab binding in place of the current one (at binding, after a throw or a reset).</summary>
+    private void BindSmoothGrab()
+    {
+        _smoothGrab?.Dispose();
+        var binding = new SmoothGrabBinding(this);
+        _smoothGrab = binding;
+        binding.Start();
+    }
+
+    private void EndSmoothGrab()
+    {
+        _smoothGrab?.Dispose();
+        _smoothGrab = null;
+    }
+
+    private void BindTapAim()
+    {
+        var input = _input;
+        if (input == null) return;
+        var binding = new TapAimBinding(this);
+        Keep(binding);
+        Keep(ResetGrab.Subscribe(binding, static (_, b) =>
+        {
+            b.Aim.CurrentlyGrabbedObject = null;
+            b.IsGrabbing = false;
+        }));
+        Keep(input.OnPointerDown.Subscribe(binding, static (position, b) => b.Tap(position)));
+    }
+
+    /// <summary>
+    /// One hold-and-drag grab: the timer runs while consecutive physics steps hit the same
+    /// enabled body; at <c>TimeToGrab</c> the body is grabbed and the binding waits for the
+    /// finger to lift (throw) or for the body to go away (reset).
+    /// </summary>
+    private sealed class SmoothGrabBinding(MPlayerAim aim) : IDisposable
+    {
+        private readonly DisposableBag _grabActivation = new();
+        private readonly DisposableBag _holding = new();
+        private CGravitatable? _currentTarget;
+        private CGravitatable? _prevTarget;
+        private float _continuousTargetingTime;
+        private float _lastTargetingTime = float.NaN;
+
+        public void Start()
+        {
+            _grabActivation.Add(aim.AimIsActive.Subscribe(this, static (active, b) =>
+            {
+                if (!active) b._continuousTargetingTime = 0f;
+            }));
+            _grabActivation.Add(GameLoop.EveryPhysicsStep().Subscribe(this, static (_, b) => b.PhysicsStep()));
+            _grabActivation.Add(GameLoop.EveryFrame().Subscribe(this, static (_, b) => b.Frame()));
+            Frame();
+        }
+
+        public void Dispose()
+        {
+            _grabActivation.Clear();
+            _holding.Clear();
+        }
+
+        private void PhysicsStep()
+        {
+            if (!aim.AimIsActive.Value) return;
+            var target = aim.CastForTarget();
+            if (target != null)
+            {
+                _currentTarget = target;
+                if (ReferenceEquals(_prevTarget, target))
+                {
+                    _continuousTargetingTime += EngineRuntime.Current.Time.FixedDeltaTime;
+                    return;
+                }
+
+                _prevTarget = target;
+            }
+
+            _continuousTargetingTime = 0f;
+        }
+
+        private void Frame()
+        {
+            if (_continuousTargetingTime.Equals(_lastTargetingTime)) return;
+            _lastTargetingTime = _continuousTargetingTime;
+            var timeToGrab = aim._config?.Core?.TimeToGrab ?? 1f;
+            var progress = timeToGrab > 0f ? _continuousTargetingTime / timeToGrab : (_continuousTargetingTime > 0f ? 1f : 0f);
+            aim.GrabProgress.Value = Math.Clamp(progress, 0f, 1f);
+            // Only progress this binding measured counts: a ring left full by the last grab
+            // must not grab again the moment a new binding starts.
+            if (aim.GrabProgress.Value >= 1f && _currentTarget is { Enabled: true, IsDestroyed: false }) GrabTarget(_currentTarget);
+        }
+
+        private void GrabTarget(CGravitatable target)
+        {
+            aim.CurrentlyGrabbedObject = target;
+            aim.Grab.Fire(target);
+            _grabActivation.Clear();
+            _holding.Add(aim.AimIsActive.Skip(1).Where(static active => !active).Take(1).Subscribe(this, static (_, b) => b.Release(throwIt: true)));
+            _holding.Add(aim.ResetGrab.Take(1).Subscribe(this, static (_, b) => b.Release(throwIt: false)));
+            // A body that went away within the grab itself (its disable fired ResetGrab before we listened).
+            if (!ReferenceEquals(aim.CurrentlyGrabbedObject, target)) Release(throwIt: false);
+        }
+
+        private void Release(bool throwIt)
+        {
+            _holding.Clear();
+            aim.CurrentlyGrabbedObject = null;
+            if (throwIt) aim.Throw.Fire(aim.CurrentAimRay.Value.Direction);
+            aim.BindSmoothGrab();
+        }
+    }
+
+    /// <summary>The tap scheme: a tap on a body grabs it, the next tap anywhere throws it.</summary>
+    private sealed class TapAimBinding(MPlayerAim aim) : IDisposable
+    {
+        private readonly DisposableBag _glide = new();
+
+        public MPlayerAim Aim => aim;
+
+        public bool IsGrabbing { get; set; }
+
+        public void Dispose() => _glide.Clear();
+
+        public void Tap(Vector2 position)
+        {
+            _glide.Clear();
+            var width = Math.Max(1, Screen.Width);
+            var height = Math.Max(1, Screen.Height);
+            aim.CurrentAimCoord.Value = new Vector2(Math.Clamp(position.X / width, 0f, 1f), Math.Clamp(position.Y / height, 0f, 1f));
+            if (IsGrabbing)
+            {
+                aim.CurrentlyGrabbedObject = null;
+                aim.Throw.Fire(aim.CurrentAimRay.Value.Direction);
+                IsGrabbing = false;
+                return;
+            }
+
+            var target = aim.CastForTarget();
+            if (target == null) return;
+            aim.CurrentlyGrabbedObject = target;
+            aim.Grab.Fire(target);
+            IsGrabbing = true;
+            GlideToCentre();
+        }
+
+        private void GlideToCentre()
+        {
+            var start = aim.CurrentAimCoord.Value;
+            _glide.Add(aim.StartRoutine(CorCol.LerpValue01(AimResetDuration, p =>
+                aim.CurrentAimCoord.Value = start + ((ScreenCentre - start) * Math.Clamp(p, 0f, 1f)))));
+        }
+    }
+}
