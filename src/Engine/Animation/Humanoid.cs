@@ -46,8 +46,10 @@ public sealed class Humanoid
 
     /// <summary>
     /// Limp (true): the animator stops and every bone's body turns dynamic, starting at rest where
-    /// the animation left it. Animated (false): the bodies turn kinematic, the skeleton is put
-    /// back into its rest pose under the root and the animator takes over again.
+    /// the animation left it. Animated (false): the root is first brought to where the body lies
+    /// (on the ground under the hips, turned to the hips' heading), then the bodies turn
+    /// kinematic, the skeleton is put back into its rest pose under the root and the animator
+    /// takes over again; a character that was thrown gets up where it landed.
     /// </summary>
     public void SetRagdoll(bool limp)
     {
@@ -63,8 +65,47 @@ public sealed class Humanoid
         }
 
         if (limp) return;
+        BringRootUnderHips();
         foreach (var shape in HumanoidSkeleton.Bones)
             this[shape.Bone].SetLocalPositionAndRotation(shape.Offset * Scale, Quaternion.Identity);
         Animator.Enabled = true;
     }
+
+    private void BringRootUnderHips()
+    {
+        var hipsPosition = _bodies[(int)HumanBone.Hips].Position;
+        var hipsRotation = _bodies[(int)HumanBone.Hips].Rotation;
+        var root = Root.Transform;
+        var ground = GroundBelow(hipsPosition, root.Position.Y);
+
+        // The heading the pelvis faces, flattened; lying face down or up, its up axis says
+        // which way the head is, and that is the way to face when standing up.
+        var heading = MathUtil.ProjectOnPlane(Vector3.Transform(Rotations.Forward, hipsRotation), Vector3.UnitY);
+        if (heading.LengthSquared() < 0.04f)
+            heading = MathUtil.ProjectOnPlane(Vector3.Transform(Vector3.UnitY, hipsRotation), Vector3.UnitY);
+        var rotation = heading.LengthSquared() < 1e-6f ? root.Rotation : Rotations.LookRotation(heading);
+        root.SetPositionAndRotation(new Vector3(hipsPosition.X, ground, hipsPosition.Z), rotation);
+    }
+
+    /// <summary>Height of the first surface below a point that is not one of this character's bones; the fallback when there is none.</summary>
+    private float GroundBelow(Vector3 point, float fallback)
+    {
+        var hits = GroundHits;
+        hits.Clear();
+        Physics.RaycastAll(new Ray(point + Vector3.UnitY * 0.1f, -Vector3.UnitY), 50f, LayerMask.Everything, hits);
+        foreach (var hit in hits)
+        {
+            if (hit.Collider.IsTrigger) continue;
+            var body = hit.RigidBody;
+            if (body != null && Array.IndexOf(_bodies, body) >= 0) continue;
+            return hit.Point.Y;
+        }
+
+        return fallback;
+    }
+
+    [ThreadStatic]
+    private static List<RaycastHit>? _groundHits;
+
+    private static List<RaycastHit> GroundHits => _groundHits ??= [];
 }

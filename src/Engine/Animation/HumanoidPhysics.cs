@@ -14,6 +14,10 @@ internal static class HumanoidPhysics
     // this much lets a fallen body come to rest within a few seconds without looking slowed.
     private const float LimbAngularDrag = 2.5f;
 
+    // Shins, feet and hands rest on the ground against their tight limits:
+    // they need more to stop chattering there.
+    private const float ExtremityAngularDrag = 6f;
+
     public static RigidBody[] Add(Transform[] bones, float scale, float totalMass)
     {
         var bodies = new RigidBody[bones.Length];
@@ -24,7 +28,7 @@ internal static class HumanoidPhysics
             var body = o.AddScript<RigidBody>();
             body.Mass = MathF.Max(totalMass * shape.MassFraction, RigidBody.MinimumMass);
             body.IsKinematic = true;
-            body.AngularDrag = LimbAngularDrag;
+            body.AngularDrag = shape.Bone is HumanBone.LeftFoot or HumanBone.RightFoot or HumanBone.LeftHand or HumanBone.RightHand or HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg ? ExtremityAngularDrag : LimbAngularDrag;
             bodies[(int)shape.Bone] = body;
             if (shape.Parent is not { } parent) continue;
             var joint = o.AddScript<CharacterJoint>();

@@ -55,12 +55,36 @@ public static class Rotations
         return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * MathUtil.Rad2Deg;
     }
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+    /// <summary>A turn of <paramref name="degrees"/> about <paramref name="axis"/>; no turn for a zero axis.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        var length = axis.Length();
+        return length < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / length, degrees * MathUtil.Deg2Rad);
+    }
+
+    /// <summary>
+    /// Normalised linear interpolation along the shorter arc, <paramref name="t"/> clamped to
+    /// 0..1 (cheaper than a slerp; the speed along the arc is not constant).
+    /// </summary>
+    public static Quaternion Lerp(Quaternion from, Quaternion to, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        if (Quaternion.Dot(from, to) < 0f) to = -to;
+        var q = new Quaternion(
+            from.X + (to.X - from.X) * t,
+            from.Y + (to.Y - from.Y) * t,
+            from.Z + (to.Z - from.Z) * t,
+            from.W + (to.W - from.W) * t);
+        return q.LengthSquared() < 1e-12f ? to : Quaternion.Normalize(q);
+    }
+
+    /// <summary>Equal as rotations within a dot-product tolerance (q and -q are the same rotation).</summary>
+    public static bool Approximately(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
 
     /// <summary>The rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
         from = Vector3.Normalize(from);
         to = Vector3.Normalize(to);
         var d = Vector3.Dot(from, to);

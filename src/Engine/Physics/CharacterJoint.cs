@@ -67,7 +67,7 @@ public sealed class CharacterJoint : Joint
 
     private protected override void Build(World world, JRigidBody body1, JRigidBody body2, Vector3 worldAnchor, List<Constraint> constraints)
     {
-        var axis = WorldAxis(_twistAxis).ToJ();
+        var axis = PhysicsAxis(body2, _twistAxis).ToJ();
         var ball = world.CreateConstraint<BallSocket>(body1, body2);
         ball.Initialize(worldAnchor.ToJ());
         var twist = world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(body1, body2);

@@ -31,3 +31,8 @@ internal sealed class CapsuleColliderShape(Collider collider, float radius, floa
 {
     public Collider Collider { get; } = collider;
 }
+
+internal sealed class CylinderColliderShape(Collider collider, float height, float radius) : CylinderShape(height, radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}

@@ -62,7 +62,7 @@ public sealed class HingeJoint : Joint
 
     private protected override void Build(World world, JRigidBody body1, JRigidBody body2, Vector3 worldAnchor, List<Constraint> constraints)
     {
-        var axis = WorldAxis(_axis).ToJ();
+        var axis = PhysicsAxis(body2, _axis).ToJ();
         var ball = world.CreateConstraint<BallSocket>(body1, body2);
         ball.Initialize(worldAnchor.ToJ());
         var hinge = world.CreateConstraint<HingeAngle>(body1, body2);

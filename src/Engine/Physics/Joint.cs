@@ -108,10 +108,17 @@ public abstract class Joint : SceneScript
         throw new InvalidOperationException("The joint is not built.");
     }
 
-    /// <summary>This object's local axis in world space, unit length (X when zero).</summary>
-    private protected Vector3 WorldAxis(Vector3 local)
+    /// <summary>
+    /// This object's local axis in world space on the body's physics pose, unit length (the
+    /// body's X when zero). Like the anchor, it must not come from the transform: a kinematic
+    /// body reaches its transform's pose only during the coming step, and an interpolated one
+    /// shows a blend a step behind, so an axis taken from the transform points where the bone
+    /// was, not where the joint is built.
+    /// </summary>
+    private protected static Vector3 PhysicsAxis(JRigidBody body, Vector3 local)
     {
-        var v = Transform.TransformDirection(local);
-        return v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Transform.Right;
+        var orientation = body.Orientation.ToNumerics();
+        var v = Vector3.Transform(local, orientation);
+        return v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Transform(Vector3.UnitX, orientation);
     }
 }

@@ -116,6 +116,19 @@ public sealed class PhysicsDebugDraw
                 }
 
                 break;
+            case CylinderShape cylinder:
+                var halfHeight = cylinder.Height / 2f;
+                var cr = cylinder.Radius;
+                CircleAt(p, q, cr, -halfHeight);
+                CircleAt(p, q, cr, halfHeight);
+                for (var k = 0; k < 4; k++)
+                {
+                    var a = k * MathF.PI / 2f;
+                    var (x, z) = (cr * MathF.Cos(a), cr * MathF.Sin(a));
+                    _sink.Add(At(x, -halfHeight, z), At(x, halfHeight, z));
+                }
+
+                break;
             default:
                 shape.DebugDraw(_sink);
                 break;
@@ -136,6 +149,17 @@ public sealed class PhysicsDebugDraw
             Add(p, q, new Vector3(0f, s0 + o0, c0), new Vector3(0f, s1 + o1, c1));
             Add(p, q, new Vector3(c0, half, s0), new Vector3(c1, half, s1));
             if (half > 0f) Add(p, q, new Vector3(c0, -half, s0), new Vector3(c1, -half, s1));
+        }
+    }
+
+    /// <summary>One circle of radius <paramref name="r"/> across local Y at height <paramref name="y"/> (a cylinder's ends).</summary>
+    private void CircleAt(Vector3 p, Quaternion q, float r, float y)
+    {
+        for (var k = 0; k < CircleSegments; k++)
+        {
+            var a0 = k * MathF.Tau / CircleSegments;
+            var a1 = (k + 1) * MathF.Tau / CircleSegments;
+            Add(p, q, new Vector3(r * MathF.Cos(a0), y, r * MathF.Sin(a0)), new Vector3(r * MathF.Cos(a1), y, r * MathF.Sin(a1)));
         }
     }
 

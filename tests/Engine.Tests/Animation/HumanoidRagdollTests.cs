@@ -45,6 +45,10 @@ public sealed class HumanoidRagdollTests : IDisposable
     [InlineData(0f, 0f, 0f, false)]
     [InlineData(0f, 0f, -3f, false)]
     [InlineData(3f, 0f, 0f, false)]
+    [InlineData(0f, 0f, -3.2f, false)]
+    [InlineData(3.2f, 0f, 0f, false)]
+    [InlineData(0f, 0f, -2.8f, false)]
+    [InlineData(2.8f, 0f, 0f, false)]
     [InlineData(0f, 3f, 2f, false)]
 
     // Placed after it was built and walking while animated: its joints are built as it moves.
@@ -109,5 +113,32 @@ public sealed class HumanoidRagdollTests : IDisposable
         var h = HumanoidBuilder.Build();
         Assert.Empty(h.Bodies);
         Assert.Throws<InvalidOperationException>(() => h.SetRagdoll(true));
+    }
+
+    [Theory]
+    [InlineData(0f, 3f, -6f)]
+    [InlineData(5f, 2f, 0f)]
+    public void Getting_up_after_being_thrown_puts_the_root_on_the_ground_under_the_hips(float x, float y, float z)
+    {
+        var h = Build();
+        _host.RunFrames(10);
+        var rootBefore = h.Root.Transform.Position;
+        h.SetRagdoll(true);
+        foreach (var body in h.Bodies) body.Velocity = new Vector3(x, y, z);
+        for (var i = 0; i < 300 && !AtRest(h); i++) _host.RunFrame();
+        var hips = h.Body(HumanBone.Hips)!.Position;
+        Assert.True(Vector2.Distance(new Vector2(hips.X, hips.Z), new Vector2(rootBefore.X, rootBefore.Z)) > 1f, "the throw carried the body away");
+
+        h.SetRagdoll(false);
+
+        var root = h.Root.Transform.Position;
+        Assert.Equal(hips.X, root.X, 3);
+        Assert.Equal(hips.Z, root.Z, 3);
+        Assert.Equal(0f, root.Y, 2);
+        var up = Vector3.Transform(Vector3.UnitY, h.Root.Transform.Rotation);
+        Assert.True(up.Y > 0.999f, "it stands upright, turned about the vertical only");
+        _host.RunFrames(5);
+        Assert.Equal(0.95f, h[HumanBone.Hips].Position.Y, 2);
+        Assert.Equal(hips.X, h[HumanBone.Hips].Position.X, 1);
     }
 }

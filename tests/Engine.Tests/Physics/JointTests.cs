@@ -163,4 +163,36 @@ public sealed class JointTests : PhysicsFixture
             Assert.Equal(0f, Vector3.Distance(pivotOnParent, j.WorldAnchor), 0.001f);
         }
     }
+
+    [Fact]
+    public void A_character_joint_built_on_a_turning_interpolated_bone_takes_its_twist_axis_from_the_physics_pose()
+    {
+        var bone = Crate(new Vector3(0f, 3f, 0f), new Vector3(0.2f, 1f, 0.2f), name: "Bone");
+        bone.UseGravity = false;
+        bone.Interpolation = RigidBodyInterpolation.Interpolate;
+        bone.AngularVelocity = new Vector3(0f, 0f, 10f);
+        Step(3);
+
+        // The shown pose is a step behind the physics pose, 11° of turn away: the joint is
+        // built from the physics pose, so its neutral axis is the bone's own long axis.
+        bone.AngularVelocity = Vector3.Zero;
+        var joint = bone.SceneObject.AddScript<CharacterJoint>();
+        joint.SwingLimit = 179f;
+        joint.LowTwistLimit = -179f;
+        joint.HighTwistLimit = 179f;
+        Step();
+        Assert.True(joint.IsBuilt);
+
+        // Half a turn about the bone's own axis is pure twist: the axis does not swing.
+        bone.AngularVelocity = Vector3.Transform(Vector3.UnitY, bone.Rotation) * 5f;
+        var worst = 0f;
+        for (var i = 0; i < 31; i++)
+        {
+            Step();
+            worst = MathF.Max(worst, joint.SwingAngle);
+        }
+
+        Assert.True(worst < 2f, $"the twist axis swung {worst}° while the bone only twisted");
+        Assert.InRange(MathF.Abs(joint.TwistAngle), 120f, 179f);
+    }
 }

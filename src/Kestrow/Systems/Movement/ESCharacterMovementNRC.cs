@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine;
+using Kestrow.AppManagers;
+using Kestrow.Components;
+using Kestrow.Utilities;
+using R3;
+using Tollmark.Core.ECS;
+using Tollmark.Core.ManagersCore;
+using Tollmark.Modules.Input;
+
+namespace Kestrow.Systems;
+
+/// <summary>A free-moving character steered by a joystick relative to the camera: up is the camera's horizontal forward.</summary>
+[OnEntitiesWithComponents(typeof(CCharacterMovementNRC))]
+public sealed class ESCharacterMovementNRC : OnEntitySystem
+{
+    /// <summary>Prefer the static joystick when it is in use.</summary>
+    public bool UseStaticJoystick;
+
+    private readonly ObservableValue<float> _currentInputStrength = new(0f);
+    private MInput? _input;
+    private MCamera? _camera;
+    private Transform? _cameraTransform;
+    private Vector2 _currentInput;
+
+    /// <summary>This frame's joystick deflection.</summary>
+    public Vector2 CurrentInput => _currentInput;
+
+    protected override async Task OnSystemEnable()
+    {
+        _input = await Managers.ResolveAsync<MInput>();
+        _camera = await Managers.ResolveAsync<MCamera>();
+        _cameraTransform = _camera?.CamT;
+        LifetimeDisposables.Add(GameLoop.EveryFrame().Subscribe(this, static (_, s) => s.ReadInput()));
+    }
+
+    protected override void OnEntityRegistered(Entity entity)
+    {
+        var c = entity.EComponent<CCharacterMovementNRC>()!;
+        AddToEntityDisposable(entity, GameLoop.EveryFrame().Subscribe((System: this, C: c), static (_, p) => p.C.VelocityVector = p.System.DesiredDirection()));
+        AddToEntityDisposable(entity, _currentInputStrength.DistinctUntilChanged().Subscribe(c, static (strength, c) =>
+        {
+            if (strength == 0f && c.RB != null) c.RB.Velocity = new Vector3(0f, MathF.Min(c.RB.Velocity.Y, 0f), 0f);
+        }));
+    }
+
+    protected override void OnEntityUnregistered(Entity entity)
+    {
+        var body = entity.EComponent<CCharacterMovementNRC>()?.RB;
+        if (body != null && !body.IsDestroyed) body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
+    }
+
+    protected override void OnSystemPhysicsStep()
+    {
+        var all = CCharacterMovementNRC.GetAllComponents();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.Entity == null || !AffectedEntities.Contains(c.Entity) || c.RB == null) continue;
+            Step(c, c.RB, _currentInputStrength.Value);
+        }
+    }
+
+    private void ReadInput()
+    {
+        _currentInput = Vector2.Zero;
+        if (_input != null)
+        {
+            if (UseStaticJoystick && _input.StaticJoystickInputActive.Value) _currentInput = _input.CurrentStaticJoystickInput.Value;
+            else if (_input.DynamicJoystickInputActive.Value) _currentInput = _input.CurrentDynamicJoystickInput.Value;
+        }
+
+        _currentInputStrength.Value = Math.Clamp(_currentInput.Length(), 0f, 1f);
+    }
+
+    /// <summary>
+    /// The joystick's direction turned into the world: straight up is the camera's horizontal
+    /// forward, to the right is the camera's right. The screen's counter-clockwise angle from up
+    /// is a turn to the left, which in this right-handed engine is a positive turn about up.
+    /// </summary>
+    internal Vector3 DesiredDirection()
+    {
+        var forward = _cameraTransform?.Forward ?? Rotations.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var angle = MathUtil.SignedAngle(Vector2.UnitY, _currentInput);
+        return Vector3.Transform(flat, Rotations.AngleAxis(angle, Vector3.UnitY));
+    }
+
+    private static void Step(CCharacterMovementNRC c, RigidBody body, float strength)
+    {
+        body.AddForce(-Vector3.UnitY * c.ConstatntDownwardForce, ForceMode.Force);
+        var vy = body.Velocity.Y;
+        float a = 0f, b = 0f;
+        if (strength != 0f)
+        {
+            var v = ESCharacterMovementRC.Speed(strength * c.BaseVelocity, c.VelocityMultipliers, c.MaxVelocity);
+            var direction = MathUtil.NormalizedOrZero(new Vector2(c.VelocityVector.X, c.VelocityVector.Z));
+            a = direction.X * v;
+            b = direction.Y * v;
+            if (c.RotateInMovememntDirection && (a != 0f || b != 0f)) c.Transform.Rotation = Rotations.LookRotation(new Vector3(a, 0f, b));
+        }
+
+        body.Velocity = new Vector3(a, vy, b);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+using Kestrow.Components;
+using Kestrow.Utilities;
+using R3;
+using Tollmark.Core.ECS;
+
+namespace Kestrow.Systems;
+
+/// <summary>
+/// Carries the player and the enemies along the navigation mesh: a new
+/// <see cref="CNMAMovement.CurrentPathTarget"/> starts a move, watched every frame until the
+/// object is within the arrival radius of it on the ground plane.
+/// </summary>
+[OnEntitiesWithComponents(typeof(CNMAMovement))]
+public sealed class ESNMAMovement : OnEntitySystem
+{
+    protected override void OnEntityRegistered(Entity entity)
+    {
+        var movement = entity.EComponent<CNMAMovement>()!;
+        var mover = new Mover(movement, entity.Transform);
+        // A system that let go of the agent stopped it; taking it again lets it move.
+        if (movement.NMAgent != null) movement.NMAgent.IsStopped = false;
+        AddToEntityDisposable(entity, mover);
+        AddToEntityDisposable(entity, movement.NMAgentEnabled.Subscribe(mover, static (enabled, m) => m.SetAgentEnabled(enabled)));
+    }
+
+    // The agent stops where it is, keeping its authored speed for when the entity comes back.
+    protected override void OnEntityUnregistered(Entity entity)
+    {
+        var agent = entity.EComponent<CNMAMovement>()?.NMAgent;
+        if (agent == null || agent.IsDestroyed) return;
+        agent.IsStopped = true;
+        if (agent.Enabled) agent.ResetPath();
+    }
+
+    /// <summary>One entity's move: the target binding while the agent is enabled, and the distance watch of the current move.</summary>
+    private sealed class Mover(CNMAMovement movement, Transform transform) : IDisposable
+    {
+        private readonly DisposableBag _targetBinding = new();
+        private readonly DisposableBag _path = new();
+        private Vector3 _target;
+        private bool _arrived;
+
+        public void SetAgentEnabled(bool enabled)
+        {
+            _path.Clear();
+            _targetBinding.Clear();
+            if (movement.NMAgent != null) movement.NMAgent.Enabled = enabled;
+            if (enabled) _targetBinding.Add(movement.CurrentPathTarget.Subscribe(this, static (target, m) => m.MoveTo(target)));
+            else movement.IsMoving.Value = false;
+        }
+
+        public void Dispose()
+        {
+            _path.Clear();
+            _targetBinding.Clear();
+        }
+
+        private void MoveTo(Vector3 target)
+        {
+            movement.IsMoving.Value = true;
+            _path.Clear();
+            _target = target;
+            _arrived = false;
+            var agent = movement.NMAgent;
+            if (agent != null && agent.Enabled) agent.SetDestination(target);
+            _path.Add(GameLoop.EveryFrame().Subscribe(this, static (_, m) => m.Watch()));
+            Watch();
+        }
+
+        private void Watch()
+        {
+            if (_arrived) return;
+            // Measured on the ground plane: a target authored a little above or below the mesh
+            // is still reached when the agent stands on it.
+            var offset = _target - transform.Position;
+            var d2 = (offset.X * offset.X) + (offset.Z * offset.Z);
+            movement.DistanceToTargetSqr.Value = d2;
+            if (d2 > movement.PathReachedDist * movement.PathReachedDist) return;
+            _arrived = true;
+            _path.Clear();
+            movement.IsMoving.Value = false;
+            movement.ReachedPathTarget.Fire();
+        }
+    }
+}
