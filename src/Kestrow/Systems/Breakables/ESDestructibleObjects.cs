@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Kestrow.Components;
 using Kestrow.Utilities;
+using Kestrow.Utilities.AnimationCurves;
+using Tollmark.Utilities;
 using R3;
 using Tollmark.Core.ECS;
 
@@ -14,7 +16,6 @@ namespace Kestrow.Systems;
 /// then freeze, shrink to nothing and sink over <see cref="CDestructible.HideDuration"/>; a frame
 /// later the prop is destroyed. Every pending step lives in the entity's bag and ends with it.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CDestructible))]
 public sealed class ESDestructibleObjects : OnEntitySystem
 {
@@ -47,6 +48,7 @@ public sealed class ESDestructibleObjects : OnEntitySystem
         private bool _armed;
         private bool _broken;
         private float _hideElapsed;
+        private AnimationCurve? _shrink;
 
         public void Arm()
         {
@@ -95,6 +97,7 @@ public sealed class ESDestructibleObjects : OnEntitySystem
             foreach (var c in prop.DestructedPartsColliders)
                 if (c.IsAlive()) c.Enabled = false;
             _hideElapsed = 0f;
+            _shrink = Curves.GetPresetOrLinear(CurveType.SlowIn);
             GameLoop.EveryFrame().TakeWhile(_ => Hide()).Subscribe().AddToEntityDisposable(system, entity);
         }
 
@@ -107,7 +110,7 @@ public sealed class ESDestructibleObjects : OnEntitySystem
             var c = duration > 0f ? Math.Clamp(_hideElapsed / duration, 0f, 1f) : 1f;
 
             // Slow at first, then fast: the pieces linger, then vanish.
-            var scale = 1f - c * c;
+            var scale = 1f - Math.Clamp(_shrink!.Evaluate(c), 0f, 1f);
             var sink = prop.OnHideYVelocity * dt;
             foreach (var piece in prop.DestructedPartsTransforms)
             {

@@ -16,7 +16,6 @@ namespace Kestrow.Systems;
 /// backwards, the run cycle reversed, when the aim lies behind). Death, disappointment and a
 /// dance drawn from three are states other code may set.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CCharacterView))]
 public sealed class ESCharacterView : OnEntitySystem
 {

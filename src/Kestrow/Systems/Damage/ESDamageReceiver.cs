@@ -12,7 +12,6 @@ namespace Kestrow.Systems;
 /// (a thrown body, a movable obstacle, or a thrown ragdoll through any of its bones), however
 /// often or with however many parts the attacker touches it.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CDamageReceiver))]
 public sealed class ESDamageReceiver : OnEntitySystem
 {

@@ -9,7 +9,6 @@ namespace Kestrow.Systems;
 /// An enemy's face: angry while it runs and waiting while it stands, until it is grabbed
 /// (grabbed until death) or dies (dead for good).
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CEnemyFace))]
 public sealed class ESEnemyFace : OnEntitySystem
 {

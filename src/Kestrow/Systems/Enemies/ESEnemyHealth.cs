@@ -14,7 +14,6 @@ namespace Kestrow.Systems;
 /// and its ragdoll goes limp, its bones taking a share of the last hit's velocity. A thrown
 /// enemy counts as dead at once. Death stops the chase and buzzes.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CEnemy), typeof(CEnemyHealth), typeof(CDamageReceiver), typeof(CGravitatable))]
 public sealed class ESEnemyHealth : OnEntitySystem
 {

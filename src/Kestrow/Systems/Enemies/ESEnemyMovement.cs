@@ -15,7 +15,6 @@ namespace Kestrow.Systems;
 /// disable <see cref="CEnemyMovement"/>, which ends the pending loss with the entity's bag).
 /// Any loss stops every chasing enemy where it is.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CNMAMovement), typeof(CEnemyMovement))]
 public sealed class ESEnemyMovement : OnEntitySystem
 {

@@ -12,7 +12,6 @@ namespace Kestrow.Systems;
 /// speed), the hop when it reaches the player (back to moving when the animator leaves it), and
 /// the death materials. Reports every clip the animator starts blending into.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CEnemyView), typeof(CNMAMovement), typeof(CEnemy))]
 public sealed class ESEnemyView : OnEntitySystem
 {

@@ -17,7 +17,6 @@ namespace Kestrow.Systems;
 /// does not weaken with distance). Only enemies are touched: props, other barrels and the
 /// player are not. The barrel is destroyed.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CExplosionBarrel))]
 public sealed class ESExplosionBarrel : OnEntitySystem
 {
@@ -45,7 +44,7 @@ public sealed class ESExplosionBarrel : OnEntitySystem
         gravitatable.CurrentState.Where(static s => s == CGravitatable.State.Thrown).Take(1)
             .SelectMany(static _ => Observable.Timer(TimeSpan.FromSeconds(ArmDelay)))
             .SelectMany(_ => collider.CollisionEnter.Take(1))
-            .Subscribe(_ => Explode(barrel).Forget(this))
+            .Subscribe(_ => Detonate(barrel).Forget(this))
             .AddToEntityDisposable(this, entity);
     }
 
@@ -66,8 +65,13 @@ public sealed class ESExplosionBarrel : OnEntitySystem
 
     private async Task ResolvePool() => _pool ??= await Managers.ResolveAsync<MPool>();
 
-    private async Task Explode(CExplosionBarrel barrel)
+    /// <summary>
+    /// Sets the barrel off now, as its first contact after a throw does: the returned task ends
+    /// a frame later, when the victims have been pushed and the barrel destroyed.
+    /// </summary>
+    public async Task Detonate(CExplosionBarrel barrel)
     {
+        ArgumentNullException.ThrowIfNull(barrel);
         Explosions++;
         Vibrations.PlayVibration(VibrationsTypes.BarrelExplosion);
         var center = barrel.Transform.Position;

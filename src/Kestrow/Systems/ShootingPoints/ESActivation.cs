@@ -12,7 +12,6 @@ namespace Kestrow.Systems;
 /// than <see cref="JustThrownSeconds"/> ago, keeps its grab handle while frozen, so a throw in
 /// flight is not cut short.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CActivation))]
 public sealed class ESActivation : OnEntitySystem
 {
@@ -49,7 +48,12 @@ public sealed class ESActivation : OnEntitySystem
             }
         }
 
-        Set(entity.EComponent<CEnemyMovement>(), a);
+        var chase = entity.EComponent<CEnemyMovement>();
+        Set(chase, a);
+
+        // A frozen enemy holds its place: its agent would otherwise still head for whatever
+        // target it was last given (at first the world's origin).
+        if (!a && chase != null && entity.EComponent<CNMAMovement>() is { } movement) movement.CurrentPathTarget.Value = movement.Transform.Position;
         if (movable?.RB is { } rb && rb.IsAlive()) rb.IsKinematic = !a;
     }
 

@@ -13,7 +13,6 @@ namespace Kestrow.Systems;
 /// the held); fully disabled, its objects freeze. Disabling leaves everything as it is, so
 /// ragdolls and props in flight finish their fall.
 /// </summary>
-[RegisterAutomatically]
 [OnEntitiesWithComponents(typeof(CShootingPoint))]
 public sealed class ESShootingPointsActivation : OnEntitySystem
 {

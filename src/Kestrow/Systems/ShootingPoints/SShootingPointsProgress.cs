@@ -17,7 +17,6 @@ namespace Kestrow.Systems;
 /// round is won. A level without points is won at once, a point without enemies counts as
 /// cleared (each with a warning), so bad content never leaves a round hanging.
 /// </summary>
-[RegisterAutomatically]
 public sealed class SShootingPointsProgress : BaseSystem
 {
     private readonly DisposableBag _roundDisposable = new();

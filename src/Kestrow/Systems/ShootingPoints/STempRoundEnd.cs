@@ -8,7 +8,6 @@ namespace Kestrow.Systems;
 /// Development aid: Space wins the round, Return loses it. Only in a development build; in a
 /// release build (and on a device without a keyboard) it does nothing.
 /// </summary>
-[RegisterAutomatically]
 public sealed class STempRoundEnd : BaseSystem
 {
     protected override void OnSystemUpdate()

@@ -76,7 +76,9 @@ public static class EnemyTemplate
         var movement = root.AddScript<CNMAMovement>();
         movement.NMAgent = agent;
         movement.PathReachedDist = 1.1f;
-        root.AddScript<CEnemyMovement>();
+        // Off until its shooting point comes into play: an enemy placed in a level never takes a
+        // step towards the player before its point has frozen it.
+        root.AddScript<CEnemyMovement>().Enabled = false;
         var view = root.AddScript<CEnemyView>();
         view.Anim = humanoid.Animator;
         view.StandardRunAnimationVelocity = RunSpeed;

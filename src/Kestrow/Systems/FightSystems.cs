@@ -1,0 +1,21 @@
+namespace Kestrow.Systems;
+
+/// <summary>The systems of the fight, in the order a scene adds them (each on the systems' object).</summary>
+public static class FightSystems
+{
+    public static readonly Type[] All =
+    [
+        typeof(ESActivation),
+        typeof(ESShootingPointsActivation),
+        typeof(SShootingPointsProgress),
+        typeof(STempRoundEnd),
+        typeof(ESDamageReceiver),
+        typeof(ESEnemyHealth),
+        typeof(ESEnemyMovement),
+        typeof(ESEnemyView),
+        typeof(ESEnemyFace),
+        typeof(ESExplosionBarrel),
+        typeof(ESDestructibleObjects),
+        typeof(ESCharacterView),
+    ];
+}
