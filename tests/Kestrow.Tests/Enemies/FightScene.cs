@@ -6,6 +6,7 @@ using Kestrow.Components;
 using Kestrow.Configs;
 using Kestrow.Systems;
 using Kestrow.Templates;
+using R3;
 using Tollmark.Modules.Pool;
 
 namespace Kestrow.Tests.Enemies;
@@ -127,6 +128,37 @@ internal sealed class FightScene : IDisposable
 
         return route;
     }
+
+    /// <summary>A loose ball (body, sphere, grab handle) at <paramref name="at"/>, thrown with <paramref name="velocity"/> unless told otherwise.</summary>
+    public CGravitatable Ball(Vector3 at, Vector3 velocity, CGravitatable.State state = CGravitatable.State.Thrown, string name = "Ball")
+    {
+        CGravitatable g;
+        using (Host.Runtime.Scenes.BeginConstruction())
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            var body = o.AddScript<RigidBody>();
+            body.Mass = 3f;
+            body.UseGravity = false;
+            var sphere = o.AddScript<SphereCollider>();
+            sphere.Radius = 0.2f;
+            g = o.AddScript<CGravitatable>();
+            g.RB = body;
+            g.Col = sphere;
+        }
+
+        g.CurrentState.Value = state;
+        g.RB!.Velocity = velocity;
+        return g;
+    }
+
+    /// <summary>Stands in for the ragdoll system where it is missing: an active ragdoll's bones become dynamic.</summary>
+    public static void LimpOnActive(Enemy enemy) =>
+        enemy.Ragdoll.ActiveRagdoll.Subscribe(active =>
+        {
+            if (!active) return;
+            foreach (var b in enemy.Ragdoll.AllRagdollRBs) b.IsKinematic = false;
+        });
 
     public void RunFrame() => Host.RunFrame();
 
