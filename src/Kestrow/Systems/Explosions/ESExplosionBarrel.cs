@@ -63,6 +63,14 @@ public sealed class ESExplosionBarrel : OnEntitySystem
         return back.LengthSquared() > 1e-8f ? back : Vector3.UnitZ;
     }
 
+    /// <summary>
+    /// Whether an enemy takes part in play. A frozen enemy (of a shooting point not in play) has
+    /// no health or death handling bound: killed, it would keep chasing at 0 health once its point
+    /// came into play, never counting as dead, and that point could never be cleared. So a blast
+    /// leaves frozen enemies alone, like the rest of the scenery.
+    /// </summary>
+    public static bool InPlay(CEnemyHealth enemy) => enemy.SceneObject.GetScript<CActivation>() is not { } a || a.Activated.Value;
+
     private async Task ResolvePool() => _pool ??= await Managers.ResolveAsync<MPool>();
 
     /// <summary>
@@ -86,7 +94,7 @@ public sealed class ESExplosionBarrel : OnEntitySystem
         for (var i = 0; i < all.Count; i++)
         {
             var h = all[i];
-            if (h.CurrentHealth.Value > 0 && Vector3.DistanceSquared(h.Transform.Position, center) <= radiusSqr) victims.Add(h);
+            if (h.CurrentHealth.Value > 0 && InPlay(h) && Vector3.DistanceSquared(h.Transform.Position, center) <= radiusSqr) victims.Add(h);
         }
 
         foreach (var victim in victims)
