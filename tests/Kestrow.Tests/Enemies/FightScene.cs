@@ -186,7 +186,7 @@ internal sealed class FightScene : IDisposable
     private static Type[] ResolveSupport()
     {
         var assembly = typeof(FightSystems).Assembly;
-        var names = new[] { "Kestrow.Systems.ESNMAMovement", "Kestrow.Systems.ESRagdoll", "Kestrow.Systems.ESGravitatableRagdoll", "Kestrow.Systems.ESLevitationOnGrab" };
+        var names = new[] { "Kestrow.Systems.ESNMAMovement", "Kestrow.Systems.ESPlayerMovement", "Kestrow.Systems.ESRagdoll", "Kestrow.Systems.ESGravitatableRagdoll", "Kestrow.Systems.ESLevitationOnGrab" };
         return names.Select(assembly.GetType).Where(t => t != null).Select(t => t!).ToArray();
     }
 }
