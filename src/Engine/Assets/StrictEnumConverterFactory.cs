@@ -41,6 +41,16 @@ internal sealed class StrictEnumConverterFactory : JsonConverterFactory
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());
 
+        // Maps keyed by an enum ("CurvePresets": { "SlowIn": ... }) take the same names as values.
+        public override T ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var name = reader.GetString()!;
+            if (!IsNumeric(name) && (IsFlags || !name.Contains(',', StringComparison.Ordinal)) && Enum.TryParse<T>(name, ignoreCase: false, out var named) && (IsFlags || Enum.IsDefined(named))) return named;
+            throw Error($"\"{name}\" as a key");
+        }
+
+        public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WritePropertyName(value.ToString());
+
         private static bool IsNumeric(string s) => s.Length > 0 && (char.IsAsciiDigit(s[0]) || s[0] == '-' || s[0] == '+');
 
         private static ConfigJsonException Error(string found) =>

@@ -57,8 +57,17 @@ public static class Curves
             return;
         }
 
-        if (Assets.TryLoadConfig<CurvesConfig>(path, out var config)) Use(config);
-        else ReportNoConfig();
+        try
+        {
+            if (Assets.TryLoadConfig<CurvesConfig>(path, out var config)) Use(config);
+            else ReportNoConfig();
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            // A file the loader cannot even describe still must not stop a grab.
+            Log.Error("[Curves]: Couldn't read " + ConfigPath + ": " + e.Message);
+            ReportNoConfig();
+        }
     }
 
     /// <summary>Takes the presets of an asset (a copy: later edits of the asset change nothing).</summary>

@@ -63,6 +63,23 @@ public sealed class ConfigLoaderTests : IDisposable
         return name;
     }
 
+    public sealed class KeyedConfig : ConfigAsset
+    {
+        public Dictionary<Choose, float> Weights = [];
+    }
+
+    [Fact]
+    public void Maps_keyed_by_an_enum_take_member_names_and_reject_others_naming_the_key()
+    {
+        var config = _loader.Load<KeyedConfig>(Write("keyed.json", """{ "Weights": { "LoopAll": 2, "RandomFromAll": 0.5 } }"""));
+        Assert.Equal(2f, config.Weights[Choose.LoopAll]);
+        Assert.Equal(0.5f, config.Weights[Choose.RandomFromAll]);
+
+        var e = Assert.Throws<ConfigLoadException>(() => _loader.Load<KeyedConfig>(Write("bad.json", """{ "Weights": { "Loopall": 1 } }""")));
+        Assert.Contains("Loopall", e.Message);
+        Assert.Contains("RandomFromAll, LoopAll", e.Message);
+    }
+
     [Fact]
     public void A_valid_file_fills_every_kind_of_field()
     {

@@ -1,0 +1,118 @@
+using System.Collections;
+using Engine;
+using Kestrow.AppManagers;
+using Kestrow.Components;
+using Kestrow.Utilities;
+using R3;
+using Tollmark.Core.ECS;
+using Tollmark.Core.ManagersCore;
+
+namespace Kestrow.Systems;
+
+/// <summary>
+/// The gun's looks: the beam while the player aims with nothing held, a burst on every throw,
+/// and either hands that close on a grab or mechanical arms that turn shut.
+/// </summary>
+[OnEntitiesWithComponents(typeof(CGravityGun), typeof(CGravityGunView))]
+public sealed class ESGravityGunView : OnEntitySystem
+{
+    public const string HandIdleState = "Armature_hand_idle";
+    public const string HandGrabTakeState = "Armature_hand_grabTake";
+    public const string HandGrabReleaseState = "Armature_hand_grabRelease";
+
+    private MPlayerAim? _mPlayerAim;
+
+    protected override async Task OnSystemEnable() => _mPlayerAim = await Managers.ResolveAsync<MPlayerAim>();
+
+    protected override void OnEntityRegistered(Entity entity)
+    {
+        var gun = entity.EComponent<CGravityGun>()!;
+        var view = entity.EComponent<CGravityGunView>()!;
+        var aim = _mPlayerAim;
+        view.HandsViewGO?.SetActive(view.UseHandsVariant);
+        view.GunViewGO?.SetActive(!view.UseHandsVariant);
+        var looks = new Looks(this, gun, view, aim);
+        AddToEntityDisposable(entity, looks);
+        if (aim != null && view.ShowBeamFx) AddToEntityDisposable(entity, GameLoop.EveryFrame().Subscribe(looks, static (_, l) => l.UpdateBeam()));
+        if (aim != null && view.ShowThrowFx) AddToEntityDisposable(entity, aim.Throw.Subscribe(view, static (_, v) => PlayThrowFx(v)));
+        if (view.UseHandsVariant)
+        {
+            view.RightHandAnimator?.CrossFadeInFixedTime(HandIdleState, 0.1f);
+            view.LeftHandAnimator?.CrossFadeInFixedTime(HandIdleState, 0.1f);
+            AddToEntityDisposable(entity, gun.IsHolding.Subscribe(view, static (holding, v) =>
+            {
+                var state = holding ? HandGrabTakeState : HandGrabReleaseState;
+                v.RightHandAnimator?.CrossFadeInFixedTime(state, 0f);
+                v.LeftHandAnimator?.CrossFadeInFixedTime(state, 0f);
+            }));
+        }
+        else
+        {
+            AddToEntityDisposable(entity, gun.IsHolding.Subscribe(looks, static (holding, l) => l.TurnArms(holding)));
+        }
+    }
+
+    /// <summary>
+    /// One arm turn: from the angle the arms are at to <paramref name="targetAngle"/> over
+    /// <paramref name="duration"/> seconds of game time, each arm turned about its own x axis
+    /// from its rest rotation. The angle reached is recorded, so a turn that interrupts another
+    /// starts where the arms are instead of snapping back to the rest angle.
+    /// </summary>
+    internal static IEnumerator RotateArms(CGravityGunView view, float targetAngle, float duration)
+    {
+        var from = view.CurrentGunArmsAngle;
+        var t0 = EngineRuntime.Current.Time.Time;
+        while (true)
+        {
+            var t = duration > 0f ? (float)((EngineRuntime.Current.Time.Time - t0) / duration) : float.PositiveInfinity;
+            var angle = MathUtil.Lerp(from, targetAngle, t);
+            var count = Math.Min(view.GrabArms.Count, view.GunGrabArmsDefaultRotations.Count);
+            for (var i = 0; i < count; i++)
+                view.GrabArms[i].LocalRotation = view.GunGrabArmsDefaultRotations[i] * Rotations.AngleAxis(angle, System.Numerics.Vector3.UnitX);
+            view.CurrentGunArmsAngle = angle;
+            if (t > 1f) yield break;
+            yield return null;
+        }
+    }
+
+    private static void PlayThrowFx(CGravityGunView view)
+    {
+        var fx = view.ThrowFx;
+        if (fx == null) return;
+        fx.SceneObject.SetActive(false);
+        fx.SceneObject.SetActive(true);
+        fx.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+        fx.Play();
+    }
+
+    private sealed class Looks(ESGravityGunView system, CGravityGun gun, CGravityGunView view, MPlayerAim? aim) : IDisposable
+    {
+        private readonly DisposableBag _armsAnimation = new();
+        private bool _beamOn;
+
+        public void Dispose()
+        {
+            _armsAnimation.Clear();
+            if (_beamOn) view.BeamFx?.Stop(true, ParticleStopBehavior.StopEmitting);
+            _beamOn = false;
+        }
+
+        public void UpdateBeam()
+        {
+            var on = aim != null && aim.AimIsActive.Value && !gun.IsHolding.Value;
+            if (on == _beamOn) return;
+            _beamOn = on;
+            var beam = view.BeamFx;
+            if (beam == null) return;
+            if (on) beam.Play();
+            else beam.Stop(true, ParticleStopBehavior.StopEmitting);
+        }
+
+        public void TurnArms(bool holding)
+        {
+            _armsAnimation.Clear();
+            var (angle, duration) = holding ? (view.HoldAngle, view.ArmsGrabRotationDuration) : (view.FreeAngle, view.ArmsReleaseRotationDuration);
+            _armsAnimation.Add(system.StartRoutine(RotateArms(view, angle, duration)));
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine;
+using Kestrow.AppManagers;
+
+namespace Kestrow.Templates;
+
+/// <summary>
+/// The game's cameras: the rendering camera with its brain, the gameplay view behind and above
+/// the player looking down the lane, the death view in front of the player looking back at it,
+/// and the camera manager that switches between them.
+/// </summary>
+public static class CameraRigBuilder
+{
+    /// <summary>The gameplay view's place relative to the player's main anchor (in its frame).</summary>
+    public static readonly Vector3 MainFollowOffset = new(0f, 1.8f, 8.6f);
+
+    /// <summary>The death view's place relative to the player's death anchor (in its frame): ahead of the player, to one side.</summary>
+    public static readonly Vector3 DeathFollowOffset = new(1.6f, 1.4f, -3.6f);
+
+    public static MCamera Build(Transform? parent = null)
+    {
+        var cameraObject = new SceneObject("MainCamera", parent);
+        var camera = cameraObject.AddScript<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 60f;
+        var brain = cameraObject.AddScript<CameraBrain>();
+        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
+
+        var main = new SceneObject("MainVirtualCamera", parent).AddScript<VirtualCamera>();
+        main.FollowOffset = MainFollowOffset;
+        main.OffsetSpace = FollowOffsetSpace.Target;
+        main.Damping = 0.35f;
+        main.LookAtDamping = 0.15f;
+        main.FieldOfView = 60f;
+        main.Priority = MCamera.BasePriority;
+
+        var death = new SceneObject("DeathVirtualCamera", parent).AddScript<VirtualCamera>();
+        death.FollowOffset = DeathFollowOffset;
+        death.OffsetSpace = FollowOffsetSpace.Target;
+        death.Damping = 0.6f;
+        death.LookAtDamping = 0.3f;
+        death.FieldOfView = 50f;
+        death.Priority = MCamera.BasePriority;
+
+        var manager = new SceneObject("MCamera", parent).AddScript<MCamera>();
+        manager.SetCameras(camera, main, death);
+        return manager;
+    }
+}

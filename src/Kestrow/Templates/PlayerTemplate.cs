@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine;
+using Kestrow.Components;
+
+namespace Kestrow.Templates;
+
+/// <summary>
+/// The player's character: a humanoid walked by a navigation-mesh agent, carrying the gravity
+/// gun at its right side, with the camera anchors the camera manager connects to.
+/// </summary>
+public static class PlayerTemplate
+{
+    /// <summary>Where the main camera looks: ahead of the player down the lane, at waist height.</summary>
+    public static readonly Vector3 MainCamAnchorPosition = new(0.5f, 1.0f, -6f);
+
+    /// <summary>Where the death camera looks: the player's chest.</summary>
+    public static readonly Vector3 DeathCamAnchorPosition = new(0f, 1.1f, 0f);
+
+    /// <summary>Where the gun is held, in the player's frame.</summary>
+    public static readonly Vector3 GunMount = new(0.32f, 1.3f, -0.35f);
+
+    public static ObjectTemplate Create(bool hands = false) => new(hands ? TemplateKeys.PlayerWithHands : TemplateKeys.Player, root => Build(root, hands));
+
+    public static void Build(SceneObject root, bool hands)
+    {
+        root.Layer = GameLayers.Player;
+        var agent = root.AddScript<NavMeshAgent>();
+        agent.Speed = 4.5f;
+        agent.Acceleration = 16f;
+        agent.AngularSpeed = 540f;
+        agent.Radius = 0.4f;
+        root.AddScript<CPlayer>();
+        var movement = root.AddScript<CNMAMovement>();
+        movement.NMAgent = agent;
+        root.AddScript<CPlayerMovement>();
+
+        var controller = new AnimatorController("Player");
+        controller.AddState("Idle", HumanoidClips.Idle());
+        controller.AddState("Run", HumanoidClips.Run());
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = controller, Material = TemplateLook.Lit(TemplateLook.PlayerShirt, 0.3f, 0.1f) }, root.Transform);
+        var view = root.AddScript<CCharacterView>();
+        view.WithGun = true;
+        view.Anim = humanoid.Animator;
+        view.BottomBodyTransform = humanoid[HumanBone.Hips];
+        view.UpperBodyTransform = humanoid[HumanBone.Chest];
+
+        var mainAnchor = new SceneObject("MainCamAnchor", root.Transform);
+        mainAnchor.Transform.LocalPosition = MainCamAnchorPosition;
+        var deathAnchor = new SceneObject("DeathCamAnchor", root.Transform);
+        deathAnchor.Transform.LocalPosition = DeathCamAnchorPosition;
+        var shake = root.AddScript<ImpulseSource>();
+        shake.Amplitude = 0.35f;
+        shake.Frequency = 11f;
+        shake.DecayTime = 0.8f;
+        var cam = root.AddScript<CPlayerCam>();
+        cam.MainCamAnchor = mainAnchor.Transform;
+        cam.DeathCamAnchor = deathAnchor.Transform;
+        cam.OnDeathCmImpulseSource = shake;
+        cam.OnDeathImpulseStrength = 1f;
+
+        var gun = GunBuilder.Build(root.Transform, hands);
+        gun.Transform.LocalPosition = GunMount;
+        view.AimTargetT = gun.GetScript<CGravityGun>()!.GrabbedObjectPosT;
+    }
+}

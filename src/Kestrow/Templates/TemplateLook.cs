@@ -1,0 +1,38 @@
+using System.Numerics;
+using Engine;
+
+namespace Kestrow.Templates;
+
+/// <summary>Colours and small builders shared by the gameplay templates.</summary>
+internal static class TemplateLook
+{
+    public static readonly Color GunBody = Color.FromHex("#3A4556");
+    public static readonly Color GunTrim = Color.FromHex("#F2B233");
+    public static readonly Color GunGlow = Color.FromHex("#5FE3FF");
+    public static readonly Color Skin = Color.FromHex("#F3C9A5");
+    public static readonly Color PlayerShirt = Color.FromHex("#3C8DDE");
+    public static readonly Color Crate = Color.FromHex("#E9A23B");
+    public static readonly Color CrateEdge = Color.FromHex("#B8741F");
+    public static readonly Color Dummy = Color.FromHex("#D9CBB0");
+    public static readonly Color Wall = Color.FromHex("#6D6A75");
+    public static readonly Color Spike = Color.FromHex("#D7DDE4");
+
+    public static Material Lit(Color color, float glossiness = 0.4f, float specular = 0.15f)
+    {
+        var material = new Material("Engine/Lit") { Color = color };
+        material.SetFloat("_Glossiness", glossiness);
+        material.SetFloat("_SpecularStrength", specular);
+        return material;
+    }
+
+    public static Material Glow(Color color) => new("Engine/Unlit") { Color = color };
+
+    /// <summary>A child object showing one mesh, placed and turned in its parent.</summary>
+    public static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion? localRotation = null)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.SetLocalPositionAndRotation(localPosition, localRotation ?? Quaternion.Identity);
+        MeshRenderer.Add(obj, mesh, material);
+        return obj;
+    }
+}
