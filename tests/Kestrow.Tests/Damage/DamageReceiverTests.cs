@@ -92,7 +92,7 @@ public sealed class DamageReceiverTests : IDisposable
         thrown.Gravitatable.CurrentState.Value = CGravitatable.State.Grabbed;
         thrown.Gravitatable.CurrentState.Value = CGravitatable.State.Thrown;
         thrown.Root.Transform.Position = new Vector3(0f, 0.3f, -2.2f);
-        foreach (var c in thrown.Ragdoll.AllRagdollColliders) c.SceneObject.Layer = FightLayers.RagdollColliding;
+        foreach (var c in thrown.Ragdoll.AllRagdollColliders) c.SceneObject.Layer = GameLayers.RagdollColliding;
         thrown.Gravitatable.Col!.IsTrigger = true;
         _scene.RunFrame();
         foreach (var b in thrown.Ragdoll.AllRagdollRBs)

@@ -40,7 +40,6 @@ public sealed class ExplosionTests : IDisposable
         var barrel = Barrel(Vector3.Zero);
         var enemy = InPlay(new Vector3(distance, 0f, 0f));
         _scene.RunFrames(3);
-        if (FightScene.SupportSystems.All(t => t.Name != "ESRagdoll")) FightScene.LimpOnActive(enemy);
         var pushes = new List<Vector3>();
         enemy.Ragdoll.AddHitForce.Subscribe(pushes.Add);
 
@@ -57,6 +56,9 @@ public sealed class ExplosionTests : IDisposable
             Assert.True(float.IsFinite(d.X) && float.IsFinite(d.Z) && d.Y == 0f && d.LengthSquared() > 1e-6f, $"push {d} for an enemy {where}");
         }
 
+        _scene.RunFrames(3);
+        var hips = enemy.Ragdoll.AllRagdollRBs[0];
+        if (dies) Assert.True(hips.Velocity.Length() > 1f, $"the blast throws the ragdoll ({hips.Velocity})");
         _scene.RunSeconds(2f);
         foreach (var bone in enemy.Ragdoll.AllRagdollRBs)
         {

@@ -22,7 +22,6 @@ public sealed class EnemyHealthTests : IDisposable
         // Only an enemy of the point in play takes part (a frozen one cannot be hurt).
         enemy.Activation.Activated.Value = true;
         _scene.RunFrames(2);
-        if (FightScene.SupportSystems.All(t => t.Name != "ESRagdoll")) FightScene.LimpOnActive(enemy);
         var hits = new List<Collision>();
         var deaths = 0;
         var boneVelocityAtDeath = Vector3.Zero;

@@ -23,7 +23,7 @@ internal sealed class FightScene : IDisposable
     public FightScene(float onPointFinishedDelay = 1f, bool development = true)
     {
         Host = new HeadlessHost(new EngineOptions { IsDevelopmentBuild = development });
-        FightLayers.Configure();
+        GameLayers.Apply();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -1f, 0f);
         floor.AddScript<BoxCollider>().Size = new Vector3(2f * Half, 2f, 2f * Half);
@@ -31,7 +31,7 @@ internal sealed class FightScene : IDisposable
 
         Templates = new Registry<ObjectTemplate>();
         FightTemplates.Register(Templates);
-        Config = new CoreConfig { RagdollLM = FightLayers.RagdollMask, OnPointFinishedDelay = onPointFinishedDelay };
+        Config = new CoreConfig { RagdollLM = GameLayers.RagdollMask.Value, OnPointFinishedDelay = onPointFinishedDelay };
         using (Host.Runtime.Scenes.BeginConstruction())
         {
             var managers = new SceneObject("Managers");
@@ -48,8 +48,8 @@ internal sealed class FightScene : IDisposable
         RunFrames(3);
     }
 
-    /// <summary>The gameplay systems the fight stands on: agents' moves and ragdolls.</summary>
-    public static readonly Type[] SupportSystems = ResolveSupport();
+    /// <summary>The gameplay systems the fight stands on: agents' moves, the gun, grabbable bodies and ragdolls.</summary>
+    public static readonly Type[] SupportSystems = GameplaySystems.All;
 
     public HeadlessHost Host { get; }
 
@@ -152,14 +152,6 @@ internal sealed class FightScene : IDisposable
         return g;
     }
 
-    /// <summary>Stands in for the ragdoll system where it is missing: an active ragdoll's bones become dynamic.</summary>
-    public static void LimpOnActive(Enemy enemy) =>
-        enemy.Ragdoll.ActiveRagdoll.Subscribe(active =>
-        {
-            if (!active) return;
-            foreach (var b in enemy.Ragdoll.AllRagdollRBs) b.IsKinematic = false;
-        });
-
     public void RunFrame() => Host.RunFrame();
 
     public void RunFrames(int count) => Host.RunFrames(count);
@@ -182,13 +174,6 @@ internal sealed class FightScene : IDisposable
     public List<string> Messages(LogLevel level) => Host.LogCapture.Entries.Where(e => e.Level == level).Select(e => e.Message).ToList();
 
     public void Dispose() => Host.Dispose();
-
-    private static Type[] ResolveSupport()
-    {
-        var assembly = typeof(FightSystems).Assembly;
-        var names = new[] { "Kestrow.Systems.ESNMAMovement", "Kestrow.Systems.ESPlayerMovement", "Kestrow.Systems.ESRagdoll", "Kestrow.Systems.ESGravitatableRagdoll", "Kestrow.Systems.ESLevitationOnGrab" };
-        return names.Select(assembly.GetType).Where(t => t != null).Select(t => t!).ToArray();
-    }
 }
 
 internal sealed record RoutePoint(Vector3 Position, Vector3[] Enemies, (string Key, Vector3 At)[] Props)

@@ -25,7 +25,7 @@ public static class EnemyTemplate
 
     public static void Build(SceneObject root)
     {
-        root.Layer = FightLayers.Enemy;
+        root.Layer = GameLayers.Gravitatable;
         var body = root.AddScript<RigidBody>();
         body.Mass = 60f;
         body.IsKinematic = true;
@@ -48,7 +48,7 @@ public static class EnemyTemplate
         foreach (var shape in HumanoidSkeleton.Bones)
         {
             var bone = humanoid[shape.Bone].SceneObject;
-            bone.Layer = FightLayers.RagdollTransparent;
+            bone.Layer = GameLayers.RagdollTransparent;
             var renderer = bone.GetScript<MeshRenderer>()!;
             renderer.SharedMaterial = MaterialOf(shape.Bone, shirt, trousers, skin);
             if (renderer.SharedMaterial == shirt) deathChanges.Add((renderer, dead));
@@ -70,8 +70,8 @@ public static class EnemyTemplate
         var ragdoll = root.AddScript<CRagdoll>();
         ragdoll.Anim = humanoid.Animator;
         ragdoll.RagdollRoot = humanoid[HumanBone.Hips];
-        ragdoll.CollidingLayer = FightLayers.RagdollColliding;
-        ragdoll.TransparentLayer = FightLayers.RagdollTransparent;
+        ragdoll.CollidingLayer = GameLayers.RagdollColliding;
+        ragdoll.TransparentLayer = GameLayers.RagdollTransparent;
         ragdoll.ListAllRBs();
         var movement = root.AddScript<CNMAMovement>();
         movement.NMAgent = agent;

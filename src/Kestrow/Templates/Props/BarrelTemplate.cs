@@ -19,6 +19,7 @@ public static class BarrelTemplate
 
     public static void Build(SceneObject root, ObjectTemplate? explosionFx)
     {
+        root.Layer = GameLayers.Gravitatable;
         var body = root.AddScript<RigidBody>();
         body.Mass = 25f;
         body.Interpolation = RigidBodyInterpolation.Interpolate;

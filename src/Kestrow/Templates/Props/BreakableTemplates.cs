@@ -87,6 +87,7 @@ public static class BreakableTemplates
     /// <summary>The prop's body and collider on the root, and the two holders centred at <paramref name="center"/>.</summary>
     private static (SceneObject Whole, SceneObject Pieces) Begin(SceneObject root, float mass, Vector3 size, Vector3 center)
     {
+        root.Layer = GameLayers.Gravitatable;
         var body = root.AddScript<RigidBody>();
         body.Mass = mass;
         body.Interpolation = RigidBodyInterpolation.Interpolate;
@@ -109,7 +110,7 @@ public static class BreakableTemplates
         d.DestructedPartsParent = pieces;
         d.ParentRB = body;
         d.ActivationCollider = collider;
-        d.DestructedPartsLayer = FightLayers.DestructedParts;
+        d.DestructedPartsLayer = GameLayers.DestructedParts;
         root.AddScript<CActivation>();
         return (whole, pieces);
     }
