@@ -63,3 +63,40 @@ public sealed class AnimationsWindowTests
         }
     }
 }
+
+/// <summary>The enemy's four faces on its head, close up, and the barrel's warning sign.</summary>
+public sealed class FacesWindowTests
+{
+    [SkippableFact]
+    public void Each_expression_reads_on_the_head()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        using var window = RenderWindow.Open(800, 400);
+        RenderWindow.AddCameraAndSun(new Vector3(0f, 1.62f, -2.4f), new Vector3(0f, 1.55f, 0f));
+        RenderWindow.AddShape("Floor", Mesh.Plane(new Vector2(30f, 30f)), RenderWindow.Lit(Color.FromHex("#CDB78F")), Vector3.Zero);
+        var expressions = Enum.GetValues<Kestrow.Components.CEnemyFace.FaceExpression>();
+        for (var i = 0; i < expressions.Length; i++)
+        {
+            var enemy = Kestrow.Templates.EnemyTemplate.Create().Instantiate(new Vector3((i - 1.5f) * 0.55f, 0f, 0f), Quaternion.Identity);
+            var face = enemy.GetScript<Kestrow.Components.CEnemyFace>()!;
+            face.FaceSR!.Sprite = face.FaceSprites[expressions[i]];
+            enemy.GetScript<Kestrow.Components.CEnemyView>()!.Anim!.Enabled = false;
+        }
+
+        var barrel = Kestrow.Templates.BarrelTemplate.Create(null).Instantiate(new Vector3(1.6f, 0f, 0.6f), Rotations.Euler(0f, 200f, 0f));
+        Assert.NotNull(barrel);
+        var shot = window.Capture("fight-faces", warmupFrames: 3);
+
+        // The dark ink of the features shows on every head.
+        for (var i = 0; i < expressions.Length; i++)
+        {
+            var cam = Camera.Main!;
+            var head = cam.WorldToScreenPoint(new Vector3((i - 1.5f) * 0.55f, 1.71f, -0.1f));
+            var dark = 0;
+            for (var dy = -12; dy <= 12; dy++)
+                for (var dx = -12; dx <= 12; dx++)
+                    if (RenderWindow.Luminance(RenderWindow.Pixel(shot, head + new Vector3(dx, dy, 0f))) < 0.2f) dark++;
+            Assert.True(dark > 8, $"face {expressions[i]}: {dark} dark pixels");
+        }
+    }
+}
