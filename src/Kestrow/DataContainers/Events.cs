@@ -1,4 +1,3 @@
-// Interim: the full version comes with the application flow work.
 using Engine;
 
 namespace Kestrow.DataContainers;
