@@ -10,6 +10,7 @@ public static class FightSystems
         typeof(SShootingPointsProgress),
         typeof(STempRoundEnd),
         typeof(ESDamageReceiver),
+        typeof(ESHitEffect),
         typeof(ESEnemyHealth),
         typeof(ESEnemyMovement),
         typeof(ESEnemyView),

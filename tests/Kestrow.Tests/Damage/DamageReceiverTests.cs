@@ -33,6 +33,12 @@ public sealed class DamageReceiverTests : IDisposable
         var crate = _scene.Ball(new Vector3(0f, 1.2f, -3f), new Vector3(0f, 0f, 9f));
         Assert.True(_scene.RunUntil(() => hits == 1, 2f));
 
+        // The hit shows: the pooled puff at the contact, on the enemy's capsule.
+        Assert.Equal(1, _scene.Pool.SpawnedCount);
+        var puff = Scenes.FindObjectOfType<EffectKick>()!.Transform.Position;
+        Assert.InRange(puff.Z, -0.7f, -0.1f);
+        Assert.InRange(puff.Y, 0.8f, 1.6f);
+
         // Back at the enemy a second time: the same throw does no more damage.
         _scene.RunSeconds(0.3f);
         crate.RB!.Position = new Vector3(0f, 1.2f, -2f);

@@ -43,6 +43,7 @@ internal sealed class FightScene : IDisposable
             Systems = new SceneObject("Systems");
             foreach (var type in SupportSystems) Systems.AddScript(type);
             foreach (var type in FightSystems.All) Systems.AddScript(type);
+            Systems.GetScript<ESHitEffect>()!.Template = Templates.Get(EffectTemplates.HitKey);
         }
 
         RunFrames(3);

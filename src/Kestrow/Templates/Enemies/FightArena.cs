@@ -59,6 +59,7 @@ public sealed class FightArena
             mpool.Pool = pool;
             mpool.FxsToPrePlay.Add(templates.Get(EffectTemplates.ExplosionKey));
             foreach (var type in FightSystems.All) scene.SystemsHost.AddScript(type);
+            scene.SystemsHost.GetScript<ESHitEffect>()!.Template = templates.Get(EffectTemplates.HitKey);
             var view = scene.Player.SceneObject.GetScript<CCharacterView>()!;
             if (view.Anim != null) view.Anim.Controller = CharacterAnimations.Player;
 
