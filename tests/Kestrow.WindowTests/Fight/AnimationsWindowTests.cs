@@ -36,6 +36,19 @@ public sealed class AnimationsWindowTests
 
         var shot = window.Capture("fight-animations", warmupFrames: 4);
 
+        // Close-ups, three figures at a time, to judge the poses.
+        var cam = Camera.Main!;
+        for (var group = 0; group < 6; group++)
+        {
+            var row = group < 4 ? 1.2f : -1.8f;
+            var first = group < 4 ? group * 3 : (group - 4) * 3;
+            var count = group < 4 ? PlayerMoments.Length : EnemyMoments.Length;
+            var x = (first + 1 - (count - 1) * 0.5f) * 1.25f;
+            cam.Transform.Position = new Vector3(x, 1.3f, row + 4.2f);
+            cam.Transform.LookAt(new Vector3(x, 0.9f, row));
+            window.Capture("fight-animations-" + group, warmupFrames: 1);
+        }
+
         // No bone left the body (a bad key shows as a limb flung metres away or under the floor).
         foreach (var h in all)
         {
