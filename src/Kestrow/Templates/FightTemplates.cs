@@ -21,5 +21,6 @@ public static class FightTemplates
         registry.Set(BreakableTemplates.CrateKey, BreakableTemplates.Crate());
         registry.Set(BreakableTemplates.VaseKey, BreakableTemplates.Vase());
         registry.Set(MovableObstacleTemplate.Key, MovableObstacleTemplate.Create());
+        registry.Set(ShootingPointTemplate.Key, ShootingPointTemplate.Create());
     }
 }
