@@ -29,6 +29,16 @@ internal static class CommandLineParser
         $"  --window WxH         window size in pixels, for example 540x960 ({MinWindowSide} to {MaxWindowSide} a side)",
         "  --seed N             seed of the game's random numbers",
         "  --sandbox            show the engine sandbox instead of the game",
+        "  --safe-area T,B,L,R  simulate a notch, home bar and side cut-outs: pixels from the top,",
+        "                       bottom, left and right edge, or a phone profile (phone, notch, none)",
+        "  --level N            start on level number N (the saved level counter becomes N - 1)",
+        "  --dev                run as a development build (logging and multi-touch stay on)",
+        "  --dev-panel          turn the debug panel on for this run",
+        "  --frame-time S       advance every clock by exactly S seconds a frame (0 < S <= 0.25),",
+        "                       so --frames N --screenshot gives the same picture on every machine",
+        "  --check-levels [FILE...]",
+        "                       check level files (all shipped levels when none is given) without",
+        "                       a window; prints every problem, exit code 0 when all are sound",
         "  -h, --help           show this help");
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -62,11 +72,34 @@ internal static class CommandLineParser
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { Sandbox = true };
                     continue;
+                case "--dev":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { Dev = true };
+                    continue;
+                case "--dev-panel":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { DevPanel = true };
+                    continue;
+                case "--check-levels":
+                {
+                    // Every following argument that is not a flag is a level file to check.
+                    var files = new List<string>();
+                    if (inlineValue != null) files.Add(inlineValue);
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+                    foreach (var f in files)
+                        if (string.IsNullOrWhiteSpace(f)) return ParseResult.Fail("--check-levels: a file path is empty");
+                    options = options with { CheckLevels = files };
+                    continue;
+                }
+
+                case "--level":
+                case "--frame-time":
                 case "--frames":
                 case "--screenshot":
                 case "--data-dir":
                 case "--window":
                 case "--seed":
+                case "--safe-area":
                     break;
                 default:
                     return ParseResult.Fail($"unknown option '{name}'");
@@ -90,12 +123,18 @@ internal static class CommandLineParser
             if (error != null) return ParseResult.Fail(error);
         }
 
+        if (options.CheckLevels != null && (options.Sandbox || options.ScreenshotPath != null))
+            return ParseResult.Fail("--check-levels runs on its own; it cannot be combined with --sandbox or --screenshot");
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
         return new ParseResult(options, null);
     }
 
-    private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox";
+    private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
+        or "--level" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area";
+
+    /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
+    public const float MaxFrameTime = 0.25f;
 
     private static string ValueHint(string name) => name switch
     {
@@ -103,6 +142,9 @@ internal static class CommandLineParser
         "--screenshot" => "the path of the PNG file to write",
         "--data-dir" => "a directory",
         "--window" => "a size such as 540x960",
+        "--safe-area" => "four pixel counts T,B,L,R such as 80,60,0,0, or phone, notch or none",
+        "--level" => "a level number, 1 or more",
+        "--frame-time" => "seconds per frame, such as 0.016667",
         _ => "a whole number",
     };
 
@@ -115,6 +157,17 @@ internal static class CommandLineParser
                     return $"--frames: '{value}' is not a whole number of frames, 1 or more";
                 options = options with { Frames = frames };
                 return null;
+            case "--level":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    return $"--level: '{value}' is not a level number, 1 or more";
+                options = options with { Level = level };
+                return null;
+            case "--frame-time":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var frameTime)
+                    || !(frameTime > 0f) || frameTime > MaxFrameTime)
+                    return $"--frame-time: '{value}' is not a number of seconds above 0 and at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}";
+                options = options with { FrameTime = frameTime };
+                return null;
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     return $"--seed: '{value}' is not a whole number from {int.MinValue} to {int.MaxValue}";
@@ -124,6 +177,11 @@ internal static class CommandLineParser
                 if (!TryParseSize(value, out var w, out var h))
                     return $"--window: '{value}' is not a size such as 540x960, from {MinWindowSide} to {MaxWindowSide} pixels a side";
                 options = options with { WindowWidth = w, WindowHeight = h };
+                return null;
+            case "--safe-area":
+                if (!SafeAreaFlag.TryParse(value, out var insets))
+                    return $"--safe-area: '{value}' is neither four pixel counts T,B,L,R (such as 80,60,0,0) nor a profile ({SafeAreaFlag.ProfileNames})";
+                options = options with { SafeArea = insets };
                 return null;
             case "--screenshot":
                 if (string.IsNullOrWhiteSpace(value)) return "--screenshot: the path is empty";

@@ -20,10 +20,28 @@ internal sealed record LaunchOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>A simulated notch and home bar (--safe-area); null leaves the whole window safe.</summary>
+    public Engine.ScreenInsets? SafeArea { get; init; }
+
     /// <summary>Show the engine sandbox scene instead of the game.</summary>
     public bool Sandbox { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>--level N: start on level number N.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>--dev: a development build in behaviour (logging and multi-touch stay on).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>--dev-panel: the debug panel is on for this run.</summary>
+    public bool DevPanel { get; init; }
+
+    /// <summary>--frame-time S: every frame advances every clock by exactly S seconds.</summary>
+    public float? FrameTime { get; init; }
+
+    /// <summary>--check-levels: the files to check (empty: every shipped level); null when not asked.</summary>
+    public IReadOnlyList<string>? CheckLevels { get; init; }
 
     /// <summary>
     /// How many frames to run: --frames, else one frame for a screenshot, else the headless

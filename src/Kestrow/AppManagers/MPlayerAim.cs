@@ -33,6 +33,9 @@ public sealed partial class MPlayerAim : Manager<MPlayerAim>
     /// <summary>0..1 progress of the hold-to-grab timer.</summary>
     public readonly ObservableValue<float> GrabProgress = new(0f);
 
+    /// <summary>Whether an aiming scheme is bound now (between <see cref="EnableAim"/> and <see cref="DisableAim"/>).</summary>
+    public readonly ObservableValue<bool> AimEnabled = new(false);
+
     /// <summary>A body is grabbed.</summary>
     public readonly Signal<CGravitatable> Grab = new();
 
@@ -72,8 +75,6 @@ public sealed partial class MPlayerAim : Manager<MPlayerAim>
     /// <summary>Copy of the current ray's direction, for inspection.</summary>
     public Vector3 RayVec => _rayVec;
 
-    /// <summary>Whether an aiming scheme is bound now (between <see cref="EnableAim"/> and <see cref="DisableAim"/>).</summary>
-    public bool AimEnabled => _aimDisposable.Count > 0;
 
     /// <summary>Centres the aim point (the ray follows) and lifts the virtual finger.</summary>
     public void ResetAim()
@@ -90,6 +91,7 @@ public sealed partial class MPlayerAim : Manager<MPlayerAim>
         _aimDisposable.Clear();
         if (_config?.Core is { TapAim: true }) BindTapAim();
         else BindSmoothAim();
+        AimEnabled.Value = true;
     }
 
     /// <summary>Hides the aim marker and unbinds aiming; input is ignored until enabled again.</summary>
@@ -98,6 +100,7 @@ public sealed partial class MPlayerAim : Manager<MPlayerAim>
         _uipAim?.Hide(true).RunParallel();
         _aimDisposable.Clear();
         AimIsActive.Value = false;
+        AimEnabled.Value = false;
     }
 
     protected override async Task ManagerInitialization()
@@ -110,7 +113,11 @@ public sealed partial class MPlayerAim : Manager<MPlayerAim>
         CurrentAimRay.Subscribe(this, static (ray, m) => m._rayVec = ray.Direction).AddTo(LifetimeDisposables);
     }
 
-    protected override void OnManagerDisable() => _aimDisposable.Clear();
+    protected override void OnManagerDisable()
+    {
+        _aimDisposable.Clear();
+        AimEnabled.Value = false;
+    }
 
     private void UpdateRay(Vector2 coord)
     {

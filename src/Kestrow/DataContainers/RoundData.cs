@@ -1,11 +1,30 @@
-// Interim: the full version comes with the application flow work.
 using Engine;
 
 namespace Kestrow.DataContainers;
 
-/// <summary>Values of the round in play.</summary>
+/// <summary>
+/// Values the whole game shares about the round in play, created afresh for every run.
+/// </summary>
 public static class RoundData
 {
-    /// <summary>The shooting position the player is walking to.</summary>
-    public static readonly ObservableValue<Transform?> CurrentPlayerPathTargetT = new(null);
+    static RoundData()
+    {
+        Create();
+        EngineRuntime.RunStarted += static _ => Create();
+    }
+
+    /// <summary>Extra money for the current round, added to the configured reward; reset to 0 at every launch.</summary>
+    public static ObservableValue<int> AdditionalRoundReward { get; private set; } = null!;
+
+    /// <summary>
+    /// The point the player character is walking to: emptied when a level loads, set by the
+    /// shooting-point progress, followed by the player's movement.
+    /// </summary>
+    public static ObservableValue<Transform?> CurrentPlayerPathTargetT { get; private set; } = null!;
+
+    private static void Create()
+    {
+        AdditionalRoundReward = new ObservableValue<int>(0);
+        CurrentPlayerPathTargetT = new ObservableValue<Transform?>(null);
+    }
 }

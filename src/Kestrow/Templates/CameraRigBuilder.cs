@@ -12,7 +12,7 @@ namespace Kestrow.Templates;
 public static class CameraRigBuilder
 {
     /// <summary>The gameplay view's place relative to the player's main anchor (in its frame).</summary>
-    public static readonly Vector3 MainFollowOffset = new(0f, 1.8f, 8.6f);
+    public static readonly Vector3 MainFollowOffset = new(0f, 2.6f, 11.5f);
 
     /// <summary>The death view's place relative to the player's death anchor (in its frame): ahead of the player, to one side.</summary>
     public static readonly Vector3 DeathFollowOffset = new(1.6f, 1.4f, -3.6f);

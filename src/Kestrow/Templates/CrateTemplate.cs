@@ -4,7 +4,11 @@ using Kestrow.Components;
 
 namespace Kestrow.Templates;
 
-/// <summary>A wooden crate the gun can grab: a dynamic box that spins while held and is outlined.</summary>
+/// <summary>
+/// A wooden crate the gun can grab: a dynamic box that spins while held and is outlined. Its
+/// origin is the middle of its base, so a level places it on the floor; the gun holds it by its
+/// centre.
+/// </summary>
 public static class CrateTemplate
 {
     public const float Size = 0.9f;
@@ -19,10 +23,15 @@ public static class CrateTemplate
         body.Mass = Mass;
         body.Interpolation = RigidBodyInterpolation.Interpolate;
         body.ContinuousCollision = true;
-        root.AddScript<BoxCollider>().Size = new Vector3(Size);
+        var box = root.AddScript<BoxCollider>();
+        box.Size = new Vector3(Size);
+        box.Center = new Vector3(0f, Size / 2f, 0f);
+        var centre = new SceneObject("GrabPoint", root.Transform);
+        centre.Transform.LocalPosition = box.Center;
 
         // The look is on child objects, so moving them to the outline layer leaves physics alone.
         var look = new SceneObject("Look", root.Transform);
+        look.Transform.LocalPosition = box.Center;
         MeshRenderer.Add(look, Mesh.Box(new Vector3(Size)), TemplateLook.Lit(TemplateLook.Crate, 0.25f, 0.1f));
         var edge = TemplateLook.Lit(TemplateLook.CrateEdge, 0.2f, 0.05f);
         for (var i = 0; i < 4; i++)
@@ -33,6 +42,7 @@ public static class CrateTemplate
 
         var g = root.AddScript<CGravitatable>();
         g.ResetReferences();
+        g.GrabPoint = centre.Transform;
         g.OutlinedLayer = GameLayers.Outlined;
         g.OutlinedRenderersGOs.Add(look);
         foreach (var child in look.Transform.Children) g.OutlinedRenderersGOs.Add(child.SceneObject);

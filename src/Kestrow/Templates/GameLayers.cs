@@ -14,22 +14,29 @@ public static class GameLayers
     /// <summary>The player's character (the aim ray passes through it).</summary>
     public const int Player = 7;
 
-    /// <summary>Loose bodies that can be grabbed: crates, barrels, breakable props, enemy carriers.</summary>
-    public const int Gravitatable = 8;
+    /// <summary>Level surfaces to stand on (the level format's ground).</summary>
+    public const int Ground = Kestrow.Levels.LevelLayers.Ground;
 
-    /// <summary>Ragdoll bones that must hit things (flying or dead).</summary>
-    public const int RagdollColliding = 9;
-
-    /// <summary>Ragdoll bones that must not (animated or held): they meet nothing.</summary>
-    public const int RagdollTransparent = 10;
+    /// <summary>Level pieces that block walking and throws (the level format's obstacles).</summary>
+    public const int Obstacle = Kestrow.Levels.LevelLayers.Obstacle;
 
     /// <summary>The spiked zone of a spike wall (a trigger).</summary>
-    public const int SpikeWall = 12;
+    public const int SpikeWall = 10;
+
+    /// <summary>Loose bodies that can be grabbed: crates, barrels, breakable props, enemy carriers.</summary>
+    public const int Gravitatable = 11;
+
+    /// <summary>Ragdoll bones that must hit things (flying or dead).</summary>
+    public const int RagdollColliding = 14;
+
+    /// <summary>Ragdoll bones that must not (animated or held): they meet nothing.</summary>
+    public const int RagdollTransparent = 15;
 
     /// <summary>Renderers of a held body: drawn with the outline.</summary>
     public const int Outlined = 13;
 
-    public static LayerMask AimMask => LayerMask.Of(Layers.Default, Gravitatable);
+    /// <summary>What the aim ray hits: level geometry (so nothing is grabbed through a wall) and grabbable bodies.</summary>
+    public static LayerMask AimMask => LayerMask.Of(Layers.Default, Ground, Obstacle, Gravitatable);
 
     public static LayerMask RagdollMask => LayerMask.Of(RagdollColliding);
 

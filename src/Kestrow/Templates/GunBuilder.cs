@@ -13,7 +13,7 @@ namespace Kestrow.Templates;
 public static class GunBuilder
 {
     /// <summary>How far ahead of the muzzle a held body floats.</summary>
-    public const float HoldDistance = 2.2f;
+    public const float HoldDistance = 3.2f;
 
     public static SceneObject Build(Transform? parent, bool hands)
     {
@@ -126,16 +126,17 @@ public static class GunBuilder
         var beam = obj.AddScript<ParticleSystem>();
         beam.PlayOnAwake = false;
         beam.Looping = true;
-        beam.EmissionRate = 90f;
-        beam.StartLifetime = ParticleRange.Between(0.25f, 0.45f);
-        beam.StartSpeed = ParticleRange.Between(7f, 10f);
-        beam.StartSize = ParticleRange.Between(0.08f, 0.18f);
+        beam.EmissionRate = 120f;
+        beam.StartLifetime = ParticleRange.Between(0.3f, 0.45f);
+        beam.StartSpeed = ParticleRange.Between(13f, 17f);
+        beam.StartSize = ParticleRange.Between(0.06f, 0.14f);
         beam.Shape = ParticleShape.Cone;
         beam.ConeAngle = 3f;
         beam.ShapeRadius = 0.04f;
         beam.SimulationSpace = ParticleSimulationSpace.Local;
         beam.StartColor = TemplateLook.GunGlow;
-        beam.ColorOverLifetime = ColorGradient.Between(new Color(0.6f, 0.95f, 1f, 0.9f), new Color(0.2f, 0.6f, 1f, 0f));
+        // Additive particles add up: a deep cyan keeps the stream blue instead of washing to white.
+        beam.ColorOverLifetime = ColorGradient.Between(new Color(0.15f, 0.7f, 1f, 0.8f), new Color(0.05f, 0.35f, 1f, 0f));
         beam.Material = new Material("Engine/ParticleAdditive") { MainTexture = Texture2D.SoftCircle(32) };
         return beam;
     }

@@ -35,8 +35,9 @@ internal sealed class FightScene : IDisposable
         using (Host.Runtime.Scenes.BeginConstruction())
         {
             var managers = new SceneObject("Managers");
+            managers.AddScript<MData>();
             World = managers.AddScript<MWorld>();
-            managers.AddScript<MConfig>().SetCore(Config);
+            managers.AddScript<MConfig>().SetConfigs(new DevConfig(), Config, new CameraConfig { CameraOffset = Vector3.Zero, CameraRotationEulers = Vector3.Zero }, new LevelsConfig());
             var poolObject = new SceneObject("Pool");
             Pool = poolObject.AddScript<SpawnPool>();
             managers.AddScript<MPool>().Pool = Pool;

@@ -47,6 +47,9 @@ public abstract class GameplayTest : IDisposable
         return Scene;
     }
 
+    /// <summary>The point of a body the gun holds it by (its grab point, or its origin).</summary>
+    protected static Vector3 Centre(CGravitatable g) => g.GrabPoint?.Position ?? g.Transform.Position;
+
     /// <summary>Where a world point shows on the screen, in pixels from the bottom left.</summary>
     protected Vector2 ScreenPointOf(Vector3 world)
     {

@@ -18,8 +18,8 @@ public sealed class HoldToGrabTests : GameplayTest
     {
         Start(populate: _ =>
         {
-            _crate = GravityGunScene.Crate(new Vector3(0.5f, 0.45f, -10f));
-            _other = GravityGunScene.Crate(new Vector3(-3.5f, 0.45f, -10f));
+            _crate = GravityGunScene.Crate(new Vector3(0.5f, 0f, -10f));
+            _other = GravityGunScene.Crate(new Vector3(-3.5f, 0f, -10f));
         });
         Scene.Aim.Grab.Subscribe(g => _grabs.Add(g));
         Scene.Aim.Throw.Subscribe(d => _throws.Add(d));
@@ -41,7 +41,7 @@ public sealed class HoldToGrabTests : GameplayTest
     [Fact]
     public void Holding_the_aim_on_a_body_grabs_it_at_the_grab_time_and_not_before()
     {
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         Assert.True(Scene.Aim.AimIsActive.Value);
 
         // One frame per physics step; the first step on the body only records it, so the grab
@@ -59,15 +59,15 @@ public sealed class HoldToGrabTests : GameplayTest
     [Fact]
     public void Moving_the_aim_to_another_body_restarts_the_timer_and_coming_back_starts_again_from_zero()
     {
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         Host.RunFrames(30);
         Assert.InRange(Scene.Aim.GrabProgress.Value, 0.5f, 0.7f);
 
-        DragAimTo(_other.Transform.Position, frames: 2);
+        DragAimTo(Centre(_other), frames: 2);
         Host.RunFrame();
         Assert.InRange(Scene.Aim.GrabProgress.Value, 0f, 0.05f);
         Host.RunFrames(30);
-        DragAimTo(_crate.Transform.Position, frames: 2);
+        DragAimTo(Centre(_crate), frames: 2);
         Host.RunFrame();
         Assert.InRange(Scene.Aim.GrabProgress.Value, 0f, 0.05f);
 
@@ -78,7 +78,7 @@ public sealed class HoldToGrabTests : GameplayTest
     [Fact]
     public void Lifting_the_finger_before_the_grab_grabs_nothing_and_resets_the_progress()
     {
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         Host.RunFrames(35);
         Release();
         Host.RunFrames(60);
@@ -94,7 +94,7 @@ public sealed class HoldToGrabTests : GameplayTest
     public void Releasing_after_a_grab_throws_the_body_along_the_aim_ray_raised_a_little()
     {
         var start = _crate.Transform.Position;
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         FramesUntilGrab();
         RunUntilHeld(_crate);
         Assert.True(_crate.Col!.IsTrigger, "a held body does not shove things about");
@@ -119,7 +119,7 @@ public sealed class HoldToGrabTests : GameplayTest
 
         // A new press can grab again: the next grab binding started at the throw.
         Host.RunFrames(100);
-        PressAndAimAt(_other.Transform.Position);
+        PressAndAimAt(Centre(_other));
         FramesUntilGrab();
         Assert.Equal([_crate, _other], _grabs);
     }
@@ -153,7 +153,7 @@ public sealed class HoldToGrabTests : GameplayTest
     public void Disabled_aim_ignores_the_finger()
     {
         Scene.Aim.DisableAim();
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         Host.RunFrames(80);
 
         Assert.False(Scene.Aim.AimIsActive.Value);
@@ -162,7 +162,7 @@ public sealed class HoldToGrabTests : GameplayTest
 
         Release();
         Scene.Aim.EnableAim();
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         FramesUntilGrab();
         Assert.Equal([_crate], _grabs);
     }
@@ -170,7 +170,7 @@ public sealed class HoldToGrabTests : GameplayTest
     [Fact]
     public void Disabling_the_held_body_drops_it_without_a_throw_and_the_gun_lets_go()
     {
-        PressAndAimAt(_crate.Transform.Position);
+        PressAndAimAt(Centre(_crate));
         FramesUntilGrab();
         RunUntilHeld(_crate);
         var resets = 0;

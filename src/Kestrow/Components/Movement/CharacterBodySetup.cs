@@ -7,7 +7,9 @@ internal static class CharacterBodySetup
 {
     public static void Apply(SceneObject obj)
     {
-        if (obj.GetScript<CapsuleCollider>() == null) obj.AddScript<CapsuleCollider>();
+        // A running character must not rub along the floor: the controller sets its speed.
+        var capsule = obj.GetScript<CapsuleCollider>() ?? obj.AddScript<CapsuleCollider>();
+        capsule.Friction = 0f;
         var body = obj.GetScript<RigidBody>() ?? obj.AddScript<RigidBody>();
         body.Interpolation = RigidBodyInterpolation.Interpolate;
         body.Constraints |= RigidBodyConstraints.FreezeRotation;

@@ -53,11 +53,12 @@ public sealed class ESLevitationOnGrab : OnEntitySystem
             if (levitation.RandomRotation)
             {
                 if (body != null) body.AngularVelocity = Vector3.Zero;
-                g.Transform.Rotate(Rate * EngineRuntime.Current.Time.FixedDeltaTime);
+                var turn = Rate * EngineRuntime.Current.Time.FixedDeltaTime;
+                BodyPose.SetRotation(g.Transform, body, (body?.Rotation ?? g.Transform.Rotation) * Rotations.Euler(turn));
             }
             else
             {
-                g.Transform.Rotation = Rotations.Euler(levitation.FixedLevitationRotation);
+                BodyPose.SetRotation(g.Transform, body, Rotations.Euler(levitation.FixedLevitationRotation));
             }
         }
     }

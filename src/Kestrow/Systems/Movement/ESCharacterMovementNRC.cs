@@ -97,7 +97,12 @@ public sealed class ESCharacterMovementNRC : OnEntitySystem
             var direction = MathUtil.NormalizedOrZero(new Vector2(c.VelocityVector.X, c.VelocityVector.Z));
             a = direction.X * v;
             b = direction.Y * v;
-            if (c.RotateInMovememntDirection && (a != 0f || b != 0f)) c.Transform.Rotation = Rotations.LookRotation(new Vector3(a, 0f, b));
+            if (c.RotateInMovememntDirection && (a != 0f || b != 0f))
+            {
+                // Turning teleports the body and drops its interpolation for a step: only when it shows.
+                var facing = Rotations.LookRotation(new Vector3(a, 0f, b));
+                if (Rotations.Angle(body.Rotation, facing) > 0.5f) BodyPose.SetRotation(c.Transform, body, facing);
+            }
         }
 
         body.Velocity = new Vector3(a, vy, b);

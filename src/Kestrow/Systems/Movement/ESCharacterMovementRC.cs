@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Kestrow.Components;
+using Kestrow.Utilities;
 using R3;
 using Tollmark.Core.ECS;
 using Tollmark.Core.ManagersCore;
@@ -58,7 +59,7 @@ public sealed class ESCharacterMovementRC : OnEntitySystem
     {
         var transform = c.Transform;
         var forward = Vector3.Transform(transform.Forward, Rotations.AngleAxis(-c.RotationVelocity * delta.X / 100f, Vector3.UnitY));
-        transform.Rotation = Rotations.LookRotation(forward);
+        BodyPose.SetRotation(transform, c.RB, Rotations.LookRotation(forward));
     }
 
     private static void Step(CCharacterMovementRC c, RigidBody body)

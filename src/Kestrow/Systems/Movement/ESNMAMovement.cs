@@ -41,14 +41,38 @@ public sealed class ESNMAMovement : OnEntitySystem
         private readonly DisposableBag _path = new();
         private Vector3 _target;
         private bool _arrived;
+        private bool _binding;
+        private bool _hadTarget;
 
         public void SetAgentEnabled(bool enabled)
         {
             _path.Clear();
             _targetBinding.Clear();
             if (movement.NMAgent != null) movement.NMAgent.Enabled = enabled;
-            if (enabled) _targetBinding.Add(movement.CurrentPathTarget.Subscribe(this, static (target, m) => m.MoveTo(target)));
-            else movement.IsMoving.Value = false;
+            if (!enabled)
+            {
+                movement.IsMoving.Value = false;
+                return;
+            }
+
+            _binding = true;
+            try
+            {
+                _targetBinding.Add(movement.CurrentPathTarget.Subscribe(this, static (target, m) => m.OnTarget(target)));
+            }
+            finally
+            {
+                _binding = false;
+            }
+        }
+
+        // The value the binding finds is only a target if one was ever given: a fresh
+        // component's (0, 0, 0) would otherwise walk every character to the world's origin.
+        private void OnTarget(Vector3 target)
+        {
+            if (_binding && !_hadTarget) return;
+            _hadTarget = true;
+            MoveTo(target);
         }
 
         public void Dispose()

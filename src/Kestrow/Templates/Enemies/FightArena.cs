@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Kestrow.Animations;
+using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Systems;
 using Kestrow.Templates.Scenes;
@@ -53,6 +54,9 @@ public sealed class FightArena
         SceneObject? container = null;
         var lane = GravityGunScene.Build(runtime, populate: scene =>
         {
+            // The world manager stands on the saved data: without it, it never registers.
+            if (Tollmark.Core.ManagersCore.Managers.Resolve<MData>() == null && Engine.Scenes.FindObjectOfType<MData>(includeInactive: true) == null)
+                new SceneObject("MData").AddScript<MData>();
             var poolHost = new SceneObject("Pool");
             pool = poolHost.AddScript<SpawnPool>();
             var mpool = new SceneObject("MPool").AddScript<MPool>();

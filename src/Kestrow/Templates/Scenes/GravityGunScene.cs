@@ -78,8 +78,8 @@ public sealed class GravityGunScene
 
             scene.Input = new SceneObject("MInput").AddScript<MInput>();
             scene.Input.InputImage = image;
-            var config = new SceneObject("MConfig").AddScript<MConfig>();
-            config.SetCore(scene.Core);
+            new SceneObject("MConfig").AddScript<MConfig>().SetConfigs(new DevConfig(), scene.Core, new CameraConfig { CameraOffset = Vector3.Zero, CameraRotationEulers = Vector3.Zero }, new LevelsConfig());
+            new SceneObject("MData").AddScript<MData>();
             scene.World = new SceneObject("MWorld").AddScript<MWorld>();
             scene.Camera = CameraRigBuilder.Build();
             scene.Aim = new SceneObject("MPlayerAim").AddScript<MPlayerAim>();

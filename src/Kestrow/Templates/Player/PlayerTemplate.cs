@@ -10,6 +10,9 @@ namespace Kestrow.Templates;
 /// </summary>
 public static class PlayerTemplate
 {
+    /// <summary>The key level files and the core configuration name the player by.</summary>
+    public const string Key = TemplateKeys.Player;
+
     /// <summary>Where the main camera looks: ahead of the player down the lane, at waist height.</summary>
     public static readonly Vector3 MainCamAnchorPosition = new(0.5f, 1.0f, -6f);
 
