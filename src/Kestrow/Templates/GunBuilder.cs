@@ -15,14 +15,19 @@ public static class GunBuilder
     /// <summary>How far ahead of the muzzle a held body floats.</summary>
     public const float HoldDistance = 3.2f;
 
+    /// <summary>How far above the gun a held body floats.</summary>
+    public const float HoldHeight = 0.35f;
+
     public static SceneObject Build(Transform? parent, bool hands)
     {
         var root = new SceneObject(hands ? "GravityGunHands" : "GravityGun", parent);
         var pivot = new SceneObject("AimPivot", root.Transform);
         var gunView = BuildGunModel(pivot.Transform, out var arms);
         var handsView = BuildHands(pivot.Transform, out var right, out var left);
-        var hold = new SceneObject("HoldPoint", pivot.Transform);
-        hold.Transform.LocalPosition = new Vector3(0f, 0f, -HoldDistance);
+        // The hold point stays ahead of the player at chest height whatever the aim: one that
+        // turned with the aim would sink a held body into the floor when aiming low.
+        var hold = new SceneObject("HoldPoint", root.Transform);
+        hold.Transform.LocalPosition = new Vector3(-0.2f, HoldHeight, -HoldDistance);
         var beam = Beam(pivot.Transform);
         var burst = ThrowBurst(pivot.Transform);
 

@@ -18,6 +18,9 @@ public sealed class RagdollGrabTests : GameplayTest
         Start(populate: _ =>
         {
             _dummy = GravityGunScene.Dummy(new Vector3(0.5f, 0f, -8f));
+            // The parts of an enemy the gun itself switches: the chase and the damage it takes.
+            _dummy.SceneObject.AddScript<CEnemyMovement>();
+            _dummy.SceneObject.AddScript<CDamageReceiver>().ResetReferences();
             if (wall) _wall = SpikeWallTemplate.Create().Instantiate(new Vector3(0.4f, 0f, -20f), Rotations.Euler(0f, 180f, 0f));
         });
         _ragdoll = _dummy.SceneObject.GetScript<CRagdoll>()!;
@@ -40,6 +43,7 @@ public sealed class RagdollGrabTests : GameplayTest
 
         GrabDummy();
 
+        Assert.False(_dummy.SceneObject.GetScript<CEnemyMovement>()!.Enabled, "a grabbed enemy stops chasing");
         Assert.True(_ragdoll.ActiveRagdoll.Value && _ragdoll.WeightLess.Value && !_ragdoll.UseGravity.Value);
         Assert.False(_ragdoll.Anim!.Enabled);
         Assert.All(_ragdoll.AllRagdollRBs, b => Assert.True(!b.IsKinematic && !b.UseGravity && b.Mass <= RigidBody.MinimumMass));
@@ -60,6 +64,7 @@ public sealed class RagdollGrabTests : GameplayTest
         Release();
 
         Assert.Equal(CGravitatable.State.Thrown, _dummy.CurrentState.Value);
+        Assert.False(_dummy.SceneObject.GetScript<CDamageReceiver>()!.Enabled, "a thrown body is not hurt by other thrown bodies");
         Assert.All(_ragdoll.AllRagdollColliders, c => Assert.Equal(GameLayers.RagdollColliding, c.SceneObject.Layer));
         Assert.True(_ragdoll.WeightLess.Value, "still weightless in the first frame");
         Host.RunFrames(2);
@@ -95,7 +100,7 @@ public sealed class RagdollGrabTests : GameplayTest
         var pin = pinned[0];
         Assert.NotNull(pin.SceneObject.GetScript<FixedJoint>());
         Assert.Null(pin.SceneObject.GetScript<CharacterJoint>());
-        Assert.InRange(pin.Position.Z, -19.9f, -18.8f);
+        Assert.InRange(pin.Position.Z, -20.4f, -18.8f); // a fast limb may sink into the wall within its last step
         Assert.True(pin.Position.Y > 0.3f, $"pinned up on the wall, at {pin.Position}");
         var before = pin.Position;
         Host.RunFrames(60);
