@@ -71,11 +71,3 @@ public static class FightBench
         report.Add("fight later blast (warm, nobody in range), 2 frames, bytes", laterBytes, "B");
     }
 }
-
-/// <summary>The fight's part of the gameplay measurements, as its own suite until the gameplay suite calls <see cref="FightBench"/>.</summary>
-public sealed class GameplayFightSuite : IBenchmarkSuite
-{
-    public string Name => "gameplay-fight";
-
-    public void Run(BenchReport report) => FightBench.Run(report);
-}
