@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Kestrow.Animations;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Systems;
@@ -64,8 +63,6 @@ public sealed class FightArena
             mpool.FxsToPrePlay.Add(templates.Get(EffectTemplates.ExplosionKey));
             foreach (var type in FightSystems.All) scene.SystemsHost.AddScript(type);
             scene.SystemsHost.GetScript<ESHitEffect>()!.Template = templates.Get(EffectTemplates.HitKey);
-            var view = scene.Player.SceneObject.GetScript<CCharacterView>()!;
-            if (view.Anim != null) view.Anim.Controller = CharacterAnimations.Player;
 
             container = new SceneObject("ShootingPoints");
             points = new CShootingPoint[route.Count];
