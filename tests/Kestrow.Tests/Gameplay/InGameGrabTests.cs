@@ -20,6 +20,9 @@ public sealed class InGameGrabTests : IDisposable
         using var run = GameRun.Launch(_dir.File("data"));
         run.RunUntilMenu();
         run.Await(run.Game.LaunchRound());
+        // The point's enemies would reach the player (and end the round) during the grab: hold them back.
+        run.Host.RunFrames(2);
+        foreach (var chase in Scenes.FindObjectsOfType<CEnemyMovement>()) chase.Disable();
         // The cross-fade to the gameplay window takes touches until it has finished.
         run.RunSeconds(3f);
         var aim = Managers.Resolve<MPlayerAim>()!;
