@@ -40,12 +40,7 @@ public sealed partial class AdNetwork
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Type == PointerEventType.Down) _pressStartedOnClose = close.Contains(e.Position);
-            else if (e.Type == PointerEventType.Up)
-            {
-                clicked |= _pressStartedOnClose && close.Contains(e.Position);
-                _pressStartedOnClose = false;
-            }
+            clicked |= _closeClick.Feed(e.Type, close.Contains(e.Position) ? 0 : CaptureClick.None) == 0;
         }
 
         var escape = _capture.GetKeyDown(Key.Escape);

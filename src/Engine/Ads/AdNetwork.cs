@@ -26,7 +26,7 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
     private string? _failDisplayMessage;
     private InputCapture? _capture;
     private AdOverlayCanvas _overlay = null!;
-    private bool _pressStartedOnClose;
+    private readonly CaptureClick _closeClick = new();
 
     public AdNetworkSettings Settings { get; } = new();
 
