@@ -98,6 +98,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        runtime.Loop.Register(FramePhase.Input, this);
         runtime.Loop.Register(FramePhase.PhysicsSimulate, this);
         runtime.Loop.Register(FramePhase.Update, this);
         runtime.Loop.Register(FramePhase.LateUpdate, this, InterpolationOrder);
@@ -108,6 +109,10 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         switch (phase)
         {
+            case FramePhase.Input:
+                // Before this frame's steps: what kinematic transforms hold now was written by the last frame's updates.
+                for (var i = 0; i < _bodies.Count; i++) _bodies[i].MarkFrameStart();
+                break;
             case FramePhase.PhysicsSimulate:
                 Simulate(_runtime.Time.FixedDeltaTime);
                 break;
@@ -598,6 +603,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
 
     public void Dispose()
     {
+        _runtime?.Loop.Unregister(FramePhase.Input, this);
         _runtime?.Loop.Unregister(FramePhase.PhysicsSimulate, this);
         _runtime?.Loop.Unregister(FramePhase.Update, this);
         _runtime?.Loop.Unregister(FramePhase.LateUpdate, this);
