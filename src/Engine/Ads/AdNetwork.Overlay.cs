@@ -5,13 +5,12 @@ namespace Engine;
 
 public sealed partial class AdNetwork
 {
-    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f, 0.96f);
-    private static readonly Color Card = new(0.16f, 0.45f, 0.85f);
-    private static readonly Color RewardCard = new(0.55f, 0.25f, 0.8f);
-    private static readonly Color ButtonColor = new(0.95f, 0.95f, 0.95f);
-    private static readonly Color ButtonText = new(0.1f, 0.1f, 0.12f);
-    private static readonly Color Dim = new(1f, 1f, 1f, 0.75f);
+    private static readonly Color Backdrop = AdOverlayCanvas.Backdrop;
+    private static readonly Color ButtonColor = AdOverlayCanvas.ButtonColor;
+    private static readonly Color ButtonText = AdOverlayCanvas.ButtonText;
+    private static readonly Color Dim = AdOverlayCanvas.Dim;
     private readonly Dictionary<(string, int), string> _texts = [];
+    private ShowingAd? _overlaidAd;
 
     /// <summary>Where the close button of the full-screen overlays is, in screen pixels.</summary>
     public Rect CloseButtonRect => AdLayout.CloseButton(_runtime.Screen.SafeArea, _runtime.Screen.Dpi);
@@ -41,12 +40,7 @@ public sealed partial class AdNetwork
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Type == PointerEventType.Down) _pressStartedOnClose = close.Contains(e.Position);
-            else if (e.Type == PointerEventType.Up)
-            {
-                clicked |= _pressStartedOnClose && close.Contains(e.Position);
-                _pressStartedOnClose = false;
-            }
+            clicked |= _closeClick.Feed(e.Type, close.Contains(e.Position) ? 0 : CaptureClick.None) == 0;
         }
 
         var escape = _capture.GetKeyDown(Key.Escape);
@@ -60,63 +54,53 @@ public sealed partial class AdNetwork
         if ((clicked || escape) && ad.CanClose) Close(ad);
     }
 
-    private void Draw()
+    /// <summary>The canvas the player-facing adverts are drawn on (null until one was shown).</summary>
+    public Canvas? OverlayCanvas => _overlay.Canvas;
+
+    /// <summary>
+    /// The full-screen advert and the banners, on their canvas (drawn with the game's canvases);
+    /// updated after this frame's callbacks, before the canvases lay out.
+    /// </summary>
+    private void UpdateOverlay()
     {
-        var anyBanner = false;
-        foreach (var b in _banners.Values) anyBanner |= b.OnScreen;
-        if (!anyBanner && Showing == null && !MediationDebuggerOpen) return;
-        var painter = _runtime.GetService<OverlayRenderer>().Painter;
-        if (painter == null) return;
         foreach (var b in _banners.Values)
-            if (b.OnScreen) DrawBanner(painter, b);
-        if (Showing != null) DrawFullScreen(painter, Showing);
-        else if (MediationDebuggerOpen) DrawDebugger(painter);
-    }
+        {
+            var dpi = _runtime.Screen.Dpi;
+            var strip = AdLayout.BannerStrip(b.Position, _runtime.Screen.SafeArea, dpi, IsTablet);
+            _overlay.ShowBanner(b.Id, b.OnScreen, strip, AdLayout.BannerCreative(b.Position, strip, dpi, IsTablet), b.Background, Settings.NetworkName);
+        }
 
-    private void DrawBanner(OverlayPainter p, BannerSlot b)
-    {
-        var dpi = _runtime.Screen.Dpi;
-        var strip = AdLayout.BannerStrip(b.Position, _runtime.Screen.SafeArea, dpi, IsTablet);
-        var creative = AdLayout.BannerCreative(b.Position, strip, dpi, IsTablet);
-        p.FillRect(strip, b.Background);
-        var inner = new Rect(creative.X + 2, creative.Y + 2, creative.Width - 4, creative.Height - 4);
-        p.FillRoundedRect(inner, 6f, new Color(0.98f, 0.8f, 0.2f));
-        p.TextCentred("Banner advert - " + Settings.NetworkName, inner, MathF.Min(20f, inner.Height * 0.45f), ButtonText);
-    }
+        var ad = Showing;
+        if (ad == null)
+        {
+            _overlay.ShowFullScreen(null, "", "", Settings.NetworkName, default);
+            _overlaidAd = null;
+            return;
+        }
 
-    private void DrawFullScreen(OverlayPainter p, ShowingAd ad)
-    {
-        var w = p.ScreenWidth;
-        var h = p.ScreenHeight;
-        var screen = new Rect(0, 0, w, h);
-        p.FillRect(screen, Backdrop);
-        var card = new Rect(w * 0.08f, h * 0.22f, w * 0.84f, h * 0.5f);
-        p.FillRoundedRect(card, 18f, ad.Format == AdFormat.Rewarded ? RewardCard : Card);
-        var title = ad.Format == AdFormat.Rewarded ? "Rewarded advert" : "Advert";
-        p.TextCentred(title, new Rect(card.X, card.Y + card.Height * 0.6f, card.Width, card.Height * 0.3f), 40f, Color.White);
-        p.TextCentred(Settings.NetworkName + " test creative", new Rect(card.X, card.Y + card.Height * 0.4f, card.Width, card.Height * 0.15f), 22f, Dim);
+        if (!ReferenceEquals(ad, _overlaidAd))
+        {
+            // Every countdown text this advert will show, made now: the frames it is on screen allocate nothing.
+            _overlaidAd = ad;
+            for (var s = (int)Math.Ceiling(ad.Length) + 1; s >= 0; s--)
+            {
+                Counted("", s);
+                Counted(ad.Format == AdFormat.Rewarded ? "Reward in " : "Close in ", s);
+            }
+        }
 
         string status;
         if (ad.Format == AdFormat.Rewarded) status = ad.RewardEarned ? "Reward earned" : Counted("Reward in ", ad.SecondsShown);
         else status = ad.CanClose ? "Thanks for watching" : Counted("Close in ", ad.SecondsShown);
-        p.TextCentred(status, new Rect(card.X, card.Y + card.Height * 0.1f, card.Width, card.Height * 0.2f), 28f, Color.White);
+        _overlay.ShowFullScreen(ad, status, Counted("", ad.SecondsShown), Settings.NetworkName, CloseButtonRect);
+    }
 
-        var bar = new Rect(card.X + 24f, card.Y + 16f, card.Width - 48f, 8f);
-        p.FillRoundedRect(bar, 4f, new Color(1f, 1f, 1f, 0.25f));
-        var progress = ad.Length > 0 ? Math.Clamp((float)(ad.Elapsed / ad.Length), 0f, 1f) : 1f;
-        if (progress > 0f) p.FillRoundedRect(bar with { Width = bar.Width * progress }, 4f, Color.White);
-
-        var close = CloseButtonRect;
-        if (ad.CanClose)
-        {
-            p.FillRoundedRect(close, close.Height * 0.5f, ButtonColor);
-            p.TextCentred(ad.Format == AdFormat.Rewarded && !ad.RewardEarned ? "Skip" : "Close", close, 22f, ButtonText);
-        }
-        else
-        {
-            p.FillCircle(new Vector2(close.XMax - close.Height * 0.5f, close.Y + close.Height * 0.5f), close.Height * 0.5f, new Color(1f, 1f, 1f, 0.2f));
-            p.TextCentred(Counted("", ad.SecondsShown), new Rect(close.XMax - close.Height, close.Y, close.Height, close.Height), 22f, Color.White);
-        }
+    /// <summary>The mediation debugger, a developer's tool, keeps the overlay painter (as the dev panel does).</summary>
+    private void Draw()
+    {
+        if (Showing != null || !MediationDebuggerOpen) return;
+        var painter = _runtime.GetService<OverlayRenderer>().Painter;
+        if (painter != null) DrawDebugger(painter);
     }
 
     private void DrawDebugger(OverlayPainter p)

@@ -25,7 +25,8 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
     private AdErrorCode _failLoadCode;
     private string? _failDisplayMessage;
     private InputCapture? _capture;
-    private bool _pressStartedOnClose;
+    private AdOverlayCanvas _overlay = null!;
+    private readonly CaptureClick _closeClick = new();
 
     public AdNetworkSettings Settings { get; } = new();
 
@@ -52,6 +53,7 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        _overlay = new AdOverlayCanvas(runtime);
         LoadPrivacy();
         runtime.Loop.Register(FramePhase.Input, this, order: 50);
         runtime.Loop.Register(FramePhase.Update, this, order: -400);
@@ -132,6 +134,7 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
                 break;
             case FramePhase.Update:
                 Poll();
+                UpdateOverlay();
                 break;
             case FramePhase.Render:
                 Draw();

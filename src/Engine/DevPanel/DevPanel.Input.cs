@@ -42,14 +42,10 @@ public sealed partial class DevPanel
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Type == PointerEventType.Down) _pressTarget = TargetAt(e.Position);
-            else if (e.Type == PointerEventType.Up)
-            {
-                var target = TargetAt(e.Position);
-                if (target == _pressTarget && target != NoTarget) Click(target);
-                _pressTarget = NoTarget;
-                if (!IsOpen) return;
-            }
+            if (e.Type is not (PointerEventType.Down or PointerEventType.Up)) continue;
+            var clicked = _click.Feed(e.Type, TargetAt(e.Position));
+            if (clicked != NoTarget) Click(clicked);
+            if (e.Type == PointerEventType.Up && !IsOpen) return;
         }
 
         if (c.ScrollDelta.Y != 0f) _scroll = Math.Clamp(_scroll - c.ScrollDelta.Y * RowHeight, 0f, MaxScroll);
@@ -75,7 +71,7 @@ public sealed partial class DevPanel
                 var e = pointer[i];
                 if (e.Type != PointerEventType.Down || !ToggleButtonRect.Contains(e.Position)) continue;
                 _capture = input.Claim(this);
-                _pressTarget = ToggleTarget;
+                _click.Press(ToggleTarget);
                 break;
             }
 
@@ -87,8 +83,7 @@ public sealed partial class DevPanel
         {
             var e = held[i];
             if (e.Type != PointerEventType.Up) continue;
-            var inside = ToggleButtonRect.Contains(e.Position);
-            _pressTarget = NoTarget;
+            var inside = _click.Feed(e.Type, ToggleButtonRect.Contains(e.Position) ? ToggleTarget : NoTarget) == ToggleTarget;
             if (inside) Open();
             else ReleaseCapture();
             return;

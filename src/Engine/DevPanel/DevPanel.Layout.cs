@@ -5,7 +5,7 @@ public sealed partial class DevPanel
     public const float RowHeight = 30f;
     public const float HeaderHeight = 36f;
     private const float Margin = 8f;
-    private const int NoTarget = int.MinValue;
+    private const int NoTarget = CaptureClick.None;
     private const int ToggleTarget = -1;
     private const int CloseTarget = -2;
     private const int PanelBackgroundTarget = -3;

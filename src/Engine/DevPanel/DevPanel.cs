@@ -19,7 +19,7 @@ public sealed partial class DevPanel : IEngineService, IFramePhaseHandler
     private EngineRuntime _runtime = null!;
     private INotifyPropertyChanged? _notifier;
     private InputCapture? _capture;
-    private int _pressTarget = NoTarget;
+    private readonly CaptureClick _click = new();
     private float _scroll;
 
     public DevPanelModel? Model { get; private set; }
@@ -127,7 +127,7 @@ public sealed partial class DevPanel : IEngineService, IFramePhaseHandler
     {
         _capture?.Dispose();
         _capture = null;
-        _pressTarget = NoTarget;
+        _click.Reset();
     }
 
     private readonly record struct Row(string Category, DevPanelEntry? Entry);

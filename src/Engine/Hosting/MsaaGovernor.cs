@@ -1,19 +1,21 @@
 namespace Engine.Hosting;
 
 /// <summary>
-/// Keeps multisample anti-aliasing on while the frame rate allows it: after a settling second,
-/// if the frames of any two-second stretch average under <see cref="MinimumFps"/>, it decides
-/// once to turn it off for the rest of the run (switching back and forth would make the
-/// edges flicker and the frame rate see-saw).
+/// Keeps multisample anti-aliasing on while the frame rate allows it: after three settling
+/// seconds (start-up compiles shaders and loads the scene), if two two-second stretches in a row
+/// average under <see cref="MinimumFps"/>, it decides once to turn it off for the rest of the
+/// run (switching back and forth would make the edges flicker and the frame rate see-saw).
 /// </summary>
 public sealed class MsaaGovernor
 {
-    private const double SettleSeconds = 1.0;
+    private const double SettleSeconds = 3.0;
+    private const int SlowStretchesNeeded = 2;
     private const double WindowSeconds = 2.0;
 
     private double _elapsed;
     private double _windowTime;
     private int _windowFrames;
+    private int _slowStretches;
 
     public MsaaGovernor(float minimumFps) => MinimumFps = minimumFps;
 
@@ -37,7 +39,13 @@ public sealed class MsaaGovernor
         var fps = _windowFrames / _windowTime;
         _windowTime = 0;
         _windowFrames = 0;
-        if (fps >= MinimumFps) return false;
+        if (fps >= MinimumFps)
+        {
+            _slowStretches = 0;
+            return false;
+        }
+
+        if (++_slowStretches < SlowStretchesNeeded) return false;
         MeasuredFps = fps;
         TurnedOff = true;
         return true;

@@ -7,12 +7,13 @@ namespace Engine.Hosting;
 /// <summary>
 /// Draws one line of text, centred on the screen, in a TTF font: the title shown while no
 /// game scene draws anything. It is a render-phase service, so headless runs keep it as data
-/// and never touch the GPU; the font is loaded on the first rendered frame and released
-/// when the run ends, while the window still exists.
+/// and never touch the GPU. The font goes through the canvases' pipeline (<see cref="UiFont"/>:
+/// one rasteriser, one atlas upload per window, released with the window), loaded on the first
+/// rendered frame; without a font file, or with a bad one, it is the engine's own font.
 /// </summary>
 public sealed class TitleCard : IEngineService, IFramePhaseHandler
 {
-    /// <summary>Pixel size the font's glyphs are rasterised at; larger titles are scaled (bilinear) from it.</summary>
+    /// <summary>Pixel size the font's glyphs are rasterised at; other sizes are scaled (mipmapped) from it.</summary>
     public const int GlyphSize = 160;
 
     /// <summary>Render order: after cameras and canvases, so the title is on top.</summary>
@@ -21,7 +22,7 @@ public sealed class TitleCard : IEngineService, IFramePhaseHandler
     private EngineRuntime? _runtime;
     private byte[] _utf8 = [0];
     private string _text = "";
-    private Font _font;
+    private UiFont? _uiFont;
     private bool _fontLoaded;
     private bool _ownsFont;
 
@@ -37,7 +38,7 @@ public sealed class TitleCard : IEngineService, IFramePhaseHandler
         }
     }
 
-    /// <summary>The TTF or OTF file to draw with; Raylib's built-in font if null or unreadable (logged once).</summary>
+    /// <summary>The TTF or OTF file to draw with; the engine's font (<see cref="UiFont.Default"/>) if null or unreadable (logged once).</summary>
     public string? FontPath { get; set; }
 
     public Color Color { get; set; } = Color.White;
@@ -64,12 +65,14 @@ public sealed class TitleCard : IEngineService, IFramePhaseHandler
 
     private unsafe void Draw(ScreenState screen)
     {
+        var font = (_uiFont ?? UiFont.Default).AsRaylibFont(_runtime!.GetService<CanvasSystem>().Renderer);
+        if (font.Texture.Id == 0) return;
         fixed (byte* p = _utf8)
         {
             var text = (sbyte*)p;
             var size = MathF.Max(1f, screen.Height * HeightFraction);
             var spacing = size * 0.02f;
-            var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+            var measured = Raylib.MeasureTextEx(font, text, size, spacing);
             var maxWidth = screen.Width * 0.9f;
             if (measured.X > maxWidth && measured.X > 0f)
             {
@@ -82,45 +85,44 @@ public sealed class TitleCard : IEngineService, IFramePhaseHandler
             // Raylib draws from the top-left corner of the text box, y down.
             var position = new Vector2((screen.Width - measured.X) * 0.5f, (screen.Height - measured.Y) * 0.5f);
             var (r, g, b, a) = Color.ToBytes();
-            Raylib.DrawTextEx(_font, text, position, size, spacing, new Raylib_cs.Color(r, g, b, a));
+            Raylib.DrawTextEx(font, text, position, size, spacing, new Raylib_cs.Color(r, g, b, a));
         }
     }
 
     private void LoadFont(EngineRuntime runtime)
     {
         _fontLoaded = true;
-        _font = Raylib.GetFontDefault();
         var path = FontPath;
         if (path == null) return;
         if (!File.Exists(path))
         {
-            runtime.LogHub.Error($"The font '{path}' does not exist; the title uses the built-in font.", this);
+            runtime.LogHub.Error($"The font '{path}' does not exist; the title uses the engine's font.", this);
             return;
         }
 
         if (!FontFileCheck.TryValidate(path, out var problem))
         {
-            runtime.LogHub.Error($"The font '{path}' could not be loaded ({problem}); the title uses the built-in font.", this);
+            runtime.LogHub.Error($"The font '{path}' could not be loaded ({problem}); the title uses the engine's font.", this);
             return;
         }
 
-        var font = Raylib.LoadFontEx(path, GlyphSize, null, 0);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == _font.Texture.Id)
+        try
         {
-            runtime.LogHub.Error($"The font '{path}' could not be loaded; the title uses the built-in font.", this);
-            return;
+            _uiFont = UiFont.Load(path, GlyphSize);
+            _ownsFont = true;
         }
-
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _font = font;
-        _ownsFont = true;
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            runtime.LogHub.Error($"The font '{path}' could not be loaded; the title uses the engine's font.", this);
+        }
     }
 
     public void Dispose()
     {
         if (_runtime == null) return;
         _runtime.Loop.Unregister(FramePhase.Render, this);
-        if (_ownsFont && _runtime.HasGraphics) Raylib.UnloadFont(_font);
+        // The atlas texture belongs to the canvases' renderer, which releases it with the window.
+        _uiFont = null;
         _ownsFont = false;
         _fontLoaded = false;
         _runtime = null;

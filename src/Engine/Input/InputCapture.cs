@@ -31,7 +31,7 @@ public sealed class InputCapture : IDisposable
 
     public Vector2 ScrollDelta => IsActive ? _system.RawScrollDelta : default;
 
-    public IReadOnlyList<PointerEvent> PointerEvents => IsActive ? _system.RawPointerEvents : [];
+    public IReadOnlyList<PointerEvent> PointerEvents => IsActive ? _system.RawPointerEvents : Array.Empty<PointerEvent>();
 
     public bool GetKey(Key key) => IsActive && _system.RawKey(key);
 

@@ -39,7 +39,8 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
 
     public int TouchCount => _capture == null ? _touches.Count : 0;
 
-    public IReadOnlyList<PointerEvent> PointerEvents => _capture == null ? _pointerEvents : [];
+    // Array.Empty, not []: the collection expression makes a new empty list on every read.
+    public IReadOnlyList<PointerEvent> PointerEvents => _capture == null ? _pointerEvents : Array.Empty<PointerEvent>();
 
     /// <summary>The overlay that holds all input now, or null.</summary>
     public InputCapture? Capture => _capture;

@@ -99,6 +99,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        runtime.Loop.Register(FramePhase.Input, this);
         // First of the fixed-step handlers: the workers wake while the physics-step subscribers run;
         // once the frame's steps are done they rest until the next frame's.
         runtime.Loop.Register(FramePhase.FixedStep, this, int.MinValue);
@@ -118,6 +119,10 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
                 break;
             case FramePhase.UiEvents:
                 RestWorkers();
+                break;
+            case FramePhase.Input:
+                // Before this frame's steps: what kinematic transforms hold now was written by the last frame's updates.
+                for (var i = 0; i < _bodies.Count; i++) _bodies[i].MarkFrameStart();
                 break;
             case FramePhase.PhysicsSimulate:
                 Simulate(_runtime.Time.FixedDeltaTime);
@@ -634,6 +639,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
 
     public void Dispose()
     {
+        _runtime?.Loop.Unregister(FramePhase.Input, this);
         _runtime?.Loop.Unregister(FramePhase.PhysicsSimulate, this);
         _runtime?.Loop.Unregister(FramePhase.Update, this);
         _runtime?.Loop.Unregister(FramePhase.LateUpdate, this);

@@ -32,6 +32,7 @@ public sealed class RigidBody : SceneScript
     private Quaternion _currentRotation = Quaternion.Identity;
     private bool _followingTransform;
     private int _kinematicStepsLeft;
+    private int _frameStartVersion = -1;
     private float _dampingStep;
     private Vector3 _pendingForce;
     private Vector3 _pendingTorque;
@@ -367,6 +368,9 @@ public sealed class RigidBody : SceneScript
         return Jitter2.LinearMath.JVector.Transform(v.ToJ(), inv).ToNumerics();
     }
 
+    /// <summary>At the start of a frame, before its steps: the transform's version as the frame found it.</summary>
+    internal void MarkFrameStart() => _frameStartVersion = _isKinematic ? Transform.Version : -1;
+
     /// <summary>Before a step: apply this step's forces, take over transform changes made since the last step.</summary>
     internal void PreStep(float dt, int stepsLeftInFrame = 1)
     {
@@ -395,9 +399,11 @@ public sealed class RigidBody : SceneScript
                 return;
             }
 
-            // A new pose to reach: over the steps this frame still runs, so the body moves at
-            // the speed game code moved it, whatever the frame rate.
-            _kinematicStepsLeft = Math.Max(1, stepsLeftInFrame);
+            // A new pose to reach. Written by the last frame's updates (animation, agents, game
+            // code moving it once a frame): over the steps this frame still runs, so the body
+            // moves at the speed it was moved, whatever the frame rate. Written during this
+            // frame's steps (a script driving it every step): in this step, as asked.
+            _kinematicStepsLeft = t.Version == _frameStartVersion ? Math.Max(1, stepsLeftInFrame) : 1;
             SyncedVersion = t.Version;
         }
 

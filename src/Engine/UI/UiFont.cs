@@ -128,6 +128,45 @@ public sealed class UiFont
         return new UiFont(Path.GetFileNameWithoutExtension(file), ms.ToArray(), DefaultBaseSize);
     }
 
+    /// <summary>
+    /// This font as raylib's own font, for the overlays and the title card that draw with raylib's
+    /// text functions: the same atlas (uploaded for the run's canvases) and the same metrics, so
+    /// the engine has one font pipeline. Default (no glyphs) without a window.
+    /// </summary>
+    internal unsafe Font AsRaylibFont(UiRenderer renderer)
+    {
+        var id = _texture.GetId(renderer);
+        if (id == 0) return default;
+        if (_raylibGlyphs == null)
+        {
+            var count = _glyphs.Count;
+            _raylibGlyphs = (GlyphInfo*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
+            _raylibRecs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(Rectangle));
+            var i = 0;
+            foreach (var (codepoint, m) in _glyphs)
+            {
+                _raylibGlyphs[i] = new GlyphInfo { Value = codepoint, OffsetX = (int)m.OffsetX, OffsetY = (int)m.OffsetY, AdvanceX = (int)m.Advance };
+                _raylibRecs[i] = new Rectangle(m.Atlas.X, m.Atlas.Y, m.Atlas.Width, m.Atlas.Height);
+                i++;
+            }
+        }
+
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = _glyphs.Count,
+            GlyphPadding = Padding,
+            Texture = _texture.Gpu,
+            Recs = _raylibRecs,
+            Glyphs = _raylibGlyphs,
+        };
+    }
+
+    // Made once per font and kept for the life of the process (a few kilobytes): raylib reads
+    // them on every draw, and fonts are never unloaded.
+    private unsafe GlyphInfo* _raylibGlyphs;
+    private unsafe Rectangle* _raylibRecs;
+
     /// <summary>Latin-1 plus the punctuation a game's texts use (ellipsis, dashes, quotes, bullet, euro).</summary>
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -146,6 +185,8 @@ public sealed class UiFont
         private Raylib_cs.Texture2D _gpu;
 
         public override Vector2 UvScale => _gpu.Id == 0 ? Vector2.Zero : new Vector2(1f / _gpu.Width, 1f / _gpu.Height);
+
+        public Raylib_cs.Texture2D Gpu => _gpu;
 
         public override uint GetId(UiRenderer renderer)
         {

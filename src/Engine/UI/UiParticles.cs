@@ -9,13 +9,12 @@ namespace Engine;
 /// once per frame on its own clock (unscaled by default, so it plays while the game is paused);
 /// its random numbers are its own and never disturb the game's.
 /// </summary>
-public sealed class UiParticles : Graphic, IUiAnimated
+public sealed class UiParticles : Graphic, IUiAnimated, IParticleSpawner
 {
     private static Sprite? _dot;
     private Particle[] _particles = new Particle[64];
     private int _count;
-    private float _playTime;
-    private float _emitCarry;
+    private ParticleSchedule _schedule;
     private Random _random = new(7331);
 
     public Sprite? Sprite { get; set; }
@@ -73,8 +72,7 @@ public sealed class UiParticles : Graphic, IUiAnimated
     {
         if (seed.HasValue) _random = new Random(seed.Value);
         _count = 0;
-        _playTime = 0f;
-        _emitCarry = 0f;
+        _schedule.Restart(0f);
         IsPlaying = true;
         for (var i = 0; i < Burst; i++) Emit();
         SetGeometryDirty();
@@ -96,29 +94,8 @@ public sealed class UiParticles : Graphic, IUiAnimated
         if (!IsActiveAndEnabled || (_count == 0 && !IsPlaying)) return;
         var dt = time.Delta(Clock);
         if (dt <= 0f) return;
-        if (IsPlaying)
-        {
-            _playTime += dt;
-            _emitCarry += EmissionRate * dt;
-            while (_emitCarry >= 1f)
-            {
-                _emitCarry -= 1f;
-                Emit();
-            }
-
-            if (_playTime >= Duration)
-            {
-                if (Loop)
-                {
-                    _playTime -= Duration;
-                    for (var i = 0; i < Burst; i++) Emit();
-                }
-                else
-                {
-                    IsPlaying = false;
-                }
-            }
-        }
+        // The same emission clock as the 3D particle system; the burst is emitted at the start of each cycle.
+        if (IsPlaying && !_schedule.Advance(dt, Duration, Loop, EmissionRate, null, this)) IsPlaying = false;
 
         for (var i = 0; i < _count; i++)
         {
@@ -163,6 +140,13 @@ public sealed class UiParticles : Graphic, IUiAnimated
     {
         base.OnDisabled();
         SceneObject.Runtime.TryGetService<CanvasSystem>()?.RemoveAnimated(this);
+    }
+
+    void IParticleSpawner.Spawn() => Emit();
+
+    void IParticleSpawner.CycleStarted()
+    {
+        for (var i = 0; i < Burst; i++) Emit();
     }
 
     private void Emit()

@@ -29,10 +29,13 @@ public sealed class MsaaGovernorTests
     {
         var governor = new MsaaGovernor(40f);
         Assert.False(governor.OnFrame(0.9)); // loading the first frame
+        Assert.False(Play(governor, 10, 2)); // compiling shaders
         Assert.False(Play(governor, 60, 5));
+        Assert.False(Play(governor, 20, 2.1)); // one slow stretch is a hitch
+        Assert.False(Play(governor, 60, 3));
 
-        Assert.True(Play(governor, 20, 3));
-        Assert.False(Play(governor, 20, 3)); // already off: nothing more to decide
+        Assert.True(Play(governor, 20, 5));
+        Assert.False(Play(governor, 20, 5)); // already off: nothing more to decide
         Assert.False(Play(governor, 60, 3));
         Assert.True(governor.TurnedOff);
     }

@@ -162,6 +162,25 @@ public sealed class RigidBodyTests : PhysicsFixture
         Assert.InRange(rb.Transform.Position.X - rb.Position.X, -1e-3f, mover.Speed * frameTime + 1e-3f);
     }
 
+    [Fact]
+    public void A_kinematic_body_driven_every_physics_step_still_moves_each_step_as_asked()
+    {
+        using var host = SwapForFrameTime(1f / 15f);
+        var rb = Crate(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Piston");
+        rb.IsKinematic = true;
+        rb.AddScript<StepMover>();
+        host.RunFrames(5);
+        var recorder = rb.AddScript<StepSpeedRecorder>();
+        host.RunFrames(30);
+        // 0.02 m a step is 1 m/s in every step, however many steps a frame runs.
+        foreach (var v in recorder.Speeds) Assert.InRange(v, 0.99f, 1.01f);
+    }
+
+    private sealed class StepMover : SceneScript
+    {
+        protected override void OnPhysicsStep() => Transform.Position += new Vector3(0.02f, 0f, 0f);
+    }
+
     private sealed class SteadyMover : SceneScript
     {
         public float Speed;

@@ -17,6 +17,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     private int _requests;
     private bool _disposed;
     private volatile string? _greeting;
+    private string? _lastHead;
 
     public LoopbackHttpServer()
     {
@@ -28,6 +29,9 @@ internal sealed class LoopbackHttpServer : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public int RequestCount => Volatile.Read(ref _requests);
+
+    /// <summary>The request line and headers of the last request, as received.</summary>
+    public string? LastRequestHead => Volatile.Read(ref _lastHead);
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
@@ -94,6 +98,7 @@ internal sealed class LoopbackHttpServer : IDisposable
             }
 
             var head = await ReadHead(stream);
+            Volatile.Write(ref _lastHead, head);
             Interlocked.Increment(ref _requests);
             var path = head.Split(' ') is { Length: > 1 } parts ? parts[1] : "/";
             Func<NetworkStream, Task>? handler;

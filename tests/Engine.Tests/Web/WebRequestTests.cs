@@ -47,6 +47,24 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Requests_name_the_application_in_their_user_agent()
+    {
+        _host.Dispose();
+        using var host = new HeadlessHost(new EngineOptions { ApplicationName = "Shooter Game" });
+        _server.Answer("/who", 200, "ok");
+        var request = WebRequests.Get(_server.Url("/who"), timeoutSeconds: 30f);
+        for (var i = 0; i < 2000 && !request.IsDone; i++)
+        {
+            host.RunFrame();
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(WebRequestState.Succeeded, request.State);
+        // A space is not allowed in a product token; the name is kept readable otherwise.
+        Assert.Contains("User-Agent: Shooter-Game/1.0", _server.LastRequestHead, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Awaiting_a_request_resumes_on_the_main_thread()
     {
         _server.Answer("/a", 200, "x");

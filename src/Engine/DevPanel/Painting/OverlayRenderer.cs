@@ -21,7 +21,7 @@ internal sealed class OverlayRenderer : IEngineService
         get
         {
             if (_runtime is not { HasGraphics: true }) return null;
-            return _painter ??= new RaylibOverlayPainter();
+            return _painter ??= new RaylibOverlayPainter(_runtime);
         }
     }
 

@@ -4,37 +4,25 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Draws overlays with Raylib's shapes and font functions, converting from the engine's
-/// bottom-left origin at this boundary. Uses a system Roboto or DejaVu font when one is
-/// installed, otherwise Raylib's built-in pixel font. Only created while a window exists.
+/// Draws overlays with Raylib's shapes and text functions, converting from the engine's
+/// bottom-left origin at this boundary. Text is in the canvases' own font
+/// (<see cref="UiFont.Default"/>, embedded Roboto), through the same atlas, so an overlay reads
+/// like the rest of the UI on every machine. Only created while a window exists.
 /// </summary>
 internal sealed class RaylibOverlayPainter : OverlayPainter, IDisposable
 {
-    private const int FontBaseSize = 48;
+    private readonly EngineRuntime _runtime;
 
-    private static readonly string[] FontCandidates =
-    [
-        "/usr/share/fonts/truetype/roboto/unhinted/RobotoTTF/Roboto-Regular.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    ];
+    public RaylibOverlayPainter(EngineRuntime runtime) => _runtime = runtime;
 
-    private readonly Font _font;
-    private readonly bool _ownsFont;
-
-    public RaylibOverlayPainter()
+    // Fetched per call: the atlas is uploaded once per window, and a run may outlive its first one in tests.
+    private Font Font
     {
-        foreach (var path in FontCandidates)
+        get
         {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, FontBaseSize, null, 0);
-            if (font.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _font = font;
-            _ownsFont = true;
-            return;
+            var font = UiFont.Default.AsRaylibFont(_runtime.GetService<CanvasSystem>().Renderer);
+            return font.Texture.Id != 0 ? font : Raylib.GetFontDefault();
         }
-
-        _font = Raylib.GetFontDefault();
     }
 
     public override int ScreenWidth => Raylib.GetScreenWidth();
@@ -67,16 +55,15 @@ internal sealed class RaylibOverlayPainter : OverlayPainter, IDisposable
 
     public override void Text(string text, Vector2 bottomLeft, float size, Color color)
     {
-        var m = MeasureText(text, size);
-        Raylib.DrawTextEx(_font, text, new Vector2(bottomLeft.X, ScreenHeight - bottomLeft.Y - m.Y), size, Spacing(size), ToRaylib(color));
+        var font = Font;
+        var m = Raylib.MeasureTextEx(font, text, size, 0f);
+        Raylib.DrawTextEx(font, text, new Vector2(bottomLeft.X, ScreenHeight - bottomLeft.Y - m.Y), size, 0f, ToRaylib(color));
     }
 
-    public override Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(_font, text, size, Spacing(size));
-
-    private float Spacing(float size) => _ownsFont ? 0f : size / 10f;
+    public override Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(Font, text, size, 0f);
 
     public void Dispose()
     {
-        if (_ownsFont) Raylib.UnloadFont(_font);
+        // The font belongs to the canvases' renderer, which releases its texture with the window.
     }
 }

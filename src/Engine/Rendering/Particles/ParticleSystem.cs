@@ -9,15 +9,13 @@ namespace Engine;
 /// (<see cref="MaxParticles"/>) so playing costs no allocation; <see cref="Play"/> always
 /// restarts from a clean state, which is what pooled effects need.
 /// </summary>
-public sealed class ParticleSystem : SceneScript
+public sealed class ParticleSystem : SceneScript, IParticleSpawner
 {
     private Particle[] _particles = [];
     private int _count;
     private bool _playing;
     private bool _emitting;
-    private float _time;
-    private float _delayLeft;
-    private double _emitAccumulator;
+    private ParticleSchedule _schedule;
     private GameRandom? _random;
 
     internal static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
@@ -75,7 +73,7 @@ public sealed class ParticleSystem : SceneScript
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float Time => _time;
+    public float Time => _schedule.Time;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -84,9 +82,7 @@ public sealed class ParticleSystem : SceneScript
     {
         EnsureStorage();
         _count = 0;
-        _time = 0f;
-        _delayLeft = StartDelay;
-        _emitAccumulator = 0;
+        _schedule.Restart(StartDelay);
         _playing = true;
         _emitting = true;
         if (withChildren) ForEachChild(static p => p.Play(false));
@@ -122,7 +118,11 @@ public sealed class ParticleSystem : SceneScript
     {
         if (dt <= 0f) return;
         Age(dt);
-        if (_emitting) Advance(dt);
+        if (_emitting && !_schedule.Advance(dt, Duration, Looping, EmissionRate, Bursts, this))
+        {
+            _emitting = false;
+            if (_count == 0) _playing = false;
+        }
         else if (_playing && !Looping && _count == 0) _playing = false;
     }
 
@@ -142,57 +142,11 @@ public sealed class ParticleSystem : SceneScript
 
     protected override void OnUpdate() => Simulate(UseUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime);
 
-    private void Advance(float dt)
+    void IParticleSpawner.Spawn() => Spawn();
+
+    void IParticleSpawner.CycleStarted()
     {
-        if (_delayLeft > 0f)
-        {
-            _delayLeft -= dt;
-            if (_delayLeft > 0f) return;
-            dt = -_delayLeft;
-            _delayLeft = 0f;
-        }
-
-        var duration = MathF.Max(Duration, 1e-4f);
-        while (dt > 0f && _emitting)
-        {
-            var from = _time;
-            var to = MathF.Min(from + dt, duration);
-            EmitBetween(from, to);
-            dt -= to - from;
-            _time = to;
-            // Float rounding can leave a sliver of the frame after a cycle ends; it is not worth a new cycle.
-            if (dt < 1e-5f) dt = 0f;
-            if (_time < duration) break;
-            if (Looping)
-            {
-                _time = 0f;
-            }
-            else
-            {
-                _emitting = false;
-                if (_count == 0) _playing = false;
-            }
-        }
-    }
-
-    /// <summary>Emission of the cycle interval [from, to): the rate's share and every burst whose time falls inside.</summary>
-    private void EmitBetween(float from, float to)
-    {
-        _emitAccumulator += EmissionRate * (double)(to - from);
-        var n = (int)Math.Floor(_emitAccumulator + 1e-9);
-        _emitAccumulator -= n;
-        for (var i = 0; i < n; i++) Spawn();
-
-        for (var b = 0; b < Bursts.Count; b++)
-        {
-            var burst = Bursts[b];
-            for (var c = 0; c < Math.Max(burst.Cycles, 1); c++)
-            {
-                var t = burst.Time + c * burst.Interval;
-                if (t >= from && t < to)
-                    for (var i = 0; i < burst.Count; i++) Spawn();
-            }
-        }
+        // Bursts are times in the cycle: the schedule fires them again in the new one.
     }
 
     private void Age(float dt)
