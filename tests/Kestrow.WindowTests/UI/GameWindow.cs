@@ -19,7 +19,7 @@ internal sealed class GameWindow : IDisposable
 
     public UIManager Manager => Managers.Resolve<UIManager>()!;
 
-    public static GameWindow? Open(int width, int height, out string? error)
+    public static GameWindow? Open(int width, int height, out string? error, Engine.ScreenInsets insets = default)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -28,6 +28,7 @@ internal sealed class GameWindow : IDisposable
             new WindowOptions { Width = width, Height = height, Hidden = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
             out error);
         if (host == null) return null;
+        host.Runtime.Screen.Insets = insets;
         var window = new GameWindow(host, dataDir);
         LoaderScene.Start(host.Runtime);
         window.RunUntil(() => Managers.Resolve<UIManager>() is { } m && m.CurrentWindow.CurrentValue is UIWMain { IsDrawn: true } && m.FadeAlpha < 0.01f, 600);

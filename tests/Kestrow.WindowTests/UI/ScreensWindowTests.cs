@@ -9,10 +9,10 @@ namespace Kestrow.WindowTests.UI;
 /// <summary>The game's screens in a real window: what a player sees, checked by pixels (the PNGs stay in the temp folder to look at).</summary>
 public sealed class ScreensWindowTests
 {
-    private static GameWindow OpenOrSkip(int width, int height)
+    private static GameWindow OpenOrSkip(int width, int height, Engine.ScreenInsets insets = default)
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        var window = GameWindow.Open(width, height, out var error);
+        var window = GameWindow.Open(width, height, out var error, insets);
         Skip.If(window == null, error);
         return window!;
     }
@@ -161,6 +161,23 @@ public sealed class ScreensWindowTests
         var play = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, height - (int)(420 * scale), width, height - (int)(180 * scale));
         Assert.True(play.Count > 500 * scale * scale, $"tap to play pixels {play.Count}");
         Assert.InRange(play.CentreX, width / 2 - 8, width / 2 + 8);
+    }
+
+    [SkippableFact]
+    public void With_a_notch_and_a_home_bar_the_top_row_and_the_play_label_move_inside_the_safe_area()
+    {
+        using var game = OpenOrSkip(540, 960, new Engine.ScreenInsets(90, 60, 0, 0));
+        var shot = game.Take("menu-safe-area");
+
+        static bool White(int r, int g, int b) => r > 245 && g > 245 && b > 245;
+        Assert.True(Bounds(shot, White, 170, 0, 370, 90).Count < 20, "nothing of the level label under the notch");
+        var level = Bounds(shot, White, 170, 90, 370, 180);
+        Assert.True(level.Count > 300, "the level label below the notch");
+        Assert.True(Bounds(shot, White, 20, 0, 85, 92).Count < 20, "the gear is below the notch");
+        var play = Bounds(shot, White, 0, 660, 540, 960);
+        Assert.True(play.Count > 1000 && play.Bottom < 900, $"tap to play above the home bar, bottom at {play.Bottom}");
+        var hint = Bounds(shot, White, 0, 560, 540, play.Top - 4);
+        Assert.True(hint.Count > 300, "the hint's caption sits above the play label, not on it");
     }
 
     private readonly record struct Box(int Count, int Left, int Right, int Top, int Bottom)
