@@ -58,7 +58,7 @@ internal static class KestrowApp
                 ? RunHeadless(options, engine)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
         }
-        catch (Exception e) when (LogToRun(e))
+        catch (Exception e) when (LogFatal(e))
         {
             // Reached after the host is disposed; the filter above ran while the run (and its log file) still existed.
             stderr.WriteLine($"kestrow: stopped by an unexpected error: {(_errorLogged ? e.Message : e.ToString())}");
@@ -161,6 +161,7 @@ internal static class KestrowApp
         ShowScene(options, host.Runtime);
         var frames = options.FrameLimit ?? LaunchOptions.DefaultHeadlessFrames;
         for (var i = 0; i < frames && !_interrupted; i++) host.RunFrame();
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game time {host.Runtime.Time.Time:0.###} s."));
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
         return ExitOk;
     }
@@ -179,7 +180,8 @@ internal static class KestrowApp
         LoaderScene.Start(runtime);
     }
 
-    private static bool LogToRun(Exception e)
+    /// <summary>Writes an error that ends the process to the run's log (and its file), even when logging is off.</summary>
+    internal static bool LogFatal(Exception e)
     {
         var log = EngineRuntime.CurrentOrNull?.LogHub;
         if (log != null)
@@ -196,7 +198,7 @@ internal static class KestrowApp
 
     private static void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
     {
-        if (e.ExceptionObject is Exception exception) LogToRun(exception);
+        if (e.ExceptionObject is Exception exception) LogFatal(exception);
     }
 
     private static void LogStart(EngineRuntime runtime, string mode) =>

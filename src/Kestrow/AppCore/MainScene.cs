@@ -22,26 +22,30 @@ public static class MainScene
     /// <summary>Authored start-up switch of the scene's <see cref="AppParameters"/>.</summary>
     public const bool LoadLevelInMenu = true;
 
-    /// <summary>Registers the scene for this run; <paramref name="loadLevelInMenu"/> overrides the authored switch (tests).</summary>
-    public static void Register(EngineRuntime runtime, bool loadLevelInMenu = LoadLevelInMenu)
+    /// <summary>Registers the scene for this run, as authored or with <paramref name="options"/> (tools and tests).</summary>
+    public static void Register(EngineRuntime runtime, MainSceneOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(SceneName, _ => Build(loadLevelInMenu));
+        options ??= new MainSceneOptions();
+        runtime.Scenes.Register(SceneName, _ => Build(options));
     }
 
-    private static void Build(bool loadLevelInMenu)
+    private static void Build(MainSceneOptions options)
     {
-        var configs = GameContent.Load(EngineRuntime.Current.GetService<AssetService>().Configs);
+        var loader = options.Loader ?? EngineRuntime.Current.GetService<AssetService>().Configs;
+        var configs = GameContent.Load(loader);
 
         BuildEnvironment();
         var rig = BuildCameraRig();
         BuildOperations();
-        AddManagers(new SceneObject("Managers"), configs, rig);
+        var managers = new SceneObject("Managers");
+        AddManagers(managers, configs, rig);
+        options.AddManagers?.Invoke(managers);
         AddSystems(new SceneObject("Systems"));
         BuildUI();
 
         var app = new SceneObject("App");
-        app.AddScript<AppParameters>().LoadLevelInMenuAuthored = loadLevelInMenu;
+        app.AddScript<AppParameters>().LoadLevelInMenuAuthored = options.LoadLevelInMenu;
         app.AddScript<AppCore>();
     }
 
@@ -134,18 +138,21 @@ public static class MainScene
         var brain = cameraObject.AddScript<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
 
-        var main = VirtualCam("Main VCam", new Vector3(0f, 2.2f, 4.5f), 60f, priority: 12);
-        var death = VirtualCam("Death VCam", new Vector3(0f, 3.5f, -4f), 55f, priority: 5);
+        // Behind and above the player (the gameplay camera rig replaces this placement);
+        // the death camera from in front of the player, looking back at them.
+        var main = VirtualCam("Main VCam", new Vector3(0f, 2.2f, 4.5f), Vector3.Zero, 60f, priority: 12);
+        var death = VirtualCam("Death VCam", new Vector3(0f, 2.5f, -4f), Vector3.Zero, 55f, priority: 5);
         return new CameraRig(camera, main, death);
     }
 
-    private static VirtualCamera VirtualCam(string name, Vector3 offset, float fov, int priority)
+    private static VirtualCamera VirtualCam(string name, Vector3 offset, Vector3 lookAtOffset, float fov, int priority)
     {
         var o = new SceneObject(name);
         o.Transform.Position = new Vector3(0f, 6f, 10f);
         o.Transform.LookAt(Vector3.Zero);
         var cam = o.AddScript<VirtualCamera>();
         cam.FollowOffset = offset;
+        cam.LookAtOffset = lookAtOffset;
         cam.OffsetSpace = FollowOffsetSpace.Target;
         cam.FieldOfView = fov;
         cam.Priority = priority;
