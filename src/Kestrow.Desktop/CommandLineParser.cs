@@ -29,6 +29,14 @@ internal static class CommandLineParser
         $"  --window WxH         window size in pixels, for example 540x960 ({MinWindowSide} to {MaxWindowSide} a side)",
         "  --seed N             seed of the game's random numbers",
         "  --sandbox            show the engine sandbox instead of the game",
+        "  --level N            start on level number N (the saved level counter becomes N - 1)",
+        "  --dev                run as a development build (logging and multi-touch stay on)",
+        "  --dev-panel          turn the debug panel on for this run",
+        "  --frame-time S       advance every clock by exactly S seconds a frame (0 < S <= 0.25),",
+        "                       so --frames N --screenshot gives the same picture on every machine",
+        "  --check-levels [FILE...]",
+        "                       check level files (all shipped levels when none is given) without",
+        "                       a window; prints every problem, exit code 0 when all are sound",
         "  -h, --help           show this help");
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -62,6 +70,28 @@ internal static class CommandLineParser
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { Sandbox = true };
                     continue;
+                case "--dev":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { Dev = true };
+                    continue;
+                case "--dev-panel":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { DevPanel = true };
+                    continue;
+                case "--check-levels":
+                {
+                    // Every following argument that is not a flag is a level file to check.
+                    var files = new List<string>();
+                    if (inlineValue != null) files.Add(inlineValue);
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+                    foreach (var f in files)
+                        if (string.IsNullOrWhiteSpace(f)) return ParseResult.Fail("--check-levels: a file path is empty");
+                    options = options with { CheckLevels = files };
+                    continue;
+                }
+
+                case "--level":
+                case "--frame-time":
                 case "--frames":
                 case "--screenshot":
                 case "--data-dir":
@@ -90,12 +120,18 @@ internal static class CommandLineParser
             if (error != null) return ParseResult.Fail(error);
         }
 
+        if (options.CheckLevels != null && (options.Sandbox || options.ScreenshotPath != null))
+            return ParseResult.Fail("--check-levels runs on its own; it cannot be combined with --sandbox or --screenshot");
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
         return new ParseResult(options, null);
     }
 
-    private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox";
+    private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
+        or "--level" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels";
+
+    /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
+    public const float MaxFrameTime = 0.25f;
 
     private static string ValueHint(string name) => name switch
     {
@@ -103,6 +139,8 @@ internal static class CommandLineParser
         "--screenshot" => "the path of the PNG file to write",
         "--data-dir" => "a directory",
         "--window" => "a size such as 540x960",
+        "--level" => "a level number, 1 or more",
+        "--frame-time" => "seconds per frame, such as 0.016667",
         _ => "a whole number",
     };
 
@@ -114,6 +152,17 @@ internal static class CommandLineParser
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                     return $"--frames: '{value}' is not a whole number of frames, 1 or more";
                 options = options with { Frames = frames };
+                return null;
+            case "--level":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    return $"--level: '{value}' is not a level number, 1 or more";
+                options = options with { Level = level };
+                return null;
+            case "--frame-time":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var frameTime)
+                    || !(frameTime > 0f) || frameTime > MaxFrameTime)
+                    return $"--frame-time: '{value}' is not a number of seconds above 0 and at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}";
+                options = options with { FrameTime = frameTime };
                 return null;
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.AppCore;
+using Kestrow.Levels;
 using Kestrow.Sandbox;
 
 namespace Kestrow.Desktop;
@@ -42,13 +44,16 @@ internal static class KestrowApp
             return ExitCannotStart;
         }
 
-        var engine = new EngineOptions { DataDirectory = dataDirectory, LogToFile = true };
+        var engine = new EngineOptions { DataDirectory = dataDirectory, LogToFile = true, IsDevelopmentBuild = options.Dev || IsDebugBuild };
         if (options.Seed is { } seed) engine = engine with { Seed = seed };
+        if (options.FrameTime is { } frameTime) engine = engine with { HeadlessFrameTime = frameTime };
 
         _interrupted = false;
         Console.CancelKeyPress += OnCancelKeyPress;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         try
         {
+            if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
             return options.Headless
                 ? RunHeadless(options, engine)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
@@ -62,7 +67,31 @@ internal static class KestrowApp
         finally
         {
             Console.CancelKeyPress -= OnCancelKeyPress;
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
         }
+    }
+
+    /// <summary>A Debug build is a development build whatever the command line says.</summary>
+#if DEBUG
+    public const bool IsDebugBuild = true;
+#else
+    public const bool IsDebugBuild = false;
+#endif
+
+    private static int CheckLevels(IReadOnlyList<string> files, EngineOptions engine, TextWriter stdout, TextWriter stderr)
+    {
+        using var host = new HeadlessHost(engine with { LogToFile = false });
+        var loader = host.Runtime.GetService<AssetService>().Configs;
+        var (count, problems) = LevelCheckRun.Check(files, loader);
+        foreach (var problem in problems) stderr.WriteLine(problem);
+        if (problems.Count == 0)
+        {
+            stdout.WriteLine($"kestrow: {count} {(count == 1 ? "level" : "levels")} checked, no problems");
+            return ExitOk;
+        }
+
+        stdout.WriteLine($"kestrow: {count} {(count == 1 ? "level" : "levels")} checked, {problems.Count} {(problems.Count == 1 ? "problem" : "problems")}");
+        return ExitFailed;
     }
 
     private static int RunWindow(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr)
@@ -73,7 +102,8 @@ internal static class KestrowApp
             Title = GameInfo.Title,
             Width = options.WindowWidth ?? defaults.Width,
             Height = options.WindowHeight ?? defaults.Height,
-            ClearColor = PlaceholderScene.Background,
+            ClearColor = LoaderScene.Background,
+            FixedFrameTime = options.FrameTime,
         };
 
         using var host = WindowHost.TryCreate(engine, window, out var error);
@@ -137,16 +167,35 @@ internal static class KestrowApp
 
     private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
     {
-        if (options.Sandbox) _ = SandboxScene.Show(runtime);
-        else PlaceholderScene.Show(runtime);
+        if (options.Sandbox)
+        {
+            _ = SandboxScene.Show(runtime);
+            return;
+        }
+
+        AppLaunchSettings.StartLevelCounter = options.Level - 1;
+        AppLaunchSettings.ForceDevPanel = options.DevPanel;
+        LoaderScene.Start(runtime);
     }
 
     private static bool LogToRun(Exception e)
     {
         var log = EngineRuntime.CurrentOrNull?.LogHub;
-        log?.Exception(e);
+        if (log != null)
+        {
+            // A release run switches logging off after start-up; an error that ends the process
+            // is still written, so a player's crash can be reported with its stack trace.
+            log.Enabled = true;
+            log.Exception(e);
+        }
+
         _errorLogged = log != null;
         return true;
+    }
+
+    private static void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception exception) LogToRun(exception);
     }
 
     private static void LogStart(EngineRuntime runtime, string mode) =>

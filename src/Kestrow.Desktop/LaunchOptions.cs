@@ -25,6 +25,21 @@ internal sealed record LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>--level N: start on level number N.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>--dev: a development build in behaviour (logging and multi-touch stay on).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>--dev-panel: the debug panel is on for this run.</summary>
+    public bool DevPanel { get; init; }
+
+    /// <summary>--frame-time S: every frame advances every clock by exactly S seconds.</summary>
+    public float? FrameTime { get; init; }
+
+    /// <summary>--check-levels: the files to check (empty: every shipped level); null when not asked.</summary>
+    public IReadOnlyList<string>? CheckLevels { get; init; }
+
     /// <summary>
     /// How many frames to run: --frames, else one frame for a screenshot, else the headless
     /// default; null means until the window is closed.

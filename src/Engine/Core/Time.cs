@@ -31,4 +31,11 @@ public static class Time
     }
 
     public static int FrameCount => S.FrameCount;
+
+    /// <summary>Frames per second the host aims for (0: unlimited); settable at run time.</summary>
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 }

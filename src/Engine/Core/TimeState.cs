@@ -8,6 +8,7 @@ public sealed class TimeState
 
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
+    private int _targetFrameRate = 60;
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
@@ -48,6 +49,25 @@ public sealed class TimeState
             _fixedDeltaTime = value;
         }
     }
+
+    /// <summary>
+    /// Frames per second the host aims for; 0 or less means as fast as it can. A window host
+    /// applies every change at once (headless runs step by their fixed frame time and ignore it).
+    /// </summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            if (value < 0) value = 0;
+            if (value == _targetFrameRate) return;
+            _targetFrameRate = value;
+            TargetFrameRateChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised when <see cref="TargetFrameRate"/> changes, with the new rate.</summary>
+    public event Action<int>? TargetFrameRateChanged;
 
     /// <summary>The current reading of a clock, in seconds.</summary>
     public double Now(TimeClock clock) => clock switch

@@ -30,6 +30,8 @@ public sealed class WindowHost : IDisposable
         var dpi = Raylib.GetWindowScaleDPI();
         Runtime.Screen.SetDpi(96f * MathF.Max(dpi.X, 1f));
         HostLogging.AttachSinks(Runtime, engine, console: true);
+        Runtime.Time.TargetFrameRate = window.TargetFps;
+        Runtime.Time.TargetFrameRateChanged += static fps => Raylib.SetTargetFPS(fps);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);

@@ -1,15 +1,23 @@
 namespace Kestrow.AppManagers;
 
-// Interim: the full version comes with the application flow work.
+/// <summary>
+/// What the analytics know about the level being played. The world manager creates a fresh
+/// record whenever it loads a level and fills it while choosing the level.
+/// </summary>
 public sealed class LevelAnalyticsData
 {
-    public int LevelNumber { get; set; }
+    /// <summary>Position of the chosen level in the configured list, counted from 1.</summary>
+    public int LevelNumber;
 
-    public string LevelName { get; set; } = "new_player";
+    /// <summary>Name of the chosen level.</summary>
+    public string LevelName = "new_player";
 
-    public int LevelDifficulty { get; set; }
+    /// <summary>Nothing in the game changes it, so it is reported as 0.</summary>
+    public int LevelDifficulty;
 
-    public bool IsRandom { get; set; }
+    /// <summary>The level was picked at random because every level has been completed.</summary>
+    public bool IsRandom;
 
-    public int LevelLoop { get; set; }
+    /// <summary>How many times the list (or interval) has been run through.</summary>
+    public int LevelLoop;
 }

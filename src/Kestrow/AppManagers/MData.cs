@@ -1,28 +1,76 @@
 using Engine;
+using Kestrow.AppCore;
 using Tollmark.Modules.Data;
 
 namespace Kestrow.AppManagers;
 
-// Interim: the full version comes with the application flow work.
+/// <summary>
+/// All of the player's saved progress and settings, as observable values bound to fixed keys
+/// of the preference store. Every saved value persists the store the moment it changes: a
+/// reward or a counter written just before a crash must not be lost, and the store writes
+/// atomically, so a kill at any moment leaves either the old or the new file whole.
+/// </summary>
 public sealed class MData : DataManager<MData>
 {
-    public readonly ObservableValue<bool> SoundEnabled = new(true);
-    public readonly ObservableValue<bool> VibrationEnabled = new(true);
+    public const string SoundEnabledKey = "SoundEnabled";
+    public const string VibrationEnabledKey = "VibrationEnabled";
+    public const string LevelKey = "Level";
+    public const string MoneyKey = "Money";
+    public const string TutorialCompletedKey = "TutorialCompleted";
+    public const string GamesPlayedKey = "GamesPlayed";
+    public const string RoundsPlayedKey = "RoundsPlayed";
+    public const string WinsInARowKey = "WinsInARow";
+    public const string LosesInARowKey = "LosesInARow";
+
+    /// <summary>Sound switch of the settings panel (saved, default true).</summary>
+    public readonly ObservableValue<bool> SoundEnabled = new(false);
+
+    /// <summary>Vibration switch of the settings panel (saved, default true).</summary>
+    public readonly ObservableValue<bool> VibrationEnabled = new(false);
+
+    /// <summary>Rounds won so far; selects the next level (saved, default 0).</summary>
     public readonly ObservableValue<int> Level = new(0);
+
+    /// <summary>The player's currency (saved, default 0).</summary>
     public readonly ObservableValue<int> Money = new(0);
+
+    /// <summary>The tutorial has been completed (saved, default false).</summary>
     public readonly ObservableValue<bool> TutorialCompleted = new(false);
+
+    /// <summary>Rounds started, kept by analytics (saved, default 0).</summary>
     public readonly ObservableValue<int> GamesPlayed = new(0);
+
+    /// <summary>Rounds finished, kept by dynamic difficulty (saved, default 0).</summary>
+    public readonly ObservableValue<int> RoundsPlayed = new(0);
+
+    /// <summary>Wins in a row, kept by dynamic difficulty (saved, default 0).</summary>
+    public readonly ObservableValue<int> WinsInARow = new(0);
+
+    /// <summary>Losses in a row, kept by dynamic difficulty (saved, default 0).</summary>
+    public readonly ObservableValue<int> LosesInARow = new(0);
+
+    /// <summary>The level number shown to the player: a copy of <see cref="Level"/> at start-up (not saved).</summary>
     public readonly ObservableValue<int> LevelIndicator = new(0);
+
+    /// <summary>The difficulty level of this run of the application (not saved, starts at 0).</summary>
+    public readonly ObservableValue<int> CurrentDifficulty = new(0);
 
     protected override Task ManagerInitialization()
     {
-        BindBoolRP(SoundEnabled, "SoundEnabled", true, false);
-        BindBoolRP(VibrationEnabled, "VibrationEnabled", true, false);
-        BindIntRP(Level, "Level", 0, true);
-        BindIntRP(Money, "Money", 0, false);
-        BindBoolRP(TutorialCompleted, "TutorialCompleted", false, true);
-        BindIntRP(GamesPlayed, "GamesPlayed", 0, false);
+        // Every value saves on change; the store skips the write when nothing changed, so the
+        // bindings' initial write-backs cost one save on a first launch and none afterwards.
+        BindBoolRP(SoundEnabled, SoundEnabledKey, true, saveOnChange: true);
+        BindBoolRP(VibrationEnabled, VibrationEnabledKey, true, saveOnChange: true);
+        BindIntRP(Level, LevelKey, 0, saveOnChange: true);
+        BindIntRP(Money, MoneyKey, 0, saveOnChange: true);
+        BindBoolRP(TutorialCompleted, TutorialCompletedKey, false, saveOnChange: true);
+        BindIntRP(GamesPlayed, GamesPlayedKey, 0, saveOnChange: true);
+        BindIntRP(RoundsPlayed, RoundsPlayedKey, 0, saveOnChange: true);
+        BindIntRP(WinsInARow, WinsInARowKey, 0, saveOnChange: true);
+        BindIntRP(LosesInARow, LosesInARowKey, 0, saveOnChange: true);
+        if (AppLaunchSettings.StartLevelCounter is { } level) Level.Value = Math.Max(0, level);
         LevelIndicator.Value = Level.Value;
+        CurrentDifficulty.Value = 0;
         return Task.CompletedTask;
     }
 }

@@ -3,7 +3,7 @@ using Kestrow.Desktop;
 
 namespace Kestrow.WindowTests.Placeholder;
 
-/// <summary>The kestrow executable's own code path, in a real window: command line, host, placeholder, screenshot.</summary>
+/// <summary>The kestrow executable's own code path, in a real window: command line, host, loader, screenshot.</summary>
 public sealed class PlaceholderWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
@@ -15,7 +15,7 @@ public sealed class PlaceholderWindowTests : IDisposable
     private static int Run(TextWriter stdout, TextWriter stderr, params string[] args) => KestrowApp.Run(args, stdout, stderr);
 
     [SkippableFact]
-    public void The_placeholder_screenshot_shows_the_title_on_the_clear_colour_at_the_requested_size()
+    public void The_first_frames_show_the_loading_label_on_the_loader_overlay_at_the_requested_size()
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
         var shot = Path.Combine(_dir, "not", "yet", "there", "placeholder.png");
@@ -31,14 +31,14 @@ public sealed class PlaceholderWindowTests : IDisposable
 
         // The corners are the clear colour, and the title's colour fills part of the middle band only.
         foreach (var (x, y) in new[] { (0, 0), (599, 0), (0, 399), (599, 399) })
-            Assert.True(png.IsNear(x, y, PlaceholderScene.Background, 2), $"corner ({x}, {y}) is {png[x, y]}");
+            Assert.True(png.IsNear(x, y, Kestrow.AppCore.LoaderScene.Background, 2), $"corner ({x}, {y}) is {png[x, y]}");
 
         int titlePixels = 0, minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
         for (var y = 0; y < png.Height; y++)
         {
             for (var x = 0; x < png.Width; x++)
             {
-                if (!png.IsNear(x, y, PlaceholderScene.TitleColor, 12)) continue;
+                if (!png.IsNear(x, y, Kestrow.AppCore.LoaderScene.TextColor, 12)) continue;
                 titlePixels++;
                 (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
             }

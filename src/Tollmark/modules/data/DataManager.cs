@@ -82,9 +82,11 @@ public abstract class DataManager<T> : Manager<T>
                 var value = JsonSerializer.Deserialize<TS>(text, SerializableJson);
                 if (value != null) return value;
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
             {
-                // Reported below.
+                // Reported below. Besides malformed text, the JSON library throws these for a
+                // type it cannot build (no usable constructor, unsupported member types) or a
+                // value its converters reject: stored data must never take the game down.
             }
         }
 

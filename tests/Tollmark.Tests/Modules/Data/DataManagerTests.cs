@@ -250,6 +250,25 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_type_the_json_library_cannot_build_is_reported_and_yields_the_default_instead_of_throwing()
+    {
+        var data = Launch(store => store.SetString("Loadout", "{\"Weapon\":\"gun\"}"));
+
+        // An interface (no way to create one) and a constructor whose parameter binds to no field:
+        // the library throws NotSupportedException and InvalidOperationException, not JsonException.
+        IComparable fallback = 5;
+        Assert.Same(fallback, data.ReadSerialized("Loadout", fallback));
+        var unbuildable = new Unbuildable(1);
+        Assert.Same(unbuildable, data.ReadSerialized("Loadout", unbuildable));
+        Assert.Equal(2, Errors.Count(e => e == "[DataManager]: couldn't get correct data for serializable from key \"Loadout\""));
+    }
+
+    public sealed class Unbuildable(int unmatched)
+    {
+        public int Value { get; } = unmatched;
+    }
+
+    [Fact]
     public void An_absent_serialisable_key_yields_the_default_silently_and_null_deletes_the_key()
     {
         var data = Launch();

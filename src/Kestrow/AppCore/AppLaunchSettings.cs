@@ -1,0 +1,24 @@
+using Engine;
+
+namespace Kestrow.AppCore;
+
+/// <summary>
+/// What the command line asks of one run of the game, set by the executable before the game's
+/// scenes load. Reset at the start of every run, so one run's flags never leak into the next.
+/// </summary>
+public static class AppLaunchSettings
+{
+    static AppLaunchSettings() => EngineRuntime.RunStarted += static _ => Reset();
+
+    /// <summary>The saved level counter to start from (--level N gives N − 1); null keeps the saved one.</summary>
+    public static int? StartLevelCounter { get; set; }
+
+    /// <summary>Turn the debug panel on for this run whatever the development configuration says (--dev-panel).</summary>
+    public static bool ForceDevPanel { get; set; }
+
+    public static void Reset()
+    {
+        StartLevelCounter = null;
+        ForceDevPanel = false;
+    }
+}

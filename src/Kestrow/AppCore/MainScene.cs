@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine;
+using Kestrow.AppManagers;
+using Kestrow.AppOperations;
+using Kestrow.Levels;
+using Kestrow.UI;
+using Tollmark.Core.OperationsCore;
+using Tollmark.Core.UI.Manager;
+
+namespace Kestrow.AppCore;
+
+/// <summary>
+/// The main scene "MainScene", as an editor would hold it: sky, light and fog, the camera rig,
+/// the operations object, every manager and system of the game, the UI root with its manager,
+/// the start-up switch and the application core. Each feature adds its managers and systems in
+/// the marked places of <see cref="AddManagers"/> and <see cref="AddSystems"/>.
+/// </summary>
+public static class MainScene
+{
+    public const string SceneName = "MainScene";
+
+    /// <summary>Authored start-up switch of the scene's <see cref="AppParameters"/>.</summary>
+    public const bool LoadLevelInMenu = true;
+
+    /// <summary>Registers the scene for this run; <paramref name="loadLevelInMenu"/> overrides the authored switch (tests).</summary>
+    public static void Register(EngineRuntime runtime, bool loadLevelInMenu = LoadLevelInMenu)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(SceneName, _ => Build(loadLevelInMenu));
+    }
+
+    private static void Build(bool loadLevelInMenu)
+    {
+        var configs = GameContent.Load(EngineRuntime.Current.GetService<AssetService>().Configs);
+
+        BuildEnvironment();
+        var rig = BuildCameraRig();
+        BuildOperations();
+        AddManagers(new SceneObject("Managers"), configs, rig);
+        AddSystems(new SceneObject("Systems"));
+        BuildUI();
+
+        var app = new SceneObject("App");
+        app.AddScript<AppParameters>().LoadLevelInMenuAuthored = loadLevelInMenu;
+        app.AddScript<AppCore>();
+    }
+
+    private static void AddManagers(SceneObject root, GameConfigs configs, CameraRig rig)
+    {
+        // --- flow ---
+        root.AddScript<MConfig>().SetConfigs(configs.Dev, configs.Core, configs.Camera, configs.Levels);
+        root.AddScript<MData>();
+        root.AddScript<MWorld>();
+        root.AddScript<MGame>();
+        root.AddScript<MDynamicDifficulty>().SetConfig(configs.DynamicDifficulty);
+
+        // --- gameplay ---
+        root.AddScript<MCamera>().SetCameras(rig.Camera, rig.MainCam, rig.DeathCam);
+        root.AddScript<MPlayerAim>();
+
+        // --- services (ads, analytics, sound, vibrations, colour schemes) ---
+    }
+
+    private static void AddSystems(SceneObject root)
+    {
+        // Systems marked for automatic registration attach themselves when the scene loads;
+        // the ones a feature adds by hand go here.
+        _ = root;
+
+        // --- gameplay ---
+        // --- fight ---
+        // --- services ---
+    }
+
+    private static void BuildOperations()
+    {
+        var operations = new SceneObject("Operations");
+        operations.AddScript<PreloadOperation>();
+        operations.AddScript<OpenMainMenuOperation>();
+        operations.AddScript<OnLevelLoadedOperation>();
+        operations.AddScript<OnGameplayStartOperation>();
+        operations.AddScript<OnGameplayFinishOperation>();
+        operations.AddScript<ShowRateUsOperation>();
+        operations.AddScript<Operations>();
+    }
+
+    private static void BuildUI()
+    {
+        var canvas = UiObjects.CreateCanvas("MainCanvas", matchWidthOrHeight: 0f, sortOrder: 0);
+        canvas.SceneObject.GetScript<CanvasScaler>()!.ReferenceResolution = new Vector2(1080f, 1920f);
+        var manager = canvas.SceneObject.AddScript<UIManager>();
+        manager.UIConfig = GameUIConfig.Create();
+        manager.StartFaded = true;
+        manager.StartFadeColor = Color.Black;
+    }
+
+    private static void BuildEnvironment()
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = LevelPalette.Horizon;
+        RenderSettings.FogStartDistance = 25f;
+        RenderSettings.FogEndDistance = 90f;
+        RenderSettings.AmbientSkyColor = new Color(0.58f, 0.66f, 0.76f);
+        RenderSettings.AmbientGroundColor = new Color(0.42f, 0.40f, 0.37f);
+        RenderSettings.Shadows = true;
+        RenderSettings.ShadowDistance = 40f;
+        var sky = new Material("Engine/Sky", "Main Sky");
+        sky.SetColor("_SkyColor", LevelPalette.Sky);
+        sky.SetColor("_HorizonColor", LevelPalette.Horizon);
+        sky.SetColor("_GroundColor", LevelPalette.Horizon);
+        RenderSettings.Skybox = sky;
+
+        var sunObject = new SceneObject("Sun");
+        sunObject.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.4f, -1f, -0.5f)));
+        var sun = sunObject.AddScript<Light>();
+        sun.Intensity = 0.85f;
+        sun.ShadowStrength = 0.5f;
+        RenderSettings.Sun = sun;
+    }
+
+    private static CameraRig BuildCameraRig()
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 6f, 10f);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        var camera = cameraObject.AddScript<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.2f;
+        camera.FarClipPlane = 300f;
+        var brain = cameraObject.AddScript<CameraBrain>();
+        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
+
+        var main = VirtualCam("Main VCam", new Vector3(0f, 2.2f, 4.5f), 60f, priority: 12);
+        var death = VirtualCam("Death VCam", new Vector3(0f, 3.5f, -4f), 55f, priority: 5);
+        return new CameraRig(camera, main, death);
+    }
+
+    private static VirtualCamera VirtualCam(string name, Vector3 offset, float fov, int priority)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(0f, 6f, 10f);
+        o.Transform.LookAt(Vector3.Zero);
+        var cam = o.AddScript<VirtualCamera>();
+        cam.FollowOffset = offset;
+        cam.OffsetSpace = FollowOffsetSpace.Target;
+        cam.FieldOfView = fov;
+        cam.Priority = priority;
+        return cam;
+    }
+
+    private sealed record CameraRig(Camera Camera, VirtualCamera MainCam, VirtualCamera DeathCam);
+}

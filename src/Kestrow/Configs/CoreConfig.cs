@@ -1,0 +1,49 @@
+using Engine;
+
+namespace Kestrow.Configs;
+
+/// <summary>Gameplay values.</summary>
+public sealed class CoreConfig : ConfigAsset
+{
+    /// <summary>Tap to grab and tap to throw, instead of hold-to-grab.</summary>
+    public bool TapAim { get; set; }
+
+    /// <summary>The player character's template (its root carries <c>CPlayer</c>), by registry key; none means levels load without a player.</summary>
+    public AssetRef<ObjectTemplate>? PlayerTemplate { get; set; }
+
+    /// <summary>Seconds the aim must rest on a grabbable body before it is grabbed.</summary>
+    public float TimeToGrab { get; set; } = 1f;
+
+    /// <summary>Units per second of pulling a grabbed body to the gun.</summary>
+    public float MinGrabMovementVelocity { get; set; } = 10f;
+
+    /// <summary>Upper bound in seconds on the pull.</summary>
+    public float MaxGrabMovementDuration { get; set; } = 1f;
+
+    /// <summary>Layers hit by the aim ray.</summary>
+    public LayerMask AimLM { get; set; }
+
+    /// <summary>Layers whose collisions the damage receivers take into account.</summary>
+    public LayerMask RagdollLM { get; set; }
+
+    /// <summary>Layers of spike walls that pin ragdoll parts.</summary>
+    public LayerMask SpikeWallsLM { get; set; }
+
+    /// <summary>Seconds between a shooting point's completion and the walk to the next one.</summary>
+    public float OnPointFinishedDelay { get; set; } = 1f;
+
+    /// <summary>The round-end interstitial is shown only from this saved level number on.</summary>
+    public int FirstInterstitialAfterLevel { get; set; } = 2;
+
+    /// <summary>Host of the app store whose details page the rate-us button opens.</summary>
+    public string StoreHost { get; set; } = "play.google.com";
+
+    protected override void Validate(ConfigValidation validation)
+    {
+        if (TimeToGrab < 0f) validation.Error("$.TimeToGrab", "must not be negative");
+        if (MinGrabMovementVelocity <= 0f) validation.Error("$.MinGrabMovementVelocity", "must be positive");
+        if (MaxGrabMovementDuration <= 0f) validation.Error("$.MaxGrabMovementDuration", "must be positive");
+        if (OnPointFinishedDelay < 0f) validation.Error("$.OnPointFinishedDelay", "must not be negative");
+        if (string.IsNullOrWhiteSpace(StoreHost)) validation.Error("$.StoreHost", "must name a host");
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Kestrow.Levels;
+
+/// <summary>
+/// Finds everything wrong with a level file that would spoil it in play, each problem as
+/// "file: JSON path: problem": unreadable or invalid fields, unknown template keys, no walkable
+/// area, a route with no point, a spawn or shooting point off the navigation mesh, a point the
+/// player cannot walk to, an enemy that cannot reach its point, an object inside an obstacle.
+/// </summary>
+public static class LevelChecker
+{
+    /// <summary>Every template key of the file that <paramref name="templates"/> does not know.</summary>
+    public static List<string> UnknownTemplates(LevelAsset asset, Registry<ObjectTemplate> templates)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        ArgumentNullException.ThrowIfNull(templates);
+        var problems = new List<string>();
+        if (asset.File is not { } file) return problems;
+        for (var i = 0; i < file.Route.Count; i++)
+        {
+            var point = file.Route[i];
+            CheckKey(problems, asset, templates, point.Template, $"$.Route[{i}].Template");
+            for (var g = 0; g < LevelBuilder.PointGroups.Length; g++)
+            {
+                var list = LevelBuilder.Group(point, g);
+                for (var j = 0; j < list.Count; j++)
+                    CheckKey(problems, asset, templates, list[j].Template, $"$.Route[{i}].{LevelBuilder.PointGroups[g]}[{j}].Template");
+            }
+        }
+
+        return problems;
+    }
+
+    /// <summary>Every problem of the level; empty when it is sound.</summary>
+    public static List<string> Check(LevelAsset asset, Registry<ObjectTemplate> templates)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (asset.File is not { } file) return [asset.Error ?? asset.FilePath + ": $: the level could not be read"];
+        var problems = UnknownTemplates(asset, templates);
+        var at = asset.FilePath + ": ";
+
+        if (file.Route.Count == 0) problems.Add(at + "$.Route: the route has no shooting point");
+        for (var i = 0; i < file.WalkableArea.Count; i++)
+        {
+            if (file.WalkableArea[i].Outline.Count < 3)
+                problems.Add(at + $"$.WalkableArea[{i}].Outline: a walkable area needs at least 3 corners, found {file.WalkableArea[i].Outline.Count}");
+        }
+
+        for (var i = 0; i < file.Ground.Count; i++) CheckShape(problems, at, file.Ground[i], $"$.Ground[{i}]");
+        for (var i = 0; i < file.Obstacles.Count; i++) CheckShape(problems, at, file.Obstacles[i], $"$.Obstacles[{i}]");
+
+        if (file.WalkableArea.Count == 0)
+        {
+            problems.Add(at + "$.WalkableArea: the level has no walkable area, so nothing can walk");
+            return problems;
+        }
+
+        if (problems.Count > 0 && HasBadOutline(file)) return problems;
+
+        var mesh = LevelGeometry.BuildNavMesh(file, Vector3.Zero);
+        var path = new NavMeshPath();
+        if (file.PlayerSpawn is { } spawn && !mesh.IsWalkable(spawn.Position))
+            problems.Add(at + "$.PlayerSpawn.Position: the player's spawn point " + Show(spawn.Position) + " is off the navigation mesh");
+
+        var previous = file.PlayerSpawn?.Position;
+        var previousPath = "$.PlayerSpawn";
+        for (var i = 0; i < file.Route.Count; i++)
+        {
+            var point = file.Route[i];
+            var pointPath = $"$.Route[{i}]";
+            var onMesh = mesh.IsWalkable(point.Position);
+            if (!onMesh)
+                problems.Add(at + pointPath + ".Position: the shooting point " + Show(point.Position) + " is off the navigation mesh");
+            else if (previous is { } from && mesh.IsWalkable(from) && !Reaches(mesh, path, from, point.Position))
+                problems.Add(at + pointPath + ".Position: the player cannot walk to this point from " + previousPath);
+
+            for (var j = 0; j < point.Enemies.Count; j++)
+            {
+                var enemy = point.Enemies[j];
+                if (onMesh && !Reaches(mesh, path, enemy.Position, point.Position))
+                    problems.Add(at + pointPath + $".Enemies[{j}].Position: the enemy at {Show(enemy.Position)} cannot reach its point's standing position");
+            }
+
+            for (var g = 0; g < LevelBuilder.PointGroups.Length; g++)
+            {
+                // Spike walls and movable obstacles stand against or in the geometry by design.
+                if (g >= 4) continue;
+                var list = LevelBuilder.Group(point, g);
+                for (var j = 0; j < list.Count; j++)
+                {
+                    var inside = InsideObstacle(file, list[j].Position);
+                    if (inside >= 0)
+                        problems.Add(at + pointPath + $".{LevelBuilder.PointGroups[g]}[{j}].Position: {Show(list[j].Position)} is inside the obstacle $.Obstacles[{inside}]");
+                }
+            }
+
+            previous = point.Position;
+            previousPath = pointPath;
+        }
+
+        return problems;
+    }
+
+    private static bool HasBadOutline(LevelFile file)
+    {
+        foreach (var area in file.WalkableArea)
+            if (area.Outline.Count < 3) return true;
+        return false;
+    }
+
+    private static void CheckShape(List<string> problems, string at, LevelShape shape, string path)
+    {
+        var bad = shape.Shape == LevelShape.Kind.Cylinder
+            ? !(shape.Radius > 0f) || !(shape.Height > 0f)
+            : !(shape.Size.X > 0f) || !(shape.Size.Y > 0f) || !(shape.Size.Z > 0f);
+        if (bad) problems.Add(at + path + ": a " + shape.Shape.ToString().ToLowerInvariant() + " needs a positive size");
+    }
+
+    private static bool Reaches(NavMesh mesh, NavMeshPath path, Vector3 from, Vector3 to) =>
+        mesh.CalculatePath(from, to, path) && path.Status == NavMeshPathStatus.Complete;
+
+    /// <summary>Index of the first obstacle whose solid volume holds the point, or −1.</summary>
+    public static int InsideObstacle(LevelFile file, Vector3 point)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        for (var i = 0; i < file.Obstacles.Count; i++)
+        {
+            var shape = file.Obstacles[i];
+            var footprint = LevelGeometry.Footprint(shape, Vector3.Zero);
+            if (footprint.DistanceXZ(point.X, point.Z) > 0f) continue;
+            if (point.Y >= shape.Position.Y - 0.01f && point.Y < shape.Position.Y + LevelGeometry.HeightOf(shape)) return i;
+        }
+
+        return -1;
+    }
+
+    private static void CheckKey(List<string> problems, LevelAsset asset, Registry<ObjectTemplate> templates, string key, string path)
+    {
+        if (templates.Contains(key)) return;
+        var known = new List<string>(templates.Keys);
+        known.Sort(StringComparer.Ordinal);
+        problems.Add(asset.FilePath + ": " + path + ": unknown template key \"" + key + "\" (known: " + (known.Count == 0 ? "none" : string.Join(", ", known)) + ")");
+    }
+
+    private static string Show(Vector3 v) =>
+        string.Create(CultureInfo.InvariantCulture, $"[{v.X:0.##}, {v.Y:0.##}, {v.Z:0.##}]");
+}
