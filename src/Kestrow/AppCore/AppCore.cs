@@ -46,7 +46,8 @@ public sealed class AppCore : MBWithLog
 
         if (AppParameters.LoadLevelInMenu)
         {
-            var world = await Managers.ResolveAsync<MWorld>();
+            // Registered by now unless it gave up; a second 30-second wait would change nothing.
+            var world = Managers.Resolve<MWorld>();
             if (world != null) await world.LoadLevel();
             else LogError("MWorld is missing; the menu is shown over an empty world");
         }

@@ -15,11 +15,11 @@ public static class LoaderScene
     public static readonly Color TextColor = Color.FromHex("#F4B942");
 
     /// <summary>Registers both scenes of the game and loads the loader: the game starts.</summary>
-    public static void Start(EngineRuntime runtime, bool loadLevelInMenu = MainScene.LoadLevelInMenu)
+    public static void Start(EngineRuntime runtime, MainSceneOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Scenes.Register(SceneName, static _ => Build());
-        MainScene.Register(runtime, loadLevelInMenu);
+        MainScene.Register(runtime, options);
         runtime.Scenes.Load(SceneName);
     }
 

@@ -22,26 +22,30 @@ public static class MainScene
     /// <summary>Authored start-up switch of the scene's <see cref="AppParameters"/>.</summary>
     public const bool LoadLevelInMenu = true;
 
-    /// <summary>Registers the scene for this run; <paramref name="loadLevelInMenu"/> overrides the authored switch (tests).</summary>
-    public static void Register(EngineRuntime runtime, bool loadLevelInMenu = LoadLevelInMenu)
+    /// <summary>Registers the scene for this run, as authored or with <paramref name="options"/> (tools and tests).</summary>
+    public static void Register(EngineRuntime runtime, MainSceneOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(SceneName, _ => Build(loadLevelInMenu));
+        options ??= new MainSceneOptions();
+        runtime.Scenes.Register(SceneName, _ => Build(options));
     }
 
-    private static void Build(bool loadLevelInMenu)
+    private static void Build(MainSceneOptions options)
     {
-        var configs = GameContent.Load(EngineRuntime.Current.GetService<AssetService>().Configs);
+        var loader = options.Loader ?? EngineRuntime.Current.GetService<AssetService>().Configs;
+        var configs = GameContent.Load(loader);
 
         BuildEnvironment();
         var rig = BuildCameraRig();
         BuildOperations();
-        AddManagers(new SceneObject("Managers"), configs, rig);
+        var managers = new SceneObject("Managers");
+        AddManagers(managers, configs, rig);
+        options.AddManagers?.Invoke(managers);
         AddSystems(new SceneObject("Systems"));
         BuildUI();
 
         var app = new SceneObject("App");
-        app.AddScript<AppParameters>().LoadLevelInMenuAuthored = loadLevelInMenu;
+        app.AddScript<AppParameters>().LoadLevelInMenuAuthored = options.LoadLevelInMenu;
         app.AddScript<AppCore>();
     }
 

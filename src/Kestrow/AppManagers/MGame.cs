@@ -41,9 +41,13 @@ public sealed class MGame : Manager<MGame>
 
     protected override async Task ManagerInitialization()
     {
-        _mWorld = await Managers.ResolveAsync<MWorld>();
-        _data = await Managers.ResolveAsync<MData>();
-        _config = await Managers.ResolveAsync<MConfig>();
+        // All three waits run at once, so a missing manager costs one time-out, not three in a row.
+        var world = Managers.ResolveAsync<MWorld>();
+        var data = Managers.ResolveAsync<MData>();
+        var config = Managers.ResolveAsync<MConfig>();
+        _mWorld = await world;
+        _data = await data;
+        _config = await config;
         if (_mWorld == null || _data == null || _config == null)
         {
             LogError("Rounds cannot be played without MWorld, MData and MConfig");

@@ -44,8 +44,11 @@ public sealed class MWorld : Manager<MWorld>
     protected override async Task ManagerInitialization()
     {
         LevelLoaded.Value = false;
-        _data = await Managers.ResolveAsync<MData>();
-        _config = await Managers.ResolveAsync<MConfig>();
+        // Both waits run at once, so a missing manager costs one time-out, not two in a row.
+        var data = Managers.ResolveAsync<MData>();
+        var config = Managers.ResolveAsync<MConfig>();
+        _data = await data;
+        _config = await config;
         if (_data == null || _config == null)
         {
             LogError((_data == null ? "MData" : "MConfig") + " is missing; levels cannot be loaded");
