@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using Kestrow.Configs;
 using Tollmark.Core.ManagersCore;
@@ -25,6 +26,8 @@ public sealed class ServicesFixture : IDisposable
             var core = new SceneObject("Core");
             Data = core.AddScript<MData>();
             Config = core.AddScript<MConfig>();
+            var configs = GameContent.Load(Host.Runtime.GetService<AssetService>().Configs);
+            Config.SetConfigs(configs.Dev, configs.Core, configs.Camera, configs.Levels);
             World = core.AddScript<MWorld>();
             var canvas = UiObjects.CreateCanvas("MainCanvas");
             UI = canvas.SceneObject.AddScript<UIManager>();
