@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
+using Kestrow.Components;
 using Kestrow.Levels;
 using Kestrow.UI;
 using Tollmark.Core.OperationsCore;
@@ -63,6 +64,8 @@ public static class MainScene
         root.AddScript<MPlayerAim>();
 
         // --- services (ads, analytics, sound, vibrations, colour schemes) ---
+        ServiceManagers.Build(root.Transform);
+        GlowEffect.AddTo(rig.Camera);
     }
 
     private static void AddSystems(SceneObject root)

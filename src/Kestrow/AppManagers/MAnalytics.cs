@@ -20,7 +20,7 @@ public sealed class MAnalytics : Manager<MAnalytics>
     private float _roundStartTime;
 
     /// <summary>Echo every event to the log, for the whole application (copied from <see cref="LogEvents"/> at start-up).</summary>
-    public static bool LogEnabled { get; private set; }
+    public static bool LogEnabled { get; internal set; }
 
     /// <summary>The authored echo switch.</summary>
     public bool LogEvents { get; set; }
