@@ -48,11 +48,16 @@ public static class ServiceManagers
         mads.Configure(adsConfig);
 
         var soundObject = new SceneObject("Sound", root.Transform);
+        // The sources come first: scripts are enabled in order, and the manager starts the menu
+        // music as soon as it is enabled.
+        var music = soundObject.AddScript<AudioSource>();
+        var effects = soundObject.AddScript<AudioSource>();
+        var loop = soundObject.AddScript<AudioSource>();
         var sound = soundObject.AddScript<MSound>();
         sound.SoundsConfig = sounds;
-        sound.MusicSource = soundObject.AddScript<AudioSource>();
-        sound.SoundSource = soundObject.AddScript<AudioSource>();
-        sound.LoopSource = soundObject.AddScript<AudioSource>();
+        sound.MusicSource = music;
+        sound.SoundSource = effects;
+        sound.LoopSource = loop;
 
         var vibrationObject = new SceneObject("Vibrations", root.Transform);
         var vibration = vibrationObject.AddScript<MVibrations>();
