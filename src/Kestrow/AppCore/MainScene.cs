@@ -4,6 +4,7 @@ using Kestrow.AppManagers;
 using Kestrow.AppOperations;
 using Kestrow.Components;
 using Kestrow.Levels;
+using Kestrow.Systems;
 using Kestrow.UI;
 using Tollmark.Core.OperationsCore;
 using Tollmark.Core.UI.Manager;
@@ -77,6 +78,8 @@ public static class MainScene
         // --- gameplay ---
         // --- fight ---
         // --- services ---
+        root.AddScript<CSColorSchemePictureColor>();
+        root.AddScript<CSColorSchemePictureSprite>();
     }
 
     private static void BuildOperations()

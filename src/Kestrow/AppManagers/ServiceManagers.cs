@@ -8,35 +8,38 @@ namespace Kestrow.AppManagers;
 
 /// <summary>
 /// Builds the service managers of the main scene the way an editor would hold them: one object
-/// each for adverts (controller and <see cref="MAds"/>), sound (its three sources), vibration
-/// and analytics, configured from their JSON assets. The objects are assembled inactive and
+/// each for adverts (controller and <see cref="MAds"/>), sound (its three sources), vibration,
+/// analytics and colour schemes, configured from their JSON assets. The objects are assembled inactive and
 /// switched on together, so every script is configured before it is enabled.
 /// </summary>
 public static class ServiceManagers
 {
     /// <summary>What the Build methods made.</summary>
-    public sealed record Services(SceneObject Root, AdMediatorController Controller, MAds Ads, MSound Sound, MVibrations Vibrations, MAnalytics Analytics);
+    public sealed record Services(SceneObject Root, AdMediatorController Controller, MAds Ads, MSound Sound, MVibrations Vibrations, MAnalytics Analytics, MColorSchemes ColorSchemes);
+
+    /// <summary>The service configs; null for one that could not be loaded (its manager then reports it).</summary>
+    public sealed record Configs(AdsConfig Ads, SoundsConfig? Sounds, VibrationsConfig? Vibrations, ColorSchemesConfig? ColorSchemes);
 
     /// <summary>The configs of the shipped game, loaded from the content directory (a bad file is one logged error and its defaults).</summary>
-    public static (AdsConfig Ads, SoundsConfig? Sounds, VibrationsConfig? Vibrations) LoadConfigs()
+    public static Configs LoadConfigs(ConfigLoader? loader = null)
     {
-        GameSoundClips.RegisterAll(Assets.Registry<AudioClip>());
-        if (!Assets.TryLoadConfig<AdsConfig>(AdsConfig.DefaultPath, out var ads)) ads = new AdsConfig();
-        Assets.TryLoadConfig<SoundsConfig>(SoundsConfig.DefaultPath, out var sounds);
-        Assets.TryLoadConfig<VibrationsConfig>(VibrationsConfig.DefaultPath, out var vibrations);
-        return (ads, sounds, vibrations);
+        loader ??= EngineRuntime.Current.GetService<AssetService>().Configs;
+        GameSoundClips.RegisterAll(loader.Registries.Of<AudioClip>());
+        SchemeMaterials.RegisterAll(loader.Registries.Of<Material>());
+        if (!loader.TryLoad<AdsConfig>(AdsConfig.DefaultPath, out var ads, Log.Hub)) ads = new AdsConfig();
+        loader.TryLoad<SoundsConfig>(SoundsConfig.DefaultPath, out var sounds, Log.Hub);
+        loader.TryLoad<VibrationsConfig>(VibrationsConfig.DefaultPath, out var vibrations, Log.Hub);
+        loader.TryLoad<ColorSchemesConfig>(ColorSchemesConfig.DefaultPath, out var schemes, Log.Hub);
+        return new Configs(ads, sounds, vibrations, schemes);
     }
 
     /// <summary>Builds the services with the shipped configs under <paramref name="parent"/> (a new root when null).</summary>
-    public static Services Build(Transform? parent = null)
-    {
-        var (ads, sounds, vibrations) = LoadConfigs();
-        return Build(ads, sounds, vibrations, parent);
-    }
+    public static Services Build(Transform? parent = null, ConfigLoader? loader = null) => Build(LoadConfigs(loader), parent);
 
-    /// <summary>Builds the services with the given configs. A missing sound or vibration config makes that manager report it and not register.</summary>
-    public static Services Build(AdsConfig adsConfig, SoundsConfig? sounds, VibrationsConfig? vibrations, Transform? parent = null)
+    /// <summary>Builds the services with the given configs. A missing sound, vibration or colour-scheme config makes that manager report it and not register.</summary>
+    public static Services Build(Configs configs, Transform? parent = null)
     {
+        var adsConfig = configs.Ads;
         var root = new SceneObject("Services", parent);
         var wasActive = root.ActiveSelf;
         root.SetActive(false);
@@ -54,21 +57,25 @@ public static class ServiceManagers
         var effects = soundObject.AddScript<AudioSource>();
         var loop = soundObject.AddScript<AudioSource>();
         var sound = soundObject.AddScript<MSound>();
-        sound.SoundsConfig = sounds;
+        sound.SoundsConfig = configs.Sounds;
         sound.MusicSource = music;
         sound.SoundSource = effects;
         sound.LoopSource = loop;
 
         var vibrationObject = new SceneObject("Vibrations", root.Transform);
         var vibration = vibrationObject.AddScript<MVibrations>();
-        vibration.VibrationsConfig = vibrations;
+        vibration.VibrationsConfig = configs.Vibrations;
         vibration.EnableLog = Platform.IsDevelopmentBuild;
 
         var analyticsObject = new SceneObject("Analytics", root.Transform);
         var analytics = analyticsObject.AddScript<MAnalytics>();
         analyticsObject.AddScript<AnalyticsEventsHelper>();
 
+        var schemesObject = new SceneObject("ColorSchemes", root.Transform);
+        var schemes = schemesObject.AddScript<MColorSchemes>();
+        schemes.SchemesConfig = configs.ColorSchemes;
+
         root.SetActive(wasActive);
-        return new Services(root, controller, mads, sound, vibration, analytics);
+        return new Services(root, controller, mads, sound, vibration, analytics, schemes);
     }
 }

@@ -16,23 +16,24 @@ namespace Kestrow.Tests.Services;
 /// </summary>
 public sealed class ServicesFixture : IDisposable
 {
-    public ServicesFixture(Action<AdsConfig>? ads = null, EngineOptions? options = null)
+    public ServicesFixture(Action<AdsConfig>? ads = null, EngineOptions? options = null, Action<ServiceManagers.Configs>? configs = null)
     {
         Host = new HeadlessHost(options);
-        var (adsConfig, sounds, vibrations) = ServiceManagers.LoadConfigs();
-        ads?.Invoke(adsConfig);
+        var services = ServiceManagers.LoadConfigs();
+        ads?.Invoke(services.Ads);
+        configs?.Invoke(services);
         using (Host.Runtime.Scenes.BeginConstruction())
         {
             var core = new SceneObject("Core");
             Data = core.AddScript<MData>();
             Config = core.AddScript<MConfig>();
-            var configs = GameContent.Load(Host.Runtime.GetService<AssetService>().Configs);
-            Config.SetConfigs(configs.Dev, configs.Core, configs.Camera, configs.Levels);
+            var game = GameContent.Load(Host.Runtime.GetService<AssetService>().Configs);
+            Config.SetConfigs(game.Dev, game.Core, game.Camera, game.Levels);
             World = core.AddScript<MWorld>();
             var canvas = UiObjects.CreateCanvas("MainCanvas");
             UI = canvas.SceneObject.AddScript<UIManager>();
             UI.UIConfig = new UIConfig();
-            Services = ServiceManagers.Build(adsConfig, sounds, vibrations);
+            Services = ServiceManagers.Build(services);
         }
     }
 

@@ -127,15 +127,16 @@ public sealed class SoundAndVibrationTests : IDisposable
 public sealed class MissingServiceConfigTests
 {
     [Fact]
-    public void Sound_and_vibration_without_their_configs_report_it_and_stay_unregistered()
+    public void Sound_vibration_and_colour_schemes_without_their_configs_report_it_and_stay_unregistered()
     {
         using var host = new Engine.Hosting.HeadlessHost();
-        ServiceManagers.Build(new AdsConfig(), null, null);
+        ServiceManagers.Build(new ServiceManagers.Configs(new AdsConfig(), null, null, null));
         host.RunFrames(5);
         var errors = host.LogCapture.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Contains("[SoundManager]: SoundConfig is not stated", errors);
         Assert.Contains("[SoundManager]: Couldn't initialize due to errors", errors);
         Assert.Contains(errors, e => e.EndsWith("VibrationsConfig is not stated", StringComparison.Ordinal));
+        Assert.Contains("[ColorSchemesManager]: color schemes config is not stated", errors);
         Assert.Null(Tollmark.Core.ManagersCore.Managers.Resolve<MSound>());
         Kestrow.AppManagers.Vibrations.PlayVibration(VibrationsTypes.Grab);
         Assert.Contains("[MVibration]: Action failed. Vibration Manager is not initialized yet.", host.LogCapture.Entries.Select(e => e.Message));
