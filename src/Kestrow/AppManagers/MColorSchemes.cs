@@ -202,10 +202,12 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     private void RestoreMaterialsDefaultColors()
     {
         _onUpdateEvent = null;
+        // Exactly the saved state: a colour the scheme set that the material did not hold
+        // before (an emission) must go too, not just the values the copy has.
         foreach (var (material, (shader, copy)) in _defaultMatProperties)
         {
+            material.RestoreFrom(copy);
             material.Shader = shader;
-            material.CopyPropertiesFromMaterial(copy);
         }
 
         if (EngineRuntime.CurrentOrNull == null) return;

@@ -16,12 +16,12 @@ namespace Kestrow.Tests.Services;
 /// </summary>
 public sealed class ServicesFixture : IDisposable
 {
-    public ServicesFixture(Action<AdsConfig>? ads = null, EngineOptions? options = null, Action<ServiceManagers.Configs>? configs = null)
+    public ServicesFixture(Action<AdsConfig>? ads = null, EngineOptions? options = null, Func<ServiceManagers.Configs, ServiceManagers.Configs>? configs = null)
     {
         Host = new HeadlessHost(options);
         var services = ServiceManagers.LoadConfigs();
         ads?.Invoke(services.Ads);
-        configs?.Invoke(services);
+        if (configs != null) services = configs(services);
         using (Host.Runtime.Scenes.BeginConstruction())
         {
             var core = new SceneObject("Core");
