@@ -159,6 +159,7 @@ internal static class KestrowApp
         ShowScene(options, host.Runtime);
         var frames = options.FrameLimit ?? LaunchOptions.DefaultHeadlessFrames;
         for (var i = 0; i < frames && !host.HasQuit; i++) host.RunFrame();
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game time {host.Runtime.Time.Time:0.###} s."));
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
         return ExitOk;
     }

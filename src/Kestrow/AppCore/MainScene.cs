@@ -141,18 +141,21 @@ public static class MainScene
         var brain = cameraObject.AddScript<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
 
-        var main = VirtualCam("Main VCam", new Vector3(0f, 2.2f, 4.5f), 60f, priority: 12);
-        var death = VirtualCam("Death VCam", new Vector3(0f, 3.5f, -4f), 55f, priority: 5);
+        // Over the player's right shoulder, looking down the route (which runs towards −Z);
+        // the death camera from in front of the player, looking back at them.
+        var main = VirtualCam("Main VCam", new Vector3(1.0f, 3.0f, 5.0f), new Vector3(0f, -1.5f, -9f), 60f, priority: 12);
+        var death = VirtualCam("Death VCam", new Vector3(0f, 2.5f, -4f), Vector3.Zero, 55f, priority: 5);
         return new CameraRig(camera, main, death);
     }
 
-    private static VirtualCamera VirtualCam(string name, Vector3 offset, float fov, int priority)
+    private static VirtualCamera VirtualCam(string name, Vector3 offset, Vector3 lookAtOffset, float fov, int priority)
     {
         var o = new SceneObject(name);
         o.Transform.Position = new Vector3(0f, 6f, 10f);
         o.Transform.LookAt(Vector3.Zero);
         var cam = o.AddScript<VirtualCamera>();
         cam.FollowOffset = offset;
+        cam.LookAtOffset = lookAtOffset;
         cam.OffsetSpace = FollowOffsetSpace.Target;
         cam.FieldOfView = fov;
         cam.Priority = priority;

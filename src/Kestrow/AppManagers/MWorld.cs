@@ -202,6 +202,9 @@ public sealed class MWorld : Manager<MWorld>
         if (_currentLevel != null)
         {
             if (Navigation.Mesh == _currentLevel.NavMesh) Navigation.Mesh = null;
+            // Destruction completes at the end of the frame; switched off now, the old level's
+            // bodies and agents are gone before a new level arrives in the same frame.
+            _currentLevel.SceneObject.SetActive(false);
             SceneObject.Destroy(_currentLevel.SceneObject);
             _currentLevel = null;
         }
@@ -209,7 +212,11 @@ public sealed class MWorld : Manager<MWorld>
         if (Player.Value is { } player)
         {
             Player.Value = null;
-            if (player.SceneObject.IsAlive()) SceneObject.Destroy(player.SceneObject);
+            if (player.SceneObject.IsAlive())
+            {
+                player.SceneObject.SetActive(false);
+                SceneObject.Destroy(player.SceneObject);
+            }
         }
 
         return Task.CompletedTask;

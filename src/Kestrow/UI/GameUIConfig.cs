@@ -13,6 +13,7 @@ public static class GameUIConfig
         config.UIEntities.Add(new UIEntityData { Template = UIWMain.Template, LoadAtStartUp = true });
         config.UIEntities.Add(new UIEntityData { Template = UIWGameplay.Template, LoadAtStartUp = true });
         config.UIEntities.Add(new UIEntityData { Template = UIWRoundEnd.Template, LoadAtStartUp = true });
+        config.Transitions.Add(UITCrossFade.Key, UITCrossFade.Template);
         return config;
     }
 }

@@ -37,6 +37,17 @@ public sealed class CommandLineParserTests
         Assert.False(o.ShowHelp);
     }
 
+    [Fact]
+    public void Accepts_the_game_flags()
+    {
+        var o = CommandLineParser.Parse(Split("--level 3 --dev --dev-panel --frame-time 0.016667 --headless")).Options!;
+        Assert.Equal((3, true, true, 0.016667f), (o.Level, o.Dev, o.DevPanel, o.FrameTime));
+        Assert.Null(o.CheckLevels);
+
+        Assert.Equal(["a.json", "b c.json"], CommandLineParser.Parse(["--check-levels", "a.json", "b c.json", "--data-dir", "d"]).Options!.CheckLevels);
+        Assert.Empty(CommandLineParser.Parse(["--check-levels"]).Options!.CheckLevels!);
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 3 -x", "unknown option '-x'")]
@@ -72,6 +83,15 @@ public sealed class CommandLineParserTests
     [InlineData("--data-dir=", "--data-dir: the path is empty")]
     [InlineData("--sandbox=1", "--sandbox takes no value")]
     [InlineData("--sandbox --sandbox", "--sandbox is given more than once")]
+    [InlineData("--level 0", "--level: '0' is not a level number, 1 or more")]
+    [InlineData("--level two", "--level: 'two'")]
+    [InlineData("--level", "--level needs a value")]
+    [InlineData("--dev=1", "--dev takes no value")]
+    [InlineData("--dev-panel --dev-panel", "--dev-panel is given more than once")]
+    [InlineData("--frame-time 0", "--frame-time: '0' is not a number of seconds above 0 and at most 0.25")]
+    [InlineData("--frame-time 0.5", "--frame-time: '0.5'")]
+    [InlineData("--frame-time NaN", "--frame-time: 'NaN'")]
+    [InlineData("--check-levels a.json --sandbox", "--check-levels runs on its own")]
     public void Rejects_bad_input_with_one_message_naming_it(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

@@ -89,6 +89,22 @@ public sealed class KestrowAppTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_plays_the_game_to_the_menu_on_the_level_asked_for()
+    {
+        var data = Path.Combine(_dir, "game");
+
+        Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "120", "--level", "3", "--frame-time", "0.02", "--data-dir", data).Code);
+
+        var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName));
+        Assert.DoesNotContain(" Error [", log, StringComparison.Ordinal);
+        // 120 frames of exactly 0.02 s each.
+        Assert.Contains("Game time 2.4 s.", log, StringComparison.Ordinal);
+        Assert.Contains("Ran 120 frames headless.", log, StringComparison.Ordinal);
+        var prefs = new Engine.PrefsStore(Path.Combine(data, Engine.PrefsStore.DefaultFileName), new Engine.LogHub());
+        Assert.Equal(2, prefs.GetInt("Level"));
+    }
+
+    [Fact]
     public void Headless_runs_append_to_the_log_in_the_data_directory()
     {
         var data = Path.Combine(_dir, "new", "data");

@@ -19,6 +19,8 @@ public static class PlayerTemplate
         var agent = root.AddScript<NavMeshAgent>();
         agent.Radius = 0.4f;
         agent.Speed = 4f;
+        // Nothing walks the character yet: it stands where the level puts it.
+        agent.IsStopped = true;
 
         var body = new SceneObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);

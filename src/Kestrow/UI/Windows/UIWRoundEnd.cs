@@ -30,7 +30,7 @@ public sealed class UIWRoundEnd : UIWindow
         var window = root.AddScript<UIWRoundEnd>();
         InterimWidgets.Backdrop(root.Transform, InterimWidgets.Scrim);
         window._title = InterimWidgets.Label(root.Transform, "Title", new Vector2(0.5f, 0.7f), Vector2.Zero, 160f, "", 110f, InterimWidgets.Ink);
-        window._reward = InterimWidgets.Label(root.Transform, "Reward", new Vector2(0.5f, 0.55f), Vector2.Zero, 120f, "", 90f, InterimWidgets.Accent);
+        window._reward = InterimWidgets.Label(root.Transform, "Reward", new Vector2(0.5f, 0.55f), Vector2.Zero, 180f, "", 150f, InterimWidgets.Accent);
         InterimWidgets.Label(root.Transform, "Hint", new Vector2(0.5f, 0.2f), Vector2.Zero, 100f, "TAP TO CONTINUE", 64f, InterimWidgets.Ink);
         window._continue = InterimWidgets.FullScreenButton(root.Transform, "Continue");
     });
@@ -49,6 +49,13 @@ public sealed class UIWRoundEnd : UIWindow
         if (_title != null) _title.Value = Victory ? "LEVEL COMPLETE" : "LEVEL FAILED";
         if (_reward != null) _reward.Value = "+" + Reward.ToString(CultureInfo.InvariantCulture);
         _continue?.OnClick.Take(1).Subscribe(this, static (_, w) => w.Continue()).AddTo(ShowtimeDisposables);
+    }
+
+    protected override void OnHideEnd()
+    {
+        base.OnHideEnd();
+        // The screen showed the number of the level just played; the indicator moves on once it has gone.
+        if (Victory && Managers.Resolve<MData>() is { } data) data.LevelIndicator.Value++;
     }
 
     /// <summary>Pays the reward once and returns to the main menu.</summary>

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Hosting;
+using Kestrow.AppCore;
+using Kestrow.Levels;
+using Kestrow.UI;
+using Tollmark.Core.ManagersCore;
+using Tollmark.Core.UI.Manager;
+
+namespace Kestrow.Benchmarks;
+
+/// <summary>
+/// Start-up and level loading: the time from process start to the first frame of the main menu
+/// (the kestrow executable run for exactly the frames start-up takes, headless and in a window),
+/// the same inside one process (no runtime start), and the time to build each shipped level.
+/// Medians of five. Goals: menu within 1 s, a level within 100 ms.
+/// </summary>
+public sealed class BootSuite : IBenchmarkSuite
+{
+    private const int Runs = 5;
+
+    public string Name => "boot";
+
+    public void Run(BenchReport report)
+    {
+        var frames = FramesToMenu(out var inProcess);
+        report.Add("frames from start to the main menu", frames, "frames");
+        report.Add("start to main menu, in process, headless", inProcess, "ms");
+        report.Add("process start to main menu, headless", Median(() => RunExecutable(frames, headless: true)), "ms");
+        if (DisplayProbe.CanOpenDisplay(out _))
+        {
+            report.Add("process start to main menu, window", Median(() => RunExecutable(frames, headless: false)), "ms");
+        }
+
+        LevelLoads(report);
+    }
+
+    /// <summary>How many frames the headless game takes to show its main menu, and the median wall time of that in this process.</summary>
+    private static int FramesToMenu(out double milliseconds)
+    {
+        var frames = 0;
+        var times = new List<double>();
+        for (var i = 0; i < Runs + 1; i++)
+        {
+            var dir = TempData();
+            var start = Stopwatch.GetTimestamp();
+            using (var host = new HeadlessHost(new EngineOptions { LogToConsole = false, DataDirectory = dir }))
+            {
+                LoaderScene.Start(host.Runtime);
+                var n = 0;
+                while (!MenuShown() && n < 10_000)
+                {
+                    host.RunFrame();
+                    n++;
+                }
+
+                frames = n;
+                // The first run pays the JIT; it is not counted.
+                if (i > 0) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            Directory.Delete(dir, recursive: true);
+        }
+
+        milliseconds = MedianOf(times);
+        return frames;
+    }
+
+    private static bool MenuShown() =>
+        Managers.Resolve<UIManager>()?.CurrentWindow.CurrentValue is UIWMain;
+
+    private static double RunExecutable(int frames, bool headless)
+    {
+        var dir = TempData();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Kestrow.Desktop.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(exe);
+        if (headless) info.ArgumentList.Add("--headless");
+        foreach (var a in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir }) info.ArgumentList.Add(a);
+        var start = Stopwatch.GetTimestamp();
+        using var process = Process.Start(info)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Directory.Delete(dir, recursive: true);
+        if (process.ExitCode != 0) throw new InvalidOperationException($"kestrow exited with {process.ExitCode}");
+        return ms;
+    }
+
+    private static void LevelLoads(BenchReport report)
+    {
+        using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
+        var loader = host.Runtime.GetService<AssetService>().Configs;
+        GameContent.RegisterTemplates(loader.Registries);
+        foreach (var asset in GameContent.RegisterLevels(loader))
+        {
+            if (asset.File == null) continue;
+            var ms = Measure.MedianMilliseconds(() =>
+            {
+                var level = LevelBuilder.Instantiate(asset, System.Numerics.Vector3.Zero);
+                Platform.CollectGarbage();
+                SceneObject.Destroy(level.SceneObject);
+                host.RunFrame();
+            }, Runs, warmup: 1);
+            report.Add("load level " + asset.Key, ms, "ms");
+        }
+    }
+
+    private static double Median(Func<double> run)
+    {
+        run();
+        var times = new List<double>();
+        for (var i = 0; i < Runs; i++) times.Add(run());
+        return MedianOf(times);
+    }
+
+    private static double MedianOf(List<double> times)
+    {
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    private static string TempData()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrow-boot-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

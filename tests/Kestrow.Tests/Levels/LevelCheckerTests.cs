@@ -1,0 +1,105 @@
+using Kestrow.Desktop;
+using Kestrow.Tests.AppCore;
+
+namespace Kestrow.Tests.Levels;
+
+/// <summary><c>kestrow --check-levels</c> on broken level files: every problem named by file and JSON path.</summary>
+public sealed class LevelCheckerTests : IDisposable
+{
+    private const string Floor = "\"Ground\": [ { \"Position\": [0, -1, -10], \"Size\": [10, 1, 30] } ], " +
+        "\"WalkableArea\": [ { \"Outline\": [[-5, 5], [5, 5], [5, -25], [-5, -25]] } ], \"PlayerSpawn\": { \"Position\": [0, 0, 2] }";
+
+    private const string Wall = "\"Obstacles\": [ { \"Position\": [-5, 0, -12], \"Size\": [10, 2, 1] }, { \"Position\": [0, 0, -8], \"Size\": [2, 2, 2] } ]";
+
+    private readonly TempDir _dir = new("check-levels");
+
+    public void Dispose() => _dir.Dispose();
+
+    private (int Code, string Out, string Err) Check(params string[] files)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = KestrowApp.Run(["--check-levels", .. files, "--data-dir", _dir.File("data")], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string Write(string name, string json)
+    {
+        var path = _dir.File(name + ".json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    public static TheoryData<string, string, string> Broken() => new()
+    {
+        {
+            "unknown-key",
+            "{ \"Name\": \"A\", " + Floor + ", \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Dragon\", \"Position\": [0, 0, -15] } ] } ] }",
+            "$.Route[0].Enemies[0].Template: unknown template key \"Dragon\" (known: "
+        },
+        {
+            "off-mesh",
+            "{ \"Name\": \"A\", " + Floor + ", \"Route\": [ { \"Position\": [9, 0, -2] } ] }",
+            "$.Route[0].Position: the shooting point [9, 0, -2] is off the navigation mesh"
+        },
+        {
+            "walled-in",
+            // A wall across the whole floor (with the block near it): the enemy behind it cannot come.
+            "{ \"Name\": \"A\", " + Floor + ", \"Obstacles\": [ { \"Position\": [0, 0, -12], \"Size\": [12, 2, 1] } ], \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -20] } ] } ] }",
+            "$.Route[0].Enemies[0].Position: the enemy at [0, 0, -20] cannot reach its point's standing position"
+        },
+        {
+            "prop-in-wall",
+            "{ \"Name\": \"A\", " + Floor + ", " + Wall + ", \"Route\": [ { \"Position\": [0, 0, -2], \"Props\": [ { \"Template\": \"Crate\", \"Position\": [0.5, 0, -8] } ] } ] }",
+            "$.Route[0].Props[0].Position: [0.5, 0, -8] is inside the obstacle $.Obstacles[1]"
+        },
+        {
+            "no-route",
+            "{ \"Name\": \"A\", " + Floor + ", \"Route\": [] }",
+            "$.Route: the route has no shooting point"
+        },
+        {
+            "typo",
+            "{ \"Name\": \"A\", " + Floor + ", \"Rout\": [] }",
+            "$.Rout (line 1): unknown field \"Rout\""
+        },
+        {
+            "wrong-type",
+            "{ \"Name\": \"A\", " + Floor + ", \"Route\": [ { \"Position\": \"here\" } ] }",
+            "$.Route[0].Position (line 1): expected an array of 3 numbers [x, y, z], found a string (\"here\")"
+        },
+        {
+            "no-walkable-area",
+            "{ \"Name\": \"A\", \"Route\": [ { \"Position\": [0, 0, 0] } ] }",
+            "$.WalkableArea: the level has no walkable area"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_level_is_reported_with_its_file_and_path_and_the_check_fails(string name, string json, string problem)
+    {
+        var path = Write(name, json);
+
+        var (code, stdout, stderr) = Check(path);
+
+        Assert.Equal(KestrowApp.ExitFailed, code);
+        Assert.Contains(path + ": " + problem, stderr, StringComparison.Ordinal);
+        Assert.StartsWith("kestrow: 1 level checked, ", stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_shipped_levels_are_sound_and_one_bad_file_among_good_ones_is_the_only_one_reported()
+    {
+        var (code, stdout, stderr) = Check();
+        Assert.True(code == KestrowApp.ExitOk, stderr);
+        Assert.Equal("kestrow: 3 levels checked, no problems", stdout.Trim());
+
+        var good = Path.Combine(AppContext.BaseDirectory, "assets/levels/level-01.json");
+        var bad = Write("bad", "{ \"Name\": \"A\", " + Floor + ", \"Route\": [] }");
+        (code, _, stderr) = Check(good, bad);
+        Assert.Equal(KestrowApp.ExitFailed, code);
+        Assert.Single(stderr.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(bad + ": ", stderr, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,100 @@
+using Engine;
+using Engine.Hosting;
+using Kestrow.AppCore;
+using Kestrow.AppManagers;
+using Kestrow.DataContainers;
+using Kestrow.UI;
+using Tollmark.Core.ManagersCore;
+using Tollmark.Core.UI.Manager;
+
+namespace Kestrow.WindowTests.Game;
+
+/// <summary>The game in a real window: loader, main menu over the level, a round, its end, and back.</summary>
+public sealed class GameFlowWindowTests : IDisposable
+{
+    private static readonly Color Accent = Color.FromHex("#F4B942");
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "flow-" + Guid.NewGuid().ToString("N"));
+
+    public GameFlowWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string Shot(string name) => Path.Combine(Path.GetTempPath(), "kestrow-window-tests", $"flow-{name}.png");
+
+    [SkippableFact]
+    public void The_menu_shows_over_the_level_and_a_won_round_ends_on_its_reward_then_returns_to_the_next_level()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false, DataDirectory = _dir },
+            new WindowOptions { Msaa = false, FixedFrameTime = 1f / 60f }, out var error);
+        Skip.If(host == null, error);
+        var log = new MemoryLogSink();
+        host.Runtime.LogHub.AddSink(log);
+
+        LoaderScene.Start(host.Runtime);
+        // The loader covers the first frames.
+        host.RunFrames(2);
+        var loading = Take(host, "loading");
+        Assert.True(loading.IsNear(20, 20, LoaderScene.Background, 3), "the loader's overlay covers the screen");
+
+        RunUntil(host, () => Scenes.FindObjectOfType<Kestrow.AppCore.AppCore>()?.StartUp is { IsCompleted: true }, 5f);
+        host.RunFrames(5);
+        var menu = Take(host, "menu");
+        var ui = Managers.Resolve<UIManager>()!;
+        Assert.IsType<UIWMain>(ui.CurrentWindow.CurrentValue);
+        // The title in the upper part, and the level behind the menu: neither loader nor black screen at the edges.
+        Assert.True(Count(menu, Accent) > 400, "the title is drawn");
+        Assert.False(menu.IsNear(20, 20, LoaderScene.Background, 6) || menu.IsNear(20, 20, Color.Black, 6), "the level stands behind the menu");
+
+        var game = Managers.Resolve<MGame>()!;
+        var launch = game.LaunchRound();
+        RunUntil(host, () => launch.IsCompleted && ui.CurrentWindow.CurrentValue is UIWGameplay && !Covered(ui), 5f);
+        host.RunFrames(3);
+        Take(host, "gameplay");
+
+        Events.WinConditionReached.Fire();
+        RunUntil(host, () => ui.CurrentWindow.CurrentValue is UIWRoundEnd && !Covered(ui), 5f);
+        host.RunFrames(3);
+        var end = Take(host, "round-end");
+        Assert.True(Count(end, Accent) > 300, "the reward is drawn");
+
+        ((UIWRoundEnd)ui.CurrentWindow.CurrentValue!).Continue();
+        var world = Managers.Resolve<MWorld>()!;
+        RunUntil(host, () => world.LevelLoaded.Value && ui.CurrentWindow.CurrentValue is UIWMain && ui.FadeAlpha == 0f, 5f);
+        host.RunFrames(3);
+        Take(host, "menu-next");
+        Assert.Equal(2, world.CurrentLevelAnalyticsData.LevelNumber);
+        Assert.Equal(1, Managers.Resolve<MData>()!.LevelIndicator.Value);
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+    }
+
+    private static bool Covered(UIManager ui) => ui.SceneObject.GetScriptInChildren<UITCrossFade>(includeInactive: true) is { IsDrawn: true };
+
+    private static int Count(PngImage png, Color color)
+    {
+        var n = 0;
+        for (var y = 0; y < png.Height; y += 2)
+            for (var x = 0; x < png.Width; x += 2)
+                if (png.IsNear(x, y, color, 24)) n++;
+        return n;
+    }
+
+    private static void RunUntil(WindowHost host, Func<bool> condition, float seconds)
+    {
+        for (var frames = 0; !condition(); frames++)
+        {
+            Assert.True(frames < seconds * 60f, "timed out");
+            host.RunFrame();
+        }
+    }
+
+    private static PngImage Take(WindowHost host, string name)
+    {
+        var path = Shot(name);
+        if (File.Exists(path)) File.Delete(path);
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        return PngImage.Load(path);
+    }
+}
