@@ -39,6 +39,21 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     /// <summary>True once the first scheme has been chosen and applied.</summary>
     public bool SchemeChosen { get; private set; }
 
+    /// <summary>
+    /// Makes scheme <paramref name="index"/> of the config current now, outside the change rule
+    /// (a development aid: screenshots and looking at a level under every scheme). The rule goes
+    /// on from there at the next level load.
+    /// </summary>
+    public void ShowScheme(int index)
+    {
+        var schemes = SchemesConfig?.ColorSchemes ?? throw new InvalidOperationException("There is no colour schemes config.");
+        if ((uint)index >= (uint)schemes.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {schemes.Count} colour schemes.");
+        var changed = _currentColorScheme.Value != schemes[index];
+        _currentColorScheme.Value = schemes[index];
+        // The rule's subscription applies a change; a forced or single scheme has none.
+        if (!changed || !SchemeChosen || SchemesConfig.ForceSpecificScheme || schemes.Count == 1) ApplyColorScheme();
+    }
+
     public void AddOnUpdateListener(SchemeUpdate listener) => _onUpdateEvent += listener;
 
     public void RemoveOnUpdateListener(SchemeUpdate listener) => _onUpdateEvent -= listener;
