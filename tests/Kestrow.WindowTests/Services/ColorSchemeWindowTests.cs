@@ -1,7 +1,9 @@
+using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
+using Kestrow.Components;
 using Tollmark.Core.ManagersCore;
 
 namespace Kestrow.WindowTests.Services;
@@ -57,6 +59,60 @@ public sealed class ColorSchemeWindowTests : IDisposable
 
         // Every ground is lit, not washed out to white nor lost in black.
         Assert.All(grounds, g => Assert.InRange((g.R + g.G + g.B) / 3f, 0.08f, 0.93f));
+    }
+
+    [SkippableFact]
+    public void In_the_game_the_glow_rings_a_glowing_body_and_switching_it_off_leaves_the_rest_as_it_was()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false, DataDirectory = _dir },
+            new WindowOptions { Msaa = false, FixedFrameTime = 1f / 60f }, out var error);
+        Skip.If(host == null, error);
+        LoaderScene.Start(host.Runtime);
+        Assert.True(RunUntil(host, () => Scenes.FindObjectOfType<Kestrow.AppCore.AppCore>()?.StartUp is { IsCompleted: true }, 10f));
+        var launch = Managers.Resolve<MGame>()!.LaunchRound();
+        RunUntil(host, () => launch.IsCompleted, 5f);
+        host.RunFrames(60);
+
+        // The nearest prop stands in for a held body (the gun lifts it in play).
+        var camera = Camera.Main!;
+        var prop = Scenes.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.Transform.Parent?.SceneObject.Name.Contains("Crate", StringComparison.Ordinal) == true)
+            .OrderBy(r => Vector3.Distance(r.Transform.Position, camera.Transform.Position)).First();
+        prop.Transform.Parent!.SceneObject.AddScript<Glowing>();
+        // Hold the scene still (the player breathes), so only the glow differs between the shots.
+        Time.TimeScale = 0f;
+        var on = Take(host, "glow-on");
+        var compose = Scenes.FindObjectOfType<GlowCompose>()!;
+        var prePass = Scenes.FindObjectOfType<GlowPrePass>()!;
+        compose.Enabled = false;
+        prePass.SceneObject.SetActive(false);
+        var off = Take(host, "glow-off");
+
+        var at = camera.WorldToScreenPoint(prop.Transform.Position);
+        int near = 0, far = 0;
+        var farAt = new List<string>();
+        for (var y = 0; y < on.Height; y += 2)
+        {
+            for (var x = 0; x < on.Width; x += 2)
+            {
+                var a = on.At(x, y);
+                var b = off.At(x, y);
+                var d = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                if (d < 12) continue;
+                if (MathF.Sqrt((x - at.X) * (x - at.X) + (y - at.Y) * (y - at.Y)) < 110f) near++;
+                else
+                {
+                    far++;
+                    farAt.Add($"({x},{y}) {a} vs {b}");
+                }
+            }
+        }
+
+        Assert.True(near > 50, $"the prop glows ({near} pixels brighter around it)");
+        // Drawing through the effect's texture can move a silhouette's edge by a pixel here and
+        // there (the player's outline); anything more than a few such pixels is the glow leaking.
+        Assert.True(far <= 4, $"{far} pixels changed away from the prop: {string.Join(", ", farAt.Take(5))}; prop at {at}");
     }
 
     private static PngImage Take(WindowHost host, string name)
