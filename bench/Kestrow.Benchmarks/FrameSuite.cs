@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
@@ -9,11 +10,13 @@ namespace Kestrow.Benchmarks;
 /// cost nothing per frame), and 1 000 scripts that move their transform every update.
 /// Reports the median time of a frame and the bytes a steady-state frame allocates. With a
 /// display it also measures a window frame drawing the title card (frame rate unlimited),
-/// the host's own render path.
+/// the host's own render path. Bulk destroy: the frame that destroys N updating root objects
+/// at once (a level unload), for N = 2 000, 8 000, 32 000; its cost must grow linearly.
 /// </summary>
 public sealed class FrameSuite : IBenchmarkSuite
 {
     private const int Samples = 400;
+    private static readonly int[] DestroyCounts = [2_000, 8_000, 32_000];
 
     public string Name => "frame";
 
@@ -21,6 +24,7 @@ public sealed class FrameSuite : IBenchmarkSuite
     {
         Measure1(report, "passive_10000", 10_000, static o => o.AddScript<PassiveScript>());
         Measure1(report, "updating_1000", 1_000, static o => o.AddScript<MovingScript>());
+        foreach (var n in DestroyCounts) MeasureBulkDestroy(report, n);
         if (DisplayProbe.CanOpenDisplay(out var why)) MeasureWindow(report);
         else Console.WriteLine($"# frame.window_title skipped: {why}");
     }
@@ -55,6 +59,40 @@ public sealed class FrameSuite : IBenchmarkSuite
         host.RunFrames(60);
         report.Add($"frame.{name}.median", Measure.MedianMilliseconds(host.RunFrame, Samples), "ms");
         report.Add($"frame.{name}.allocated", Measure.AllocatedBytesPerCall(host.RunFrame, Samples), "B/frame");
+    }
+
+    /// <summary>
+    /// Builds N updating objects, lets them settle, then times the calls that destroy all of
+    /// them plus the frame whose end flushes the destroys. Median of five fresh builds.
+    /// </summary>
+    private static void MeasureBulkDestroy(BenchReport report, int count)
+    {
+        using var host = new HeadlessHost();
+        var objects = new SceneObject[count];
+        var times = new double[5];
+        for (var round = 0; round < times.Length; round++)
+        {
+            using (host.Runtime.Scenes.BeginConstruction())
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    objects[i] = new SceneObject("Doomed");
+                    objects[i].AddScript<MovingScript>();
+                }
+            }
+
+            host.RunFrames(3);
+            var start = Stopwatch.GetTimestamp();
+            // In creation order: the order a level unload walks its objects.
+            for (var i = 0; i < count; i++) SceneObject.Destroy(objects[i]);
+            host.RunFrame();
+            times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (host.Runtime.Loop.UpdatingScriptCount != 0) throw new InvalidOperationException("bulk destroy left scripts updating");
+        }
+
+        Array.Sort(times);
+        report.Add($"frame.destroy_{count}.median", times[times.Length / 2], "ms");
+        report.Add($"frame.destroy_{count}.per_object", times[times.Length / 2] * 1e6 / count, "ns");
     }
 
     /// <summary>The game's title font, found from the benchmark's output folder up to the repository.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.Components;
 
 namespace Kestrow.Benchmarks;
 
@@ -10,6 +11,8 @@ namespace Kestrow.Benchmarks;
 /// resolutions (median of 300 frames), the CPU time of the engine's render submission, and bytes
 /// allocated per steady-state frame. Under xvfb-run this measures Mesa's software GL; give Xvfb a
 /// screen large enough for 1080×1920 (xvfb-run -a -s "-screen 0 1200x2000x24").
+/// The game's glow (mask pre-pass, blur and composite, with three glowing bodies) is measured at
+/// 540×960 right after the same scene without it, so the two figures come from one run.
 /// </summary>
 public sealed class RenderSuite : IBenchmarkSuite
 {
@@ -22,21 +25,29 @@ public sealed class RenderSuite : IBenchmarkSuite
 
     public void Run(BenchReport report)
     {
-        RunAt(report, 540, 960, shadows: true);
+        var plain = RunAt(report, 540, 960, shadows: true);
         RunAt(report, 1080, 1920, shadows: true);
         RunAt(report, 540, 960, shadows: false);
+        var glowing = RunAt(report, 540, 960, shadows: true, glow: true);
+        report.Add("render.glow_added_share[540x960]", (glowing - plain) / plain, "ratio");
     }
 
-    private static void RunAt(BenchReport report, int width, int height, bool shadows)
+    /// <summary>Runs one configuration and returns its median frame time.</summary>
+    private static double RunAt(BenchReport report, int width, int height, bool shadows, bool glow = false)
     {
         using var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(Path.GetTempPath(), "kestrow-bench") },
             new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0 },
             out var error) ?? throw new InvalidOperationException(error);
-        var label = $"{width}x{height}{(shadows ? "" : ",no shadows")}";
+        var label = $"{width}x{height}{(shadows ? "" : ",no shadows")}{(glow ? ",glow" : "")}";
         if (Screen.Width != width || Screen.Height != height)
             Console.WriteLine($"# the window is {Screen.Width}x{Screen.Height}, not {width}x{height}: the X screen is too small");
-        BuildScene(shadows);
+        var scene = BuildScene(shadows);
+        if (glow)
+        {
+            GlowEffect.AddTo(scene.Camera);
+            for (var i = 0; i < 3; i++) scene.Objects[45 + i * 7].AddScript<Glowing>();
+        }
 
         host.RunFrames(30);
         var frame = new double[Frames];
@@ -63,6 +74,7 @@ public sealed class RenderSuite : IBenchmarkSuite
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(100);
         report.Add($"render.alloc_per_frame[{label}]", (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0, "B");
+        return Median(frame);
     }
 
     private static double Median(double[] values)
@@ -71,12 +83,14 @@ public sealed class RenderSuite : IBenchmarkSuite
         return (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
     }
 
-    private static void BuildScene(bool shadows)
+    private static (Camera Camera, List<SceneObject> Objects) BuildScene(bool shadows)
     {
         var camObject = new SceneObject("Main Camera");
         camObject.Transform.Position = new Vector3(0, 9, 22);
         camObject.Transform.LookAt(new Vector3(0, 0, -6));
-        camObject.AddScript<Camera>().IsMain = true;
+        var camera = camObject.AddScript<Camera>();
+        camera.IsMain = true;
+        var objects = new List<SceneObject>();
         RenderSettings.Skybox = new Material("Engine/Sky");
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, -0.35f)));
@@ -97,6 +111,9 @@ public sealed class RenderSuite : IBenchmarkSuite
             o.Transform.Position = new Vector3((i % 20 - 9.5f) * 2.2f, 1f, -(i / 20) * 2.5f + 6f);
             o.Transform.Rotation = Rotations.Euler(0, random.Next(360), 0);
             MeshRenderer.Add(o, Mesh.Primitive(shapes[i % shapes.Length]), materials[i % materials.Length]);
+            objects.Add(o);
         }
+
+        return (camera, objects);
     }
 }

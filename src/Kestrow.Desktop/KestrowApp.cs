@@ -17,7 +17,6 @@ internal static class KestrowApp
     public const int ExitFailed = 1;
     public const int ExitCannotStart = 2;
 
-    private static volatile bool _interrupted;
     private static bool _errorLogged;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -48,8 +47,8 @@ internal static class KestrowApp
         if (options.Seed is { } seed) engine = engine with { Seed = seed };
         if (options.FrameTime is { } frameTime) engine = engine with { HeadlessFrameTime = frameTime };
 
-        _interrupted = false;
-        Console.CancelKeyPress += OnCancelKeyPress;
+        // Ctrl+C, SIGTERM and SIGHUP end the run after the current frame, as closing the window does.
+        using var quitSignals = QuitSignals.Listen();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         try
         {
@@ -66,7 +65,6 @@ internal static class KestrowApp
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancelKeyPress;
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
         }
     }
@@ -117,7 +115,7 @@ internal static class KestrowApp
         ShowScene(options, host.Runtime);
 
         var limit = options.FrameLimit;
-        while (!host.CloseRequested && !_interrupted && (limit == null || host.FramesRun < limit.Value))
+        while (!host.CloseRequested && (limit == null || host.FramesRun < limit.Value))
         {
             // The screenshot is of the last frame: requested just before it is drawn.
             if (screenshot != null && host.FramesRun == limit - 1) host.RequestScreenshot(screenshot);
@@ -160,7 +158,7 @@ internal static class KestrowApp
         LogStart(host.Runtime, "headless");
         ShowScene(options, host.Runtime);
         var frames = options.FrameLimit ?? LaunchOptions.DefaultHeadlessFrames;
-        for (var i = 0; i < frames && !_interrupted; i++) host.RunFrame();
+        for (var i = 0; i < frames && !host.HasQuit; i++) host.RunFrame();
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game time {host.Runtime.Time.Time:0.###} s."));
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
         return ExitOk;
@@ -224,14 +222,5 @@ internal static class KestrowApp
             full = "";
             return false;
         }
-    }
-
-    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
-    {
-        // The first Ctrl+C ends the run after this frame, so scripts' quit hooks still save;
-        // a second one kills the process as usual.
-        if (_interrupted) return;
-        _interrupted = true;
-        e.Cancel = true;
     }
 }

@@ -9,6 +9,8 @@ internal sealed class Destroyer
     private readonly List<SceneObject> _objects = [];
     private readonly List<SceneScript> _scripts = [];
     private readonly List<SceneScript> _scratch = [];
+    private readonly List<Transform> _parents = [];
+    private readonly List<Scene> _scenes = [];
     private bool _flushing;
 
     public void Queue(SceneObject obj)
@@ -47,13 +49,7 @@ internal sealed class Destroyer
                 _scripts.Clear();
 
                 for (var i = 0; i < _objects.Count; i++) FinishTree(_objects[i].Transform);
-                for (var i = 0; i < _objects.Count; i++)
-                {
-                    var o = _objects[i];
-                    if (o.Transform.Parent != null) o.Transform.DetachFromParent();
-                    else o.Runtime.Scenes.RemoveRoot(o);
-                }
-
+                DetachBatch();
                 _objects.Clear();
             }
         }
@@ -61,6 +57,42 @@ internal sealed class Destroyer
         {
             _flushing = false;
         }
+    }
+
+    /// <summary>
+    /// Takes the batch out of its parents and scenes with one pass over each parent's children
+    /// and each scene's roots, so destroying N siblings costs O(N), not O(N²).
+    /// </summary>
+    private void DetachBatch()
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            o.Detaching = true;
+            var parent = o.Transform.Parent;
+            if (parent != null)
+            {
+                if (!parent.ChildSweepQueued)
+                {
+                    parent.ChildSweepQueued = true;
+                    _parents.Add(parent);
+                }
+            }
+            else if (o.RootScene is { } scene && !_scenes.Contains(scene))
+            {
+                _scenes.Add(scene);
+            }
+        }
+
+        for (var i = 0; i < _parents.Count; i++)
+        {
+            _parents[i].ChildSweepQueued = false;
+            _parents[i].RemoveDetachingChildren();
+        }
+
+        for (var i = 0; i < _scenes.Count; i++) _scenes[i].RemoveDetachingRoots();
+        _parents.Clear();
+        _scenes.Clear();
     }
 
     private void FinishTree(Transform t)

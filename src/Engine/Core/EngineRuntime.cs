@@ -12,6 +12,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly Dictionary<Type, IEngineService> _services = [];
     private readonly List<IEngineService> _serviceOrder = [];
     private bool _disposed;
+    private string? _quitReason;
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -54,6 +55,15 @@ public sealed class EngineRuntime : IDisposable
 
     public string DataDirectory { get; }
     public bool IsQuitting { get; private set; }
+
+    /// <summary>True once <see cref="RequestQuit"/> was called: the run ends at the end of this frame.</summary>
+    public bool QuitRequested => Volatile.Read(ref _quitReason) != null;
+
+    /// <summary>Why the run was asked to quit (the first request wins), null before that.</summary>
+    public string? QuitReason => Volatile.Read(ref _quitReason);
+
+    /// <summary>True once the run has ended: its quit hooks ran and its services (saves included) were disposed.</summary>
+    public bool HasEnded => _disposed;
     internal Destroyer Destroyer { get; }
     internal RoutineScheduler Routines { get; }
     internal MainLoopTasks Tasks { get; }
@@ -97,6 +107,28 @@ public sealed class EngineRuntime : IDisposable
         service.Attach(this);
     }
 
+    /// <summary>
+    /// Asks the run to end cleanly. Safe from any thread (a signal handler calls it): nothing
+    /// happens at once; the host finishes the frame in progress, then ends the run, which runs
+    /// the quit hooks and disposes the services, so preferences and logs are flushed. A window
+    /// closed by the player and the executable's quit signals come through here too.
+    /// </summary>
+    public void RequestQuit(string reason = "the game asked to quit")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        Interlocked.CompareExchange(ref _quitReason, reason, null);
+    }
+
+    /// <summary>Called by hosts after each frame: ends the run if a quit was requested; true if it has ended.</summary>
+    public bool EndIfQuitRequested()
+    {
+        if (_disposed) return true;
+        if (!QuitRequested) return false;
+        LogHub.Info($"Quitting at the end of frame {Time.FrameCount}: {QuitReason}.");
+        Dispose();
+        return true;
+    }
+
     /// <summary>Quit hooks on every live script, then services are disposed and the run stops being current.</summary>
     public void Dispose()
     {
@@ -122,8 +154,14 @@ public sealed class EngineRuntime : IDisposable
             }
         }
 
-        foreach (var sink in LogHub.Sinks)
-            if (sink is IDisposable d) d.Dispose();
+        // Closed sinks leave the hub, so a line logged after the run ended (the host's summary)
+        // still reaches the console and the in-memory capture instead of a closed file.
+        foreach (var sink in LogHub.Sinks.ToArray())
+        {
+            if (sink is not IDisposable d) continue;
+            LogHub.RemoveSink(sink);
+            d.Dispose();
+        }
         if (_current != this) return;
         Reactive.RestoreDefaults();
         _current = null;

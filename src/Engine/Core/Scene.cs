@@ -19,6 +19,28 @@ public sealed class Scene
         _roots.Add(o);
     }
 
+    /// <summary>
+    /// Removes, in one pass, every root marked <see cref="SceneObject.Detaching"/> (a destroy
+    /// batch): removing them one by one would cost the length of the list each.
+    /// </summary>
+    internal void RemoveDetachingRoots()
+    {
+        var w = 0;
+        for (var r = 0; r < _roots.Count; r++)
+        {
+            var o = _roots[r];
+            if (o.Detaching)
+            {
+                if (o.RootScene == this) o.RootScene = null;
+                continue;
+            }
+
+            _roots[w++] = o;
+        }
+
+        _roots.RemoveRange(w, _roots.Count - w);
+    }
+
     internal void RemoveRoot(SceneObject o)
     {
         _roots.Remove(o);

@@ -15,6 +15,9 @@ public sealed class SceneObject
     internal Scene? RootScene;
     internal bool DestroyQueued;
 
+    /// <summary>Set while the destroyer detaches a batch, so parents and scenes drop them in one pass.</summary>
+    internal bool Detaching;
+
     public SceneObject(string name = "Object", Transform? parent = null)
     {
         Name = name;

@@ -1,8 +1,11 @@
 namespace Engine;
 
 /// <summary>
-/// The scripts that receive one per-frame hook. Removal leaves a hole that is compacted after
-/// the walk, so scripts may enable, disable and destroy each other while the list is walked.
+/// The scripts that receive one per-frame hook, in the order they joined. Removal leaves a
+/// hole, so scripts may enable, disable and destroy each other while the list is walked.
+/// Holes are compacted after a walk, or outside one once they are half the list: one
+/// compaction pays for the removals that made it due, so removing N scripts costs O(N)
+/// however they are removed (a level unload destroys thousands in one go).
 /// </summary>
 internal sealed class ScriptList
 {
@@ -24,7 +27,12 @@ internal sealed class ScriptList
     public void Add(SceneScript s)
     {
         if (_getSlot(s) >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            if (_walking == 0 && _holes > 0) Compact();
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
+
         _items[_count] = s;
         _setSlot(s, _count);
         _count++;
@@ -37,7 +45,7 @@ internal sealed class ScriptList
         _items[slot] = null;
         _setSlot(s, -1);
         _holes++;
-        if (_walking == 0) Compact();
+        if (_walking == 0 && _holes * 2 > _count) Compact();
     }
 
     /// <summary>Calls the hook on every script present when the walk starts and still present when reached.</summary>

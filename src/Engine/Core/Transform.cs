@@ -9,6 +9,9 @@ namespace Engine;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    /// <summary>The destroyer's mark: this transform's children are swept once for the batch.</summary>
+    internal bool ChildSweepQueued;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -253,6 +256,25 @@ public sealed class Transform
     }
 
     /// <summary>Unlinks a destroyed subtree from its parent without running activation hooks.</summary>
+    /// <summary>Drops, in one pass, every child whose object is <see cref="SceneObject.Detaching"/>.</summary>
+    internal void RemoveDetachingChildren()
+    {
+        var w = 0;
+        for (var r = 0; r < _children.Count; r++)
+        {
+            var c = _children[r];
+            if (c.SceneObject.Detaching)
+            {
+                if (c.Parent == this) c.Parent = null;
+                continue;
+            }
+
+            _children[w++] = c;
+        }
+
+        _children.RemoveRange(w, _children.Count - w);
+    }
+
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);

@@ -45,18 +45,28 @@ public sealed class HeadlessHost : IDisposable
 
     public float FrameTime => Runtime.Options.HeadlessFrameTime;
 
-    public void RunFrame() => Runtime.Loop.RunFrame(FrameTime, FrameTime);
+    /// <summary>True once the run has ended after a quit request; frames are no longer run.</summary>
+    public bool HasQuit => Runtime.HasEnded;
 
+    /// <summary>Runs one frame; if a quit was requested, the run then ends (quit hooks, saves). Does nothing once it has ended.</summary>
+    public void RunFrame()
+    {
+        if (Runtime.HasEnded) return;
+        Runtime.Loop.RunFrame(FrameTime, FrameTime);
+        Runtime.EndIfQuitRequested();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames, fewer if the run quits.</summary>
     public void RunFrames(int count)
     {
-        for (var i = 0; i < count; i++) RunFrame();
+        for (var i = 0; i < count && !Runtime.HasEnded; i++) RunFrame();
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within the simulated time.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
         var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !Runtime.HasEnded; i++)
         {
             if (condition()) return true;
             RunFrame();
@@ -68,7 +78,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until the task ends, then rethrows its failure; throws <see cref="TimeoutException"/> if it does not end in time.</summary>
     public void RunUntil(Task task, float maxSeconds = 10f)
     {
-        if (!RunUntil(() => task.IsCompleted, maxSeconds))
+        if (!RunUntil(() => task.IsCompleted, maxSeconds) && Runtime.HasEnded)
+            throw new InvalidOperationException($"The run quit ({Runtime.QuitReason}) before the task finished.");
+        if (!task.IsCompleted)
             throw new TimeoutException($"The task did not finish within {maxSeconds} s of simulated time.");
         task.GetAwaiter().GetResult();
     }

@@ -138,8 +138,11 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
-    /// <summary>True once the player has asked to close the window (or the host is disposed).</summary>
-    public bool CloseRequested => _disposed || Raylib.WindowShouldClose();
+    /// <summary>
+    /// True once the run is quitting or has ended: the player closed the window, the game or a
+    /// quit signal asked to quit (<see cref="EngineRuntime.RequestQuit"/>), or the host is disposed.
+    /// </summary>
+    public bool CloseRequested => _disposed || Runtime.HasEnded || Runtime.QuitRequested || Raylib.WindowShouldClose();
 
     /// <summary>
     /// Writes a PNG of the next rendered frame, read back from the framebuffer, to this path
@@ -163,9 +166,15 @@ public sealed class WindowHost : IDisposable
         for (var i = 0; i < count && !CloseRequested; i++) RunFrame();
     }
 
+    /// <summary>
+    /// Runs and draws one frame. A close of the window becomes a quit request, and a quit
+    /// requested during the frame ends the run after it is drawn (quit hooks, saves), while the
+    /// window still exists. Does nothing once the run has ended.
+    /// </summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Runtime.HasEnded) return;
         var now = _clock.Elapsed.TotalSeconds;
         var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : now - _lastFrameAt;
         _lastFrameAt = now;
@@ -180,6 +189,8 @@ public sealed class WindowHost : IDisposable
         if (_screenshotPath != null) TakeScreenshot(_screenshotPath);
         Raylib.EndDrawing();
         FramesRun++;
+        if (Raylib.WindowShouldClose()) Runtime.RequestQuit("the window was closed");
+        Runtime.EndIfQuitRequested();
     }
 
     private void TakeScreenshot(string path)

@@ -2,7 +2,6 @@ using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
 using Kestrow.UI;
-using Tollmark.Core.ECS;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.OperationsCore;
 using Tollmark.Core.UI;
@@ -42,7 +41,7 @@ public sealed class AppCore : MBWithLog
         Time.TargetFrameRate = TargetFrameRate;
         await Operations.Run<PreloadOperation>();
         await Managers.AllManagersRegistration();
-        await Systems.AllSystemsInitialization();
+        await Tollmark.Core.ECS.Systems.AllSystemsInitialization();
 
         if (AppParameters.LoadLevelInMenu)
         {
@@ -82,7 +81,7 @@ public sealed class AppCore : MBWithLog
 
     private static void InitializeDevPanel()
     {
-        var options = DevPanelOptions?.Invoke() ?? new StartUpDevOptions();
+        var options = DevPanelOptions?.Invoke() ?? Debug.DebugOptions.Current;
         DevPanel.Current.SetOptions(options);
     }
 }

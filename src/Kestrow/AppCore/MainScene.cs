@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
+using Kestrow.Components;
 using Kestrow.Levels;
+using Kestrow.Systems;
 using Kestrow.UI;
 using Tollmark.Core.OperationsCore;
 using Tollmark.Core.UI.Manager;
@@ -63,6 +65,8 @@ public static class MainScene
         root.AddScript<MPlayerAim>();
 
         // --- services (ads, analytics, sound, vibrations, colour schemes) ---
+        ServiceManagers.Build(root.Transform);
+        GlowEffect.AddTo(rig.Camera);
     }
 
     private static void AddSystems(SceneObject root)
@@ -74,6 +78,8 @@ public static class MainScene
         // --- gameplay ---
         // --- fight ---
         // --- services ---
+        root.AddScript<CSColorSchemePictureColor>();
+        root.AddScript<CSColorSchemePictureSprite>();
     }
 
     private static void BuildOperations()

@@ -85,6 +85,42 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_many_at_once_keeps_the_survivors_in_order_everywhere()
+    {
+        // Roots, siblings and the update list each lose every third entry in one batch (the
+        // removals are swept in one pass); what remains must keep its order and its updates.
+        var parent = new SceneObject("parent");
+        var roots = new List<SceneObject>();
+        var children = new List<SceneObject>();
+        for (var i = 0; i < 30; i++)
+        {
+            var root = new SceneObject($"root{i}");
+            AddProbe(root, $"r{i}");
+            roots.Add(root);
+            children.Add(new SceneObject($"child{i}", parent.Transform));
+        }
+
+        _host.RunFrame();
+        for (var i = 0; i < 30; i += 3)
+        {
+            SceneObject.Destroy(roots[i]);
+            SceneObject.Destroy(children[i]);
+        }
+
+        _host.RunFrame();
+        _log.Clear();
+        _host.RunFrame();
+
+        var kept = Enumerable.Range(0, 30).Where(i => i % 3 != 0).ToList();
+        Assert.Equal(kept.Select(i => $"r{i}.update"), _log);
+        Assert.Equal(["parent", .. kept.Select(i => $"root{i}")], Scenes.ActiveScene.Roots.Select(o => o.Name));
+        Assert.Equal(kept.Select(i => $"child{i}"), parent.Transform.Children.Select(t => t.SceneObject.Name));
+        Assert.All(kept, i => Assert.Equal(kept.IndexOf(i), children[i].Transform.GetSiblingIndex()));
+        Assert.Null(children[0].Transform.Parent);
+        Assert.Equal(20, _host.Runtime.Loop.UpdatingScriptCount);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_enables_them_without_a_second_creation()
     {
         var root = new SceneObject("root");

@@ -195,4 +195,54 @@ public sealed class KestrowAppTests : IDisposable
         Assert.StartsWith("kestrow: No display: DISPLAY is not set.", err, StringComparison.Ordinal);
         Assert.Contains("--headless", err, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("TERM", "SIGTERM received")]
+    [InlineData("HUP", "SIGHUP received (the terminal closed)")]
+    [InlineData("INT", "interrupted (Ctrl+C)")]
+    public async Task A_stop_signal_ends_the_run_cleanly_after_the_frame(string signal, string reason)
+    {
+        // The real executable, headless, with far more frames than it will run: the signal
+        // must become a quit request, so the run ends with its hooks and log, exit code 0.
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Kestrow.Desktop.exe" : "Kestrow.Desktop");
+        var start = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--headless", "--frames", "2000000000", "--data-dir", _dir }) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var console = new List<string>();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            // Signalled once the run is under way (its start line is in the console log).
+            string? line;
+            while ((line = await process.StandardError.ReadLineAsync(timeout.Token)) != null)
+            {
+                console.Add(line);
+                if (line.Contains("started (headless", StringComparison.Ordinal)) break;
+            }
+
+            using (var kill = Process.Start("kill", $"-{signal} {process.Id}")) await kill.WaitForExitAsync(timeout.Token);
+            while ((line = await process.StandardError.ReadLineAsync(timeout.Token)) != null) console.Add(line);
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            Assert.Fail($"kestrow did not stop within 60 s of SIG{signal}");
+        }
+
+        Assert.Equal(KestrowApp.ExitOk, process.ExitCode);
+        Assert.Equal("", await stdout);
+        Assert.DoesNotContain(console, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(console, l => l.StartsWith("[info] Ran ", StringComparison.Ordinal));
+        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName));
+        Assert.Matches($@"Quitting at the end of frame \d+: {System.Text.RegularExpressions.Regex.Escape(reason)}\.", log);
+    }
 }

@@ -64,8 +64,12 @@ public sealed class GameFlowWindowTests : IDisposable
         Take(host, "menu-next");
         Assert.Equal(2, world.CurrentLevelAnalyticsData.LevelNumber);
         Assert.Equal(1, Managers.Resolve<MData>()!.LevelIndicator.Value);
-        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        // The game plays sound now; a machine without an audio device (CI's virtual display) says so once, and that is all.
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning && !IsNoAudioDevice(e.Message)).Select(e => e.Message));
     }
+
+    private static bool IsNoAudioDevice(string message) =>
+        message.StartsWith("raylib: AUDIO:", StringComparison.Ordinal) || message.StartsWith("Audio: no audio device", StringComparison.Ordinal);
 
     private static bool Covered(UIManager ui) => ui.SceneObject.GetScriptInChildren<UITCrossFade>(includeInactive: true) is { IsDrawn: true };
 
