@@ -36,6 +36,9 @@ internal sealed class GameWindow : IDisposable
         return window;
     }
 
+    /// <summary>Where the screenshots go (kept after the run, to look at).</summary>
+    public static string ShotsFolder { get; } = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "screens-" + Environment.ProcessId);
+
     public T Screen<T>() where T : UIEntity => Manager.ResolveUIEntity<T>()!;
 
     public void RunUntil(Func<bool> condition, int maxFrames)
@@ -48,7 +51,9 @@ internal sealed class GameWindow : IDisposable
 
     public PngImage Take(string name)
     {
-        var path = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", $"screens-{name}.png");
+        // One folder per test process: several checkouts may run these tests on one machine at once.
+        var path = Path.Combine(ShotsFolder, $"screens-{name}.png");
+        Directory.CreateDirectory(ShotsFolder);
         if (File.Exists(path)) File.Delete(path);
         Host.RequestScreenshot(path);
         Host.RunFrame();

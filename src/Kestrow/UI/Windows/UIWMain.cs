@@ -41,7 +41,7 @@ public sealed class UIWMain : UIWindow
         UiObjects.RequireRect(root).Stretch();
         var window = root.AddScript<UIWMain>();
         var blur = UiObjects.CreateStretched(root.Transform, "Blur").With<Image>();
-        blur.Material = UiMaterial.BackdropBlur(22f, "Menu Blur");
+        blur.Material = UiMaterial.BackdropBlur(30f, "Menu Blur");
         blur.Color = Color.White;
         blur.RaycastTarget = false;
         var tint = UiObjects.CreateStretched(blur.Transform, "Tint").With<Image>();
