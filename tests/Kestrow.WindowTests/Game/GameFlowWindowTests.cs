@@ -56,8 +56,10 @@ public sealed class GameFlowWindowTests : IDisposable
         var end = Take(host, "round-end");
         Assert.True(Differs(menu, end) > 0.05, "the round-end screen replaced the menu");
 
-        host.RunFrames(60);
-        ((UIWRoundEnd)ui.CurrentWindow.CurrentValue!).ContinueButton!.Press();
+        // With adverts the way out is "No thanks", revealed after its delay; without, "Continue" at once.
+        host.RunFrames(170);
+        var roundEnd = (UIWRoundEnd)ui.CurrentWindow.CurrentValue!;
+        (roundEnd.OffersAdvert ? roundEnd.NoThanksButton : roundEnd.ContinueButton)!.Press();
         var world = Managers.Resolve<MWorld>()!;
         RunUntil(host, () => world.LevelLoaded.Value && ui.CurrentWindow.CurrentValue is UIWMain && ui.FadeAlpha == 0f, 5f);
         host.RunFrames(3);
