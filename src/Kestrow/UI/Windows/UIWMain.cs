@@ -54,7 +54,7 @@ public sealed class UIWMain : UIWindow
         UILayout.Label(title.Transform, "Shadow", "KESTROW", UIFonts.Display, 230f, UIPalette.TextShadow).RectTransform.OffsetMin = new Vector2(8f, -10f);
         UILayout.Label(title.Transform, "Name", "KESTROW", UIFonts.Display, 230f, UIPalette.Text);
         var subtitle = UILayout.At(column.Transform, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(900f, 70f));
-        UILayout.Label(subtitle.Transform, "Text", "GRAB. HOLD. THROW.", UIFonts.Body, 52f, UIPalette.Win);
+        UILayout.ShadowedLabel(subtitle.Transform, "Text", "GRAB. HOLD. THROW.", UIFonts.Body, 52f, UIPalette.Win);
 
         window.TutorEight = Hint(column, "TutorEight", "DRAG TO AIM, HOLD TO GRAB, LET GO TO THROW", out var eightFinger);
         var eight = eightFinger.With<UIElementTutor8>();
@@ -65,7 +65,7 @@ public sealed class UIWMain : UIWindow
         hold.FingerImage1 = tapFinger.GetScript<Image>();
 
         var play = UILayout.At(column.Transform, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(900f, 160f));
-        var label = UILayout.Label(play.Transform, "Label", "TAP TO PLAY", UIFonts.Display, 140f, UIPalette.Text);
+        var label = UILayout.ShadowedLabel(play.Transform, "Label", "TAP TO PLAY", UIFonts.Display, 140f, UIPalette.Text);
         play.With<UIPulse>();
         var button = play.With<Button>();
         button.TargetGraphic = label;
@@ -135,7 +135,11 @@ public sealed class UIWMain : UIWindow
         hint.AnchorMin = new Vector2(0f, 0.3f);
         hint.AnchorMax = new Vector2(1f, 0.7f);
         var caption = UILayout.At(hint.Transform, "Caption", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(980f, 120f));
-        var label = UILayout.Label(caption.Transform, "Text", text, UIFonts.Body, 48f, UIPalette.Text);
+        var pill = UiObjects.CreateStretched(caption.Transform, "Backing");
+        pill.AnchorMin = new Vector2(0.02f, 0.1f);
+        pill.AnchorMax = new Vector2(0.98f, 0.9f);
+        UILayout.Rounded(pill, UIPalette.Backing with { A = 0.35f }, 48f);
+        var label = UILayout.Label(caption.Transform, "Text", text, UIFonts.Body, 46f, UIPalette.Text);
         label.HorizontalOverflow = HorizontalWrapMode.Wrap;
         label.BestFit = true;
         label.MinSize = 36f;
