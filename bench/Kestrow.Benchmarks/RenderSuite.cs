@@ -25,11 +25,10 @@ public sealed class RenderSuite : IBenchmarkSuite
 
     public void Run(BenchReport report)
     {
-        var plain = RunAt(report, 540, 960, shadows: true);
+        RunAt(report, 540, 960, shadows: true);
         RunAt(report, 1080, 1920, shadows: true);
         RunAt(report, 540, 960, shadows: false);
-        var glowing = RunAt(report, 540, 960, shadows: true, glow: true);
-        report.Add("render.glow_added_share[540x960]", (glowing - plain) / plain, "ratio");
+        RunAt(report, 540, 960, shadows: true, glow: true);
     }
 
     /// <summary>Runs one configuration and returns its median frame time.</summary>
@@ -45,8 +44,9 @@ public sealed class RenderSuite : IBenchmarkSuite
         var scene = BuildScene(shadows);
         if (glow)
         {
-            GlowEffect.AddTo(scene.Camera);
+            var parts = GlowEffect.AddTo(scene.Camera);
             for (var i = 0; i < 3; i++) scene.Objects[45 + i * 7].AddScript<Glowing>();
+            GlowSideBySide(report, host, parts, $"{width}x{height}");
         }
 
         host.RunFrames(30);
@@ -75,6 +75,41 @@ public sealed class RenderSuite : IBenchmarkSuite
         host.RunFrames(100);
         report.Add($"render.alloc_per_frame[{label}]", (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0, "B");
         return Median(frame);
+    }
+
+    /// <summary>
+    /// The same window and scene with the glow's work on and off in alternating blocks of frames,
+    /// so a machine whose load changes during the run weighs on both figures alike. Only the
+    /// mask camera and the composite are switched (the textures stay), so the blocks measure the
+    /// glow's steady cost, not the making of its textures.
+    /// </summary>
+    private static void GlowSideBySide(BenchReport report, WindowHost host, GlowEffect.Parts parts, string label)
+    {
+        const int block = 20;
+        var on = new List<double>();
+        var off = new List<double>();
+        host.RunFrames(30);
+        for (var b = 0; b < Frames * 2 / block; b++)
+        {
+            var glowOn = b % 2 == 0;
+            parts.MaskCamera.Enabled = glowOn;
+            parts.Compose.Enabled = glowOn;
+            host.RunFrames(3);
+            for (var i = 0; i < block; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                (glowOn ? on : off).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        parts.MaskCamera.Enabled = true;
+        parts.Compose.Enabled = true;
+        var withGlow = Median([.. on]);
+        var without = Median([.. off]);
+        report.Add($"render.frame_ms[{label},glow off,interleaved]", without, "ms");
+        report.Add($"render.frame_ms[{label},glow on,interleaved]", withGlow, "ms");
+        report.Add($"render.glow_added_share[{label}]", (withGlow - without) / without, "ratio");
     }
 
     private static double Median(double[] values)

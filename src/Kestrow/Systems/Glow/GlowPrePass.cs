@@ -6,8 +6,8 @@ namespace Kestrow.Components;
 
 /// <summary>
 /// Sits on a second camera that renders only the glow mask of the scene: objects whose shader
-/// is tagged "RenderType=Glow" in white, other opaque geometry in black (so a wall in front of
-/// a glowing body hides it), into a screen-size single-channel texture; then it makes a
+/// is tagged "RenderType=Glow" in white and nothing else, into a screen-size single-channel
+/// texture; then it makes a
 /// blurred copy downscaled by 2^<see cref="DownscaleFactor"/>. Both are published as the global
 /// textures "_GlowPrePassTex" and "_GlowBlurredTex" for <see cref="GlowCompose"/>. The camera
 /// should sit on (or follow) the main camera and render before it.

@@ -4,8 +4,8 @@ namespace Kestrow.Components;
 
 /// <summary>
 /// The three shaders of the glow: the mask drawn through a replacement shader by "RenderType"
-/// (glowing objects white, other opaque geometry black so it hides what is behind it), a
-/// two-pass blur and the composite that adds the blurred halo outside each glowing shape.
+/// (glowing objects white, nothing else), a two-pass blur and the composite that adds the
+/// blurred halo outside each glowing shape.
 /// Registered once per process on first use.
 /// </summary>
 public static class GlowShaders
@@ -20,6 +20,9 @@ public static class GlowShaders
     /// <summary>Flat, unlit surfaces that glow (warning marks).</summary>
     public const string UnlitGlow = "Engine/UnlitGlow";
 
+    // Only objects tagged "Glow" are drawn into the mask; everything else has no sub-shader here
+    // and is skipped, so the pre-pass costs a few draws, not a second scene (the halo of a held
+    // body therefore shows through cover, as its outline does).
     private const string Replace = """
         #shader Hidden/GlowReplace
         #tags RenderType=Glow
@@ -31,16 +34,6 @@ public static class GlowShaders
         #fragment
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
-        #subshader
-        #tags RenderType=Opaque
-        #pass
-        #vertex
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        #fragment
-        out vec4 finalColor;
-        void main() { finalColor = vec4(0.0, 0.0, 0.0, 1.0); }
         """;
 
     // Nine taps of a Gaussian along one axis; _BlurSize holds the step in texture units.
@@ -64,25 +57,24 @@ public static class GlowShaders
         + "#pass ztest=off zwrite=off cull=off\n#fragment\n#define STEP vec2(_BlurSize.x, 0.0)\n" + BlurFragment + "\n"
         + "#pass ztest=off zwrite=off cull=off\n#fragment\n#define STEP vec2(0.0, _BlurSize.y)\n" + BlurFragment + "\n";
 
+    // Drawn additively over the camera's image: the halo is the blur (in _MainTex) minus the
+    // shape itself, so the glowing body keeps its own look.
     private const string Composite = """
         #shader Hidden/GlowComposite
         #property _Intensity 2
         #property _GlowColor 1 0.8 0.3 1
-        #pass ztest=off zwrite=off cull=off
+        #pass blend=additive ztest=off zwrite=off cull=off
         #fragment
         in vec2 fragTexCoord;
         uniform sampler2D _MainTex;
         uniform sampler2D _GlowPrePassTex;
-        uniform sampler2D _GlowBlurredTex;
         uniform float _Intensity;
         uniform vec4 _GlowColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 scene = texture(_MainTex, fragTexCoord);
-            // The halo is the blur minus the shape itself, so the glowing body keeps its own look.
-            float halo = max(texture(_GlowBlurredTex, fragTexCoord).r - texture(_GlowPrePassTex, fragTexCoord).r, 0.0);
-            finalColor = vec4(scene.rgb + _GlowColor.rgb * _GlowColor.a * halo * _Intensity, scene.a);
+            float halo = max(texture(_MainTex, fragTexCoord).r - texture(_GlowPrePassTex, fragTexCoord).r, 0.0);
+            finalColor = vec4(_GlowColor.rgb * _GlowColor.a * halo * _Intensity, 1.0);
         }
         """;
 
