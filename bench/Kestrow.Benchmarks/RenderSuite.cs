@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.Components;
 
 namespace Kestrow.Benchmarks;
 
@@ -10,6 +11,8 @@ namespace Kestrow.Benchmarks;
 /// resolutions (median of 300 frames), the CPU time of the engine's render submission, and bytes
 /// allocated per steady-state frame. Under xvfb-run this measures Mesa's software GL; give Xvfb a
 /// screen large enough for 1080×1920 (xvfb-run -a -s "-screen 0 1200x2000x24").
+/// The game's glow (mask pre-pass, blur and composite, with three glowing bodies) is measured at
+/// 540×960 right after the same scene without it, so the two figures come from one run.
 /// </summary>
 public sealed class RenderSuite : IBenchmarkSuite
 {
@@ -28,18 +31,26 @@ public sealed class RenderSuite : IBenchmarkSuite
         // Multisample anti-aliasing (the window's default) against the same frames without it.
         RunAt(report, 540, 960, shadows: true, msaa: true);
         RunAt(report, 1080, 1920, shadows: true, msaa: true);
+        RunAt(report, 540, 960, shadows: true, glow: true);
     }
 
-    private static void RunAt(BenchReport report, int width, int height, bool shadows, bool msaa = false)
+    /// <summary>Runs one configuration and returns its median frame time.</summary>
+    private static double RunAt(BenchReport report, int width, int height, bool shadows, bool msaa = false, bool glow = false)
     {
         using var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(Path.GetTempPath(), "kestrow-bench") },
             new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = msaa, MsaaMinimumFps = 0f, TargetFps = 0 },
             out var error) ?? throw new InvalidOperationException(error);
-        var label = $"{width}x{height}{(shadows ? "" : ",no shadows")}{(msaa ? $",msaa {host.MultisampleCount}x" : "")}";
+        var label = $"{width}x{height}{(shadows ? "" : ",no shadows")}{(msaa ? $",msaa {host.MultisampleCount}x" : "")}{(glow ? ",glow" : "")}";
         if (Screen.Width != width || Screen.Height != height)
             Console.WriteLine($"# the window is {Screen.Width}x{Screen.Height}, not {width}x{height}: the X screen is too small");
-        BuildScene(shadows);
+        var scene = BuildScene(shadows);
+        if (glow)
+        {
+            var parts = GlowEffect.AddTo(scene.Camera);
+            for (var i = 0; i < 3; i++) scene.Objects[45 + i * 7].AddScript<Glowing>();
+            GlowSideBySide(report, host, parts, $"{width}x{height}");
+        }
 
         host.RunFrames(30);
         var frame = new double[Frames];
@@ -66,6 +77,42 @@ public sealed class RenderSuite : IBenchmarkSuite
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(100);
         report.Add($"render.alloc_per_frame[{label}]", (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0, "B");
+        return Median(frame);
+    }
+
+    /// <summary>
+    /// The same window and scene with the glow's work on and off in alternating blocks of frames,
+    /// so a machine whose load changes during the run weighs on both figures alike. Only the
+    /// mask camera and the composite are switched (the textures stay), so the blocks measure the
+    /// glow's steady cost, not the making of its textures.
+    /// </summary>
+    private static void GlowSideBySide(BenchReport report, WindowHost host, GlowEffect.Parts parts, string label)
+    {
+        const int block = 20;
+        var on = new List<double>();
+        var off = new List<double>();
+        host.RunFrames(30);
+        for (var b = 0; b < Frames * 2 / block; b++)
+        {
+            var glowOn = b % 2 == 0;
+            parts.MaskCamera.Enabled = glowOn;
+            parts.Compose.Enabled = glowOn;
+            host.RunFrames(3);
+            for (var i = 0; i < block; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                (glowOn ? on : off).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        parts.MaskCamera.Enabled = true;
+        parts.Compose.Enabled = true;
+        var withGlow = Median([.. on]);
+        var without = Median([.. off]);
+        report.Add($"render.frame_ms[{label},glow off,interleaved]", without, "ms");
+        report.Add($"render.frame_ms[{label},glow on,interleaved]", withGlow, "ms");
+        report.Add($"render.glow_added_share[{label}]", (withGlow - without) / without, "ratio");
     }
 
     private static double Median(double[] values)
@@ -74,12 +121,14 @@ public sealed class RenderSuite : IBenchmarkSuite
         return (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
     }
 
-    private static void BuildScene(bool shadows)
+    private static (Camera Camera, List<SceneObject> Objects) BuildScene(bool shadows)
     {
         var camObject = new SceneObject("Main Camera");
         camObject.Transform.Position = new Vector3(0, 9, 22);
         camObject.Transform.LookAt(new Vector3(0, 0, -6));
-        camObject.AddScript<Camera>().IsMain = true;
+        var camera = camObject.AddScript<Camera>();
+        camera.IsMain = true;
+        var objects = new List<SceneObject>();
         RenderSettings.Skybox = new Material("Engine/Sky");
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, -0.35f)));
@@ -100,6 +149,9 @@ public sealed class RenderSuite : IBenchmarkSuite
             o.Transform.Position = new Vector3((i % 20 - 9.5f) * 2.2f, 1f, -(i / 20) * 2.5f + 6f);
             o.Transform.Rotation = Rotations.Euler(0, random.Next(360), 0);
             MeshRenderer.Add(o, Mesh.Primitive(shapes[i % shapes.Length]), materials[i % materials.Length]);
+            objects.Add(o);
         }
+
+        return (camera, objects);
     }
 }

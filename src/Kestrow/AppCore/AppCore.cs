@@ -81,7 +81,7 @@ public sealed class AppCore : MBWithLog
 
     private static void InitializeDevPanel()
     {
-        var options = DevPanelOptions?.Invoke() ?? new StartUpDevOptions();
+        var options = DevPanelOptions?.Invoke() ?? Debug.DebugOptions.Current;
         DevPanel.Current.SetOptions(options);
     }
 }

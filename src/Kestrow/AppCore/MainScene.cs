@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
+using Kestrow.Components;
 using Kestrow.Levels;
+using Kestrow.Systems;
 using Kestrow.UI;
 using Tollmark.Core.OperationsCore;
 using Tollmark.Core.UI.Manager;
@@ -66,6 +68,8 @@ public static class MainScene
         Kestrow.Templates.FightTemplates.AddPool(root, Assets.Registry<ObjectTemplate>());
 
         // --- services (ads, analytics, sound, vibrations, colour schemes) ---
+        ServiceManagers.Build(root.Transform);
+        GlowEffect.AddTo(rig.Camera);
     }
 
     private static void AddSystems(SceneObject root)
@@ -79,6 +83,8 @@ public static class MainScene
         // --- fight ---
         Kestrow.Systems.FightSystems.AddTo(root);
         // --- services ---
+        root.AddScript<CSColorSchemePictureColor>();
+        root.AddScript<CSColorSchemePictureSprite>();
     }
 
     private static void BuildOperations()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kestrow.Configs;
 using Kestrow.DataContainers;
 
 namespace Kestrow.Levels;
@@ -72,13 +73,13 @@ public static class LevelBuilder
         for (var i = 0; i < file.Ground.Count; i++)
         {
             var shape = file.Ground[i];
-            LevelGeometry.Build(shape, geometry.Transform, "Ground " + i, MaterialFor(groundMaterial, shape.Color ?? LevelPalette.Ground)).Layer = LevelLayers.Ground;
+            LevelGeometry.Build(shape, geometry.Transform, "Ground " + i, (shape.Color is { } groundColor ? MaterialFor(groundMaterial, groundColor) : SchemeMaterials.Shared(SchemeMaterials.Ground))).Layer = LevelLayers.Ground;
         }
 
         for (var i = 0; i < file.Obstacles.Count; i++)
         {
             var shape = file.Obstacles[i];
-            LevelGeometry.Build(shape, geometry.Transform, "Obstacle " + i, MaterialFor(groundMaterial, shape.Color ?? LevelPalette.Obstacle)).Layer = LevelLayers.Obstacle;
+            LevelGeometry.Build(shape, geometry.Transform, "Obstacle " + i, (shape.Color is { } obstacleColor ? MaterialFor(groundMaterial, obstacleColor) : SchemeMaterials.Shared(SchemeMaterials.Obstacle))).Layer = LevelLayers.Obstacle;
         }
 
         if (file.PlayerSpawn is { } spawn)

@@ -63,9 +63,11 @@ public sealed class RoundTests : IDisposable
         Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWRoundEnd, 5f));
         var roundEnd = (UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!;
 
-        run.RunSeconds(1f);
-        roundEnd.ContinueButton!.Press();
-        roundEnd.ContinueButton!.Press();
+        // With adverts the way out is "No thanks", revealed after its delay; without, "Continue" at once.
+        run.RunSeconds(3f);
+        var leave = (roundEnd.OffersAdvert ? roundEnd.NoThanksButton : roundEnd.ContinueButton)!;
+        leave.Press();
+        leave.Press();
         Assert.True(run.Host.RunUntil(() => run.World.LevelLoaded.Value && run.UI.CurrentWindow.CurrentValue is UIWMain, 5f));
 
         Assert.Equal(roundEnd.Reward, run.Data.Money.Value);

@@ -74,4 +74,22 @@ public sealed class MainMenuTests : GameScreensTest
         Assert.Equal(tapAim, menu.TutorTap!.ActiveSelf);
         Assert.Equal(!tapAim, menu.TutorEight!.ActiveSelf);
     }
+
+    [Fact]
+    public void Steady_frames_of_the_menu_and_of_the_hud_allocate_nothing()
+    {
+        // The looping hint, the pulsing label, the icons' size checks and the safe-area checks run every frame.
+        Host.RunFrames(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(120);
+        var menu = GC.GetAllocatedBytesForCurrentThread() - before;
+        _ = Screen<UIWMain>().LaunchRound();
+        RunSeconds(3f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(120);
+        var hud = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(menu < 512, $"120 menu frames allocated {menu} B");
+        Assert.True(hud < 512, $"120 round frames allocated {hud} B");
+    }
 }

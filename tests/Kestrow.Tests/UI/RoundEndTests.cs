@@ -36,6 +36,20 @@ public sealed class RoundEndTests : GameScreensTest
     }
 
     [Fact]
+    public void The_reward_counts_up_as_the_screen_appears_and_ends_on_the_exact_amount()
+    {
+        ScreenAdverts.OfCurrentRun.Current.Value = _ads;
+        var window = Screen<UIWRoundEnd>();
+        window.SetData(true, 50);
+        _ = window.ShowWithTransition("CrossFade", null);
+        RunSeconds(0.45f);
+        var midway = int.Parse(window.RewardText!.Value.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(midway, 1, 49);
+        RunSeconds(0.8f);
+        Assert.Equal("+50", window.RewardText.Value);
+    }
+
+    [Fact]
     public void No_thanks_appears_only_after_its_delay_from_the_end_of_the_show()
     {
         // The cross-fade opens the window at its start: the show ends then, and 1.1 s have passed.

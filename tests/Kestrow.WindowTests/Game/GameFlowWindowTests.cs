@@ -56,16 +56,22 @@ public sealed class GameFlowWindowTests : IDisposable
         var end = Take(host, "round-end");
         Assert.True(Differs(menu, end) > 0.05, "the round-end screen replaced the menu");
 
-        host.RunFrames(60);
-        ((UIWRoundEnd)ui.CurrentWindow.CurrentValue!).ContinueButton!.Press();
+        // With adverts the way out is "No thanks", revealed after its delay; without, "Continue" at once.
+        host.RunFrames(170);
+        var roundEnd = (UIWRoundEnd)ui.CurrentWindow.CurrentValue!;
+        (roundEnd.OffersAdvert ? roundEnd.NoThanksButton : roundEnd.ContinueButton)!.Press();
         var world = Managers.Resolve<MWorld>()!;
         RunUntil(host, () => world.LevelLoaded.Value && ui.CurrentWindow.CurrentValue is UIWMain && ui.FadeAlpha == 0f, 5f);
         host.RunFrames(3);
         Take(host, "menu-next");
         Assert.Equal(2, world.CurrentLevelAnalyticsData.LevelNumber);
         Assert.Equal(1, Managers.Resolve<MData>()!.LevelIndicator.Value);
-        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        // The game plays sound now; a machine without an audio device (CI's virtual display) says so once, and that is all.
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning && !IsNoAudioDevice(e.Message)).Select(e => e.Message));
     }
+
+    private static bool IsNoAudioDevice(string message) =>
+        message.StartsWith("raylib: AUDIO:", StringComparison.Ordinal) || message.StartsWith("Audio: no audio device", StringComparison.Ordinal);
 
     private static bool Covered(UIManager ui) => ui.SceneObject.GetScriptInChildren<UITCrossFade>(includeInactive: true) is { IsDrawn: true };
 

@@ -19,7 +19,7 @@ internal sealed class GameWindow : IDisposable
 
     public UIManager Manager => Managers.Resolve<UIManager>()!;
 
-    public static GameWindow? Open(int width, int height, out string? error)
+    public static GameWindow? Open(int width, int height, out string? error, Engine.ScreenInsets insets = default)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -28,12 +28,16 @@ internal sealed class GameWindow : IDisposable
             new WindowOptions { Width = width, Height = height, Hidden = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
             out error);
         if (host == null) return null;
+        host.Runtime.Screen.Insets = insets;
         var window = new GameWindow(host, dataDir);
         LoaderScene.Start(host.Runtime);
         window.RunUntil(() => Managers.Resolve<UIManager>() is { } m && m.CurrentWindow.CurrentValue is UIWMain { IsDrawn: true } && m.FadeAlpha < 0.01f, 600);
         host.RunFrames(10);
         return window;
     }
+
+    /// <summary>Where the screenshots go (kept after the run, to look at).</summary>
+    public static string ShotsFolder { get; } = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "screens-" + Environment.ProcessId);
 
     public T Screen<T>() where T : UIEntity => Manager.ResolveUIEntity<T>()!;
 
@@ -47,7 +51,9 @@ internal sealed class GameWindow : IDisposable
 
     public PngImage Take(string name)
     {
-        var path = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", $"screens-{name}.png");
+        // One folder per test process: several checkouts may run these tests on one machine at once.
+        var path = Path.Combine(ShotsFolder, $"screens-{name}.png");
+        Directory.CreateDirectory(ShotsFolder);
         if (File.Exists(path)) File.Delete(path);
         Host.RequestScreenshot(path);
         Host.RunFrame();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Hosting;
 using Kestrow.AppManagers;
 using Kestrow.UI;
@@ -9,10 +10,10 @@ namespace Kestrow.WindowTests.UI;
 /// <summary>The game's screens in a real window: what a player sees, checked by pixels (the PNGs stay in the temp folder to look at).</summary>
 public sealed class ScreensWindowTests
 {
-    private static GameWindow OpenOrSkip(int width, int height)
+    private static GameWindow OpenOrSkip(int width, int height, ScreenInsets insets = default)
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        var window = GameWindow.Open(width, height, out var error);
+        var window = GameWindow.Open(width, height, out var error, insets);
         Skip.If(window == null, error);
         return window!;
     }
@@ -22,6 +23,13 @@ public sealed class ScreensWindowTests
     {
         using var game = OpenOrSkip(540, 960);
         var menu = game.Screen<UIWMain>();
+        // A fine stripe pattern behind the UI (between the subtitle and the finger), so the test
+        // does not depend on how much detail the level happens to show there.
+        var probe = UiObjects.CreateCanvas("StripesBehindTheUI", sortOrder: -50);
+        var stripes = UiObjects.CreateChild(probe.Transform, "Stripes", new Vector2(0.5f, 0f), new Vector2(0f, 1250f), new Vector2(880f, 110f)).With<Image>();
+        stripes.Sprite = Stripes();
+        stripes.RaycastTarget = false;
+        game.RunSeconds(0.1f);
         var blurred = game.Take("menu");
         menu.BlurMaterial!.SetFloat("_Size", 0f);
         var sharp = game.Take("menu-sharp");
@@ -29,12 +37,10 @@ public sealed class ScreensWindowTests
         var title = Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 0, 100, 540, 260);
         Assert.True(title.Count > 2000, $"title pixels {title.Count}");
         Assert.InRange(title.CentreX, 250, 290);
-        // Left of the middle, where only the level shows (the gameplay camera looks down the
-        // route from behind the player): an obstacle's edges and the ground's edge.
-        var blurredDetail = Detail(blurred, 30, 380, 155, 470);
-        var sharpDetail = Detail(sharp, 30, 380, 155, 470);
-        Assert.True(blurredDetail < sharpDetail * 0.8, $"the level behind the menu is blurred: detail {blurredDetail:F2} against {sharpDetail:F2} sharp");
-        Assert.True(Difference(blurred, sharp, 30, 380, 155, 470) > 1.0, "the blur changes the picture");
+        var blurredDetail = Detail(blurred, 60, 320, 480, 360);
+        var sharpDetail = Detail(sharp, 60, 320, 480, 360);
+        Assert.True(sharpDetail > 20, $"the stripes show sharp without the blur: detail {sharpDetail:F2}");
+        Assert.True(blurredDetail < sharpDetail * 0.3, $"the scene behind the menu is blurred: detail {blurredDetail:F2} against {sharpDetail:F2} sharp");
         // The level label at the top centre and the gear at the top left.
         Assert.True(Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 170, 15, 370, 80).Count > 300, "LEVEL label");
         Assert.True(Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 20, 20, 85, 85).Count > 200, "gear");
@@ -162,6 +168,39 @@ public sealed class ScreensWindowTests
         var play = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, height - (int)(420 * scale), width, height - (int)(180 * scale));
         Assert.True(play.Count > 500 * scale * scale, $"tap to play pixels {play.Count}");
         Assert.InRange(play.CentreX, width / 2 - 8, width / 2 + 8);
+    }
+
+    [SkippableFact]
+    public void With_a_notch_and_a_home_bar_the_top_row_and_the_play_label_move_inside_the_safe_area()
+    {
+        using var game = OpenOrSkip(540, 960, new ScreenInsets(90, 60, 0, 0));
+        var shot = game.Take("menu-safe-area");
+
+        static bool White(int r, int g, int b) => r > 245 && g > 245 && b > 245;
+        Assert.True(Bounds(shot, White, 170, 0, 370, 90).Count < 20, "nothing of the level label under the notch");
+        var level = Bounds(shot, White, 170, 90, 370, 180);
+        Assert.True(level.Count > 300, "the level label below the notch");
+        Assert.True(Bounds(shot, White, 20, 0, 85, 92).Count < 20, "the gear is below the notch");
+        var play = Bounds(shot, White, 0, 660, 540, 960);
+        Assert.True(play.Count > 1000 && play.Bottom < 900, $"tap to play above the home bar, bottom at {play.Bottom}");
+        var hint = Bounds(shot, White, 0, 560, 540, play.Top - 4);
+        Assert.True(hint.Count > 300, "the hint's caption sits above the play label, not on it");
+    }
+
+    /// <summary>Black and white vertical stripes, 3 pixels each (about 5 on a 540-wide window).</summary>
+    private static Sprite Stripes()
+    {
+        const int w = 256, h = 8;
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var v = (byte)((x / 3) % 2 == 0 ? 255 : 0);
+                var i = (y * w + x) * 4;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = (v, v, v, 255);
+            }
+
+        return new Sprite("Stripes", w, h, px);
     }
 
     private readonly record struct Box(int Count, int Left, int Right, int Top, int Bottom)

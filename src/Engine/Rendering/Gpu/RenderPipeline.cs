@@ -33,6 +33,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private bool _shadowsOn;
     private int _frameStamp;
     private CameraFrame _frame;
+    private bool _renderingCameras;
 
     public RenderPipeline(RenderService service)
     {
@@ -73,6 +74,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     public void RenderFrame(List<Camera> cameras, List<Renderer> renderers, ScreenState screen)
     {
         Rlgl.DrawRenderBatchActive();
+        _renderingCameras = true;
         _shadowsOn = false;
         var main = _service.MainCamera;
         var sun = _service.Sun;
@@ -88,6 +90,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
 
         ResetState();
         RestoreScreenSpace();
+        _renderingCameras = false;
     }
 
     /// <summary>What raylib's BeginDrawing sets up, so canvases and overlays drawn after the cameras work in screen pixels.</summary>
@@ -559,6 +562,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
         DrawMesh(_fullScreenQuad, m, m.Shader.Passes[pass], Matrix4x4.Identity, false);
         EndTarget(destination);
         ResetState();
+        // A blit made after the cameras (an overlay pass of the render phase) must leave the
+        // screen-space matrices that canvases and overlays drawn after it expect.
+        if (!_renderingCameras) RestoreScreenSpace();
     }
 
     private static readonly int MainTexTexelSizeId = Shader.PropertyToId("_MainTex_TexelSize");

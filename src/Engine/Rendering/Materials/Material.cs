@@ -121,6 +121,22 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>
+    /// Makes this material the same as <paramref name="other"/>: its shader, render queue and
+    /// exactly its property values (a value this material holds and <paramref name="other"/>
+    /// does not is removed). What restoring a saved copy needs, where
+    /// <see cref="CopyPropertiesFromMaterial"/> would keep values set since.
+    /// </summary>
+    public void RestoreFrom(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Shader = other.Shader;
+        _values.Clear();
+        foreach (var kv in other._values) _values[kv.Key] = kv.Value;
+        RenderQueue = other.RenderQueue;
+        Version++;
+    }
+
     /// <summary>The names of the properties set on this material.</summary>
     public IEnumerable<string> PropertyNames
     {

@@ -5,6 +5,14 @@ internal static class BuiltinShaders
 {
     public const string Lit = "Engine/Lit";
     public const string Unlit = "Engine/Unlit";
+
+    /// <summary>
+    /// <see cref="Lit"/> and <see cref="Unlit"/> tagged "RenderType=Glow": they draw exactly the
+    /// same, and a glow pass that renders the scene through a replacement shader by that tag
+    /// finds the objects that should glow.
+    /// </summary>
+    public const string LitGlow = "Engine/LitGlow";
+    public const string UnlitGlow = "Engine/UnlitGlow";
     public const string Sky = "Engine/Sky";
     public const string Particle = "Engine/Particle";
     public const string ParticleAdditive = "Engine/ParticleAdditive";
@@ -31,6 +39,18 @@ internal static class BuiltinShaders
                 EngineShaderSources.Copy, EngineShaderSources.OutlineMask, EngineShaderSources.OutlineComposite,
                 EngineShaderSources.SceneDepth])
                 Shader.RegisterEngineShader(source);
+            Shader.RegisterEngineShader(GlowVariant(LitShaderSource.Source, Lit, LitGlow));
+            Shader.RegisterEngineShader(GlowVariant(EngineShaderSources.Unlit, Unlit, UnlitGlow));
         }
+    }
+
+    /// <summary>The same source under another name with the "Glow" render type.</summary>
+    private static string GlowVariant(string source, string name, string glowName)
+    {
+        var renamed = source.Replace("#shader " + name + "\n", "#shader " + glowName + "\n", StringComparison.Ordinal)
+            .Replace("#tags RenderType=Opaque", "#tags RenderType=Glow", StringComparison.Ordinal);
+        if (renamed == source || !renamed.Contains("RenderType=Glow", StringComparison.Ordinal))
+            throw new InvalidOperationException($"The glow variant of {name} could not be made from its source.");
+        return renamed;
     }
 }

@@ -41,9 +41,10 @@ public sealed class UIPJoystick : UIWindowDependentPanel
 
     protected override void OnHideBegin() => _followDynamicAnchor = false;
 
-    protected override void OnUpdate()
+    protected override void OnLateUpdate()
     {
-        // The anchor trails the finger every frame without a value change of its own to watch for.
+        // The anchor trails the finger every frame without a value change of its own to watch for;
+        // read late, after the input module has moved it this frame.
         if (_followDynamicAnchor && _input != null) JoystickElement?.SetPosition(_input.DynamicJoystickInputStartPoint.Value);
     }
 

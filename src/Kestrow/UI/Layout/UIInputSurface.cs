@@ -6,7 +6,8 @@ namespace Kestrow.UI;
 /// <summary>
 /// The touch surface of the game: a root canvas under every screen holding the input module and
 /// its full-screen invisible image. Screens draw above it, so a press on a button (the settings
-/// gear, a round-end button) never reaches the game, and every other press does.
+/// gear, a round-end button) never reaches the game, and every other press does. It also links
+/// the advert manager to the screens (<see cref="UIAdvertsLink"/>).
 /// </summary>
 public static class UIInputSurface
 {
@@ -19,6 +20,7 @@ public static class UIInputSurface
         image.Color = new Color(0f, 0f, 0f, 0f);
         var input = canvas.SceneObject.AddScript<MInput>();
         input.InputImage = image;
+        canvas.SceneObject.AddScript<UIAdvertsLink>();
         return input;
     }
 }

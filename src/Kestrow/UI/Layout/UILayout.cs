@@ -47,6 +47,16 @@ public static class UILayout
         return text;
     }
 
+    /// <summary>A label with a soft dark copy a little below it, so white text reads over a bright level.</summary>
+    public static Text ShadowedLabel(Transform parent, string name, string value, UiFont font, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var shadow = Label(parent, name + "Shadow", value, font, size, UIPalette.TextShadow, alignment);
+        var offset = MathF.Max(3f, size * 0.04f);
+        shadow.RectTransform.OffsetMin = new Vector2(offset * 0.6f, -offset);
+        shadow.RectTransform.OffsetMax = new Vector2(offset * 0.6f, -offset);
+        return Label(parent, name, value, font, size, color, alignment);
+    }
+
     public static RoundedImage Rounded(RectTransform rect, Color color, float radius, bool raycast = false)
     {
         var image = rect.With<RoundedImage>();

@@ -41,7 +41,7 @@ public sealed class UIWMain : UIWindow
         UiObjects.RequireRect(root).Stretch();
         var window = root.AddScript<UIWMain>();
         var blur = UiObjects.CreateStretched(root.Transform, "Blur").With<Image>();
-        blur.Material = UiMaterial.BackdropBlur(22f, "Menu Blur");
+        blur.Material = UiMaterial.BackdropBlur(30f, "Menu Blur");
         blur.Color = Color.White;
         blur.RaycastTarget = false;
         var tint = UiObjects.CreateStretched(blur.Transform, "Tint").With<Image>();
@@ -54,7 +54,7 @@ public sealed class UIWMain : UIWindow
         UILayout.Label(title.Transform, "Shadow", "KESTROW", UIFonts.Display, 230f, UIPalette.TextShadow).RectTransform.OffsetMin = new Vector2(8f, -10f);
         UILayout.Label(title.Transform, "Name", "KESTROW", UIFonts.Display, 230f, UIPalette.Text);
         var subtitle = UILayout.At(column.Transform, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(900f, 70f));
-        UILayout.Label(subtitle.Transform, "Text", "GRAB. HOLD. THROW.", UIFonts.Body, 52f, UIPalette.Win);
+        UILayout.ShadowedLabel(subtitle.Transform, "Text", "GRAB. HOLD. THROW.", UIFonts.Body, 52f, UIPalette.Win);
 
         window.TutorEight = Hint(column, "TutorEight", "DRAG TO AIM, HOLD TO GRAB, LET GO TO THROW", out var eightFinger);
         var eight = eightFinger.With<UIElementTutor8>();
@@ -64,8 +64,8 @@ public sealed class UIWMain : UIWindow
         hold.FingerRT = tapFinger;
         hold.FingerImage1 = tapFinger.GetScript<Image>();
 
-        var play = UILayout.At(column.Transform, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 160f));
-        var label = UILayout.Label(play.Transform, "Label", "TAP TO PLAY", UIFonts.Display, 140f, UIPalette.Text);
+        var play = UILayout.At(column.Transform, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(900f, 160f));
+        var label = UILayout.ShadowedLabel(play.Transform, "Label", "TAP TO PLAY", UIFonts.Display, 140f, UIPalette.Text);
         play.With<UIPulse>();
         var button = play.With<Button>();
         button.TargetGraphic = label;
@@ -124,15 +124,26 @@ public sealed class UIWMain : UIWindow
         else LogError("MGame is not registered; the round cannot start.");
     }
 
+    /// <summary>
+    /// The aiming hint: a block between the subtitle and "Tap to play" (fractions of the safe
+    /// area, so a notch and a home bar shrink it rather than push it into the play label), the
+    /// looping finger in its upper part and the caption at its foot.
+    /// </summary>
     private static SceneObject Hint(RectTransform column, string name, string text, out RectTransform finger)
     {
-        var hint = UILayout.At(column.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1000f, 640f));
-        var caption = UILayout.At(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(980f, 130f));
-        var label = UILayout.Label(caption.Transform, "Text", text, UIFonts.Body, 48f, UIPalette.Text);
+        var hint = UiObjects.CreateStretched(column.Transform, name);
+        hint.AnchorMin = new Vector2(0f, 0.3f);
+        hint.AnchorMax = new Vector2(1f, 0.7f);
+        var caption = UILayout.At(hint.Transform, "Caption", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(980f, 120f));
+        var pill = UiObjects.CreateStretched(caption.Transform, "Backing");
+        pill.AnchorMin = new Vector2(0.02f, 0.1f);
+        pill.AnchorMax = new Vector2(0.98f, 0.9f);
+        UILayout.Rounded(pill, UIPalette.Backing with { A = 0.35f }, 48f);
+        var label = UILayout.Label(caption.Transform, "Text", text, UIFonts.Body, 46f, UIPalette.Text);
         label.HorizontalOverflow = HorizontalWrapMode.Wrap;
         label.BestFit = true;
         label.MinSize = 36f;
-        var anchor = UILayout.At(hint.Transform, "Anchor", new Vector2(0.5f, 0.55f), Vector2.Zero, Vector2.Zero);
+        var anchor = UILayout.At(hint.Transform, "Anchor", new Vector2(0.5f, 0.62f), Vector2.Zero, Vector2.Zero);
         finger = UiObjects.RequireRect(new SceneObject("Finger", anchor.Transform)).Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.42f, 0.85f), Vector2.Zero, new Vector2(220f, 220f));
         UIIcon.On(finger, UIIcons.Kind.Finger);
         return hint.SceneObject;

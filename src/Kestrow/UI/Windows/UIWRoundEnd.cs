@@ -26,6 +26,7 @@ public sealed class UIWRoundEnd : UIWindow
     private IScreenAdverts? _ads;
     private bool _victory;
     private int _reward;
+    private ValueTween<float>? _countUp;
 
     public SceneObject? WinVariant { get; set; }
 
@@ -86,7 +87,9 @@ public sealed class UIWRoundEnd : UIWindow
         WinVariant?.SetActive(_victory);
         LoseVariant?.SetActive(!_victory);
         // What is paid: a loss pays nothing, whatever the level's reward would have been.
-        RewardText?.SetText(UIText.Reward(_victory ? _reward : 0));
+        var paid = _victory ? _reward : 0;
+        RewardText?.SetText(UIText.Reward(paid));
+        CountUp(paid);
         var level = UIText.Level(_data?.LevelIndicator.Value ?? 0);
         LevelText1?.SetText(level);
         LevelText2?.SetText(level);
@@ -109,6 +112,24 @@ public sealed class UIWRoundEnd : UIWindow
     protected override void OnHideEnd()
     {
         if (_victory && _data != null) _data.LevelIndicator.Value++;
+    }
+
+    protected override void OnHideBegin() => StopCountUp();
+
+    /// <summary>The reward counts up from 0 while the screen appears (real time, so also while paused), ending on the exact amount.</summary>
+    private void CountUp(int amount)
+    {
+        StopCountUp();
+        if (RewardText == null || amount <= 0) return;
+        var text = RewardText;
+        text.Value = UIText.Reward(0);
+        _countUp = Tweens.Float(0f, amount, 0.8f, v => text.Value = UIText.Reward((int)v), Ease.OutCubic, TimeClock.Unscaled, delay: 0.2f, owner: text);
+    }
+
+    private void StopCountUp()
+    {
+        _countUp?.Dispose();
+        _countUp = null;
     }
 
     private void BindButtons()
@@ -149,6 +170,7 @@ public sealed class UIWRoundEnd : UIWindow
             return;
         }
 
+        StopCountUp();
         RewardText?.SetText(UIText.Reward(3 * _reward));
         if (_data != null) _data.Money.Value += 3 * _reward;
         Operations.Run<OpenMainMenuOperation>().Forget(this);

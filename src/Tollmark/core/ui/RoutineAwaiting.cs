@@ -15,9 +15,16 @@ internal static class RoutineAwaiting
         token.ThrowIfCancellationRequested();
         var finished = new StrongBox<bool>();
         var handle = owner.StartRoutine(Mark(routine, finished));
-        using (token.Register(static h => ((RoutineHandle)h!).Stop(), handle))
+        try
         {
             if (handle.IsRunning) await Frames.WaitUntil(() => !handle.IsRunning, token);
+        }
+        finally
+        {
+            // Stopped here rather than from a token callback: the wait's own cancellation can
+            // resume this method inside Cancel() and dispose such a callback before its turn,
+            // which left the routine running after the task had ended as cancelled.
+            handle.Stop();
         }
 
         if (!finished.Value) throw new OperationCanceledException(token);

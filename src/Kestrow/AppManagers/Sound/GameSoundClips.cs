@@ -1,0 +1,61 @@
+using Engine;
+
+namespace Kestrow.AppManagers.Sound;
+
+/// <summary>
+/// Puts every sound of the game into the run's clip registry under the keys that
+/// "sounds.json" names, so the config refers to clips by key like any other asset.
+/// </summary>
+public static class GameSoundClips
+{
+    public const string UiClick = "ui_click";
+    public const string GrabHum = "grab_hum";
+    public const string Pull = "pull";
+    public const string ThrowWhoosh = "throw_whoosh";
+    public const string HitThud = "hit_thud";
+    public const string EnemyHurt = "enemy_hurt";
+    public const string BreakableShatter = "breakable_shatter";
+    public const string BarrelExplosion = "barrel_explosion";
+    public const string WinFanfare = "win_fanfare";
+    public const string LossSting = "loss_sting";
+    public const string CoinCount = "coin_count";
+    public const string MenuMusic = "music_menu";
+    public const string GameplayMusic = "music_gameplay";
+
+    /// <summary>Every key with the synthesiser that makes its clip.</summary>
+    public static readonly IReadOnlyList<(string Key, Func<AudioClip> Make)> All =
+    [
+        (UiClick, SoundSynth.UiClick),
+        (GrabHum, SoundSynth.GrabHum),
+        (Pull, GameSynth.Pull),
+        (ThrowWhoosh, SoundSynth.Whoosh),
+        (HitThud, SoundSynth.Thud),
+        (EnemyHurt, GameSynth.EnemyHurt),
+        (BreakableShatter, SoundSynth.GlassBreak),
+        (BarrelExplosion, SoundSynth.Explosion),
+        (WinFanfare, GameSynth.WinFanfare),
+        (LossSting, GameSynth.LossSting),
+        (CoinCount, GameSynth.CoinCount),
+        (MenuMusic, GameSynth.MenuMusic),
+        (GameplayMusic, GameSynth.GameplayMusic),
+    ];
+
+    // Rendering all clips takes a noticeable moment (the music is a few seconds of samples),
+    // and the clips are immutable, so one set serves every run of the process.
+    private static readonly Lazy<Dictionary<string, AudioClip>> Made = new(() =>
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var (key, make) in All) clips[key] = make();
+        return clips;
+    });
+
+    /// <summary>The clip of a key (made once per process).</summary>
+    public static AudioClip Get(string key) => Made.Value[key];
+
+    /// <summary>Adds every clip to <paramref name="registry"/> that is not registered yet.</summary>
+    public static void RegisterAll(Registry<AudioClip> registry)
+    {
+        foreach (var (key, _) in All)
+            if (!registry.Contains(key)) registry.Add(key, Get(key));
+    }
+}

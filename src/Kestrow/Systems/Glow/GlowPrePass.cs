@@ -1,0 +1,154 @@
+using System.Numerics;
+using Engine;
+using Tollmark.Utilities;
+
+namespace Kestrow.Components;
+
+/// <summary>
+/// Sits on a second camera that renders only the glow mask of the scene: objects whose shader
+/// is tagged "RenderType=Glow" in white and nothing else, into a screen-size single-channel
+/// texture; then it makes a
+/// blurred copy downscaled by 2^<see cref="DownscaleFactor"/>. Both are published as the global
+/// textures "_GlowPrePassTex" and "_GlowBlurredTex" for <see cref="GlowCompose"/>. The camera
+/// should sit on (or follow) the main camera and render before it.
+/// The textures and the blur material are made when enabled, and released when disabled or
+/// when the screen size changes, so toggling the effect never leaks GPU memory.
+/// </summary>
+public sealed class GlowPrePass : SceneScript, IImageEffect
+{
+    public const int BlurIterations = 4;
+
+    public static readonly int GlowPrePassTexId = Shader.PropertyToId("_GlowPrePassTex");
+    public static readonly int GlowBlurredTexId = Shader.PropertyToId("_GlowBlurredTex");
+    public static readonly int BlurSizeId = Shader.PropertyToId("_BlurSize");
+
+    private static RenderTexture? _prePass;
+    private static RenderTexture? _blurred;
+    private Material? _blurMat;
+    private Int2 _resolution;
+    private Camera? _camera;
+
+    /// <summary>The blurred texture is the screen size shifted right by this many bits.</summary>
+    public int DownscaleFactor { get; set; } = 2;
+
+    /// <summary>The camera whose lens this one copies every frame (the main camera it sits on).</summary>
+    public Camera? FollowCamera { get; set; }
+
+    /// <summary>Blur radius in texels of the blurred texture.</summary>
+    public float BlurSize { get; set; } = 1.5f;
+
+    /// <summary>The mask of the frame, screen size (shared by every instance).</summary>
+    public static RenderTexture? PrePass => _prePass;
+
+    /// <summary>The blurred, downscaled mask.</summary>
+    public static RenderTexture? Blurred => _blurred;
+
+    public Material? BlurMaterial => _blurMat;
+
+    /// <summary>How many times the textures were made (a development figure: once per enable and per screen-size change).</summary>
+    public int InitCount { get; private set; }
+
+    /// <summary>Size of the blurred texture for a screen: never below one texel.</summary>
+    public static Int2 BlurredSize(int width, int height, int downscaleFactor)
+    {
+        var shift = Math.Clamp(downscaleFactor, 0, 30);
+        return new Int2(Math.Max(1, width >> shift), Math.Max(1, height >> shift));
+    }
+
+    protected override void OnCreated() => _resolution = new Int2(Screen.Width, Screen.Height);
+
+    protected override void OnEnabled() => Init();
+
+    protected override void OnDisabled()
+    {
+        if (_camera != null && _camera.TargetTexture == _prePass) _camera.TargetTexture = null;
+        Release();
+        if (GetGlobal() is { } owner && owner == this) ClearGlobals();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Screen.Width == _resolution.x && Screen.Height == _resolution.y) return;
+        _resolution = new Int2(Screen.Width, Screen.Height);
+        Init();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (FollowCamera == null || _camera == null) return;
+        _camera.FieldOfView = FollowCamera.FieldOfView;
+        _camera.NearClipPlane = FollowCamera.NearClipPlane;
+        _camera.FarClipPlane = FollowCamera.FarClipPlane;
+        _camera.CullingMask = FollowCamera.CullingMask;
+    }
+
+    private void Init()
+    {
+        // Whatever an earlier enable or size made goes first: render textures hold GPU memory.
+        Release();
+        var width = Math.Max(1, Screen.Width);
+        var height = Math.Max(1, Screen.Height);
+        _resolution = new Int2(Screen.Width, Screen.Height);
+        _prePass = new RenderTexture(width, height, 0, RenderTextureFormat.R8) { Name = "Glow mask" };
+        var small = BlurredSize(width, height, DownscaleFactor);
+        _blurred = new RenderTexture(small.x, small.y, 0, RenderTextureFormat.R8) { Name = "Glow blurred", Filter = FilterMode.Bilinear };
+
+        _camera = GetScript<Camera>();
+        if (_camera != null)
+        {
+            _camera.TargetTexture = _prePass;
+            _camera.ClearFlags = CameraClearFlags.SolidColor;
+            _camera.BackgroundColor = Color.Clear;
+            _camera.SetReplacementShader(GlowShaders.Get(GlowShaders.ReplaceName), "RenderType");
+        }
+        else
+        {
+            Log.Error("GlowPrePass needs a Camera on its object.", this);
+        }
+
+        Graphics.SetGlobalTexture(GlowPrePassTexId, _prePass);
+        Graphics.SetGlobalTexture(GlowBlurredTexId, _blurred);
+        _owner = this;
+
+        _blurMat = new Material(GlowShaders.Get(GlowShaders.BlurName)) { Name = "Glow blur" };
+        _blurMat.SetVector(BlurSizeId, new Vector4(BlurSize / small.x, BlurSize / small.y, 0f, 0f));
+        InitCount++;
+        Log.Info("Glow render textures are initiated", this);
+    }
+
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        if (_blurred == null || _blurMat == null) return;
+        Graphics.Blit(source, destination);
+        Graphics.Clear(_blurred, Color.Clear);
+        Graphics.Blit(source, _blurred);
+        for (var i = 0; i < BlurIterations; i++)
+        {
+            var temp = RenderTexture.GetTemporary(_blurred.Width, _blurred.Height, 0, RenderTextureFormat.R8);
+            Graphics.Blit(_blurred, temp, _blurMat, 0);
+            Graphics.Blit(temp, _blurred, _blurMat, 1);
+            RenderTexture.ReleaseTemporary(temp);
+        }
+    }
+
+    private static GlowPrePass? _owner;
+
+    private static GlowPrePass? GetGlobal() => _owner;
+
+    private static void ClearGlobals()
+    {
+        if (EngineRuntime.CurrentOrNull == null) return;
+        Graphics.SetGlobalTexture(GlowPrePassTexId, null);
+        Graphics.SetGlobalTexture(GlowBlurredTexId, null);
+        _owner = null;
+    }
+
+    private void Release()
+    {
+        _prePass?.Release();
+        _blurred?.Release();
+        _prePass = null;
+        _blurred = null;
+        _blurMat = null;
+    }
+}
