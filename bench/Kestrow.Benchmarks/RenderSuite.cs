@@ -47,11 +47,12 @@ public sealed class RenderSuite : IBenchmarkSuite
             var parts = GlowEffect.AddTo(scene.Camera);
             var glowing = new List<Glowing>();
             for (var i = 0; i < 3; i++) glowing.Add(scene.Objects[45 + i * 7].AddScript<Glowing>());
-            GlowSideBySide(report, host, glowing, $"{width}x{height},blurred");
-            // The same with the composite blurring the mask itself (no downscaled blur passes).
-            parts.PrePass.BlurIterations = 0;
+            // As the game sets it (the composite blurs the mask in its one pass), then with two
+            // pairs of downscaled blur passes for comparison.
             GlowSideBySide(report, host, glowing, $"{width}x{height},one pass");
             parts.PrePass.BlurIterations = 2;
+            GlowSideBySide(report, host, glowing, $"{width}x{height},blurred x2");
+            parts.PrePass.BlurIterations = 0;
         }
 
         host.RunFrames(30);

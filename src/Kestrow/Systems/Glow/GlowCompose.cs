@@ -21,6 +21,7 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
     public static readonly int IntensityId = Shader.PropertyToId("_Intensity");
     public static readonly int GlowColorId = Shader.PropertyToId("_GlowColor");
     public static readonly int ScreenTexelId = Shader.PropertyToId("_ScreenTexel");
+    public static readonly int HaloRadiusId = Shader.PropertyToId("_HaloRadius");
 
     private Material? _compositeMat;
     private Camera? _camera;
@@ -31,6 +32,9 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
 
     public Color GlowColor { get; set; } = new(1f, 0.78f, 0.3f);
 
+    /// <summary>Reach of the halo in screen pixels when the composite blurs the mask itself (no blur passes).</summary>
+    public float HaloRadius { get; set; } = 20f;
+
     public Material? CompositeMaterial => _compositeMat;
 
     protected override void OnEnabled()
@@ -38,6 +42,7 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
         _compositeMat ??= new Material(GlowShaders.Get(GlowShaders.CompositeName)) { Name = "Glow composite" };
         _compositeMat.SetFloat(IntensityId, Intensity);
         _compositeMat.SetVector(GlowColorId, new Vector4(GlowColor.R, GlowColor.G, GlowColor.B, GlowColor.A));
+        _compositeMat.SetFloat(HaloRadiusId, HaloRadius);
         _camera = GetScript<Camera>();
         _registeredIn = EngineRuntime.Current;
         _registeredIn.Loop.Register(FramePhase.Render, this, RenderOrder);

@@ -37,11 +37,13 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
     public Camera? FollowCamera { get; set; }
 
     /// <summary>
-    /// Two-pass blurs of the downscaled mask per frame. Each pass waits for the one before it,
-    /// which under a software renderer costs far more than its pixels, so one wide pass pair is
-    /// the default; more iterations give a softer, wider halo.
+    /// Two-pass blurs of the downscaled mask per frame. 0 (the default) leaves the blur to the
+    /// composite, which reads the full mask on rings around each pixel in its one pass: under a
+    /// software renderer every pass here waits for the one before it, and each pair cost about a
+    /// quarter of a 540 × 960 frame, far more than its pixels. 1 or more gives the blurred,
+    /// downscaled texture (softer and wider with more).
     /// </summary>
-    public int BlurIterations { get; set; } = 2;
+    public int BlurIterations { get; set; }
 
     /// <summary>True when the blurred texture holds this frame's blur (iterations above 0); the composite otherwise blurs the mask itself.</summary>
     public static bool BlurredIsCurrent { get; private set; }
