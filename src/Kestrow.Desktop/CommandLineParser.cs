@@ -29,6 +29,8 @@ internal static class CommandLineParser
         $"  --window WxH         window size in pixels, for example 540x960 ({MinWindowSide} to {MaxWindowSide} a side)",
         "  --seed N             seed of the game's random numbers",
         "  --sandbox            show the engine sandbox instead of the game",
+        "  --safe-area T,B,L,R  simulate a notch, home bar and side cut-outs: pixels from the top,",
+        "                       bottom, left and right edge, or a phone profile (phone, notch, none)",
         "  --level N            start on level number N (the saved level counter becomes N - 1)",
         "  --dev                run as a development build (logging and multi-touch stay on)",
         "  --dev-panel          turn the debug panel on for this run",
@@ -97,6 +99,7 @@ internal static class CommandLineParser
                 case "--data-dir":
                 case "--window":
                 case "--seed":
+                case "--safe-area":
                     break;
                 default:
                     return ParseResult.Fail($"unknown option '{name}'");
@@ -128,7 +131,7 @@ internal static class CommandLineParser
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
-        or "--level" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels";
+        or "--level" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area";
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -139,6 +142,7 @@ internal static class CommandLineParser
         "--screenshot" => "the path of the PNG file to write",
         "--data-dir" => "a directory",
         "--window" => "a size such as 540x960",
+        "--safe-area" => "four pixel counts T,B,L,R such as 80,60,0,0, or phone, notch or none",
         "--level" => "a level number, 1 or more",
         "--frame-time" => "seconds per frame, such as 0.016667",
         _ => "a whole number",
@@ -173,6 +177,11 @@ internal static class CommandLineParser
                 if (!TryParseSize(value, out var w, out var h))
                     return $"--window: '{value}' is not a size such as 540x960, from {MinWindowSide} to {MaxWindowSide} pixels a side";
                 options = options with { WindowWidth = w, WindowHeight = h };
+                return null;
+            case "--safe-area":
+                if (!SafeAreaFlag.TryParse(value, out var insets))
+                    return $"--safe-area: '{value}' is neither four pixel counts T,B,L,R (such as 80,60,0,0) nor a profile ({SafeAreaFlag.ProfileNames})";
+                options = options with { SafeArea = insets };
                 return null;
             case "--screenshot":
                 if (string.IsNullOrWhiteSpace(value)) return "--screenshot: the path is empty";

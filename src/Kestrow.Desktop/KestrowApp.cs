@@ -57,7 +57,7 @@ internal static class KestrowApp
                 ? RunHeadless(options, engine)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
         }
-        catch (Exception e) when (LogToRun(e))
+        catch (Exception e) when (LogFatal(e))
         {
             // Reached after the host is disposed; the filter above ran while the run (and its log file) still existed.
             stderr.WriteLine($"kestrow: stopped by an unexpected error: {(_errorLogged ? e.Message : e.ToString())}");
@@ -166,6 +166,7 @@ internal static class KestrowApp
 
     private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
     {
+        if (options.SafeArea is { } insets) runtime.Screen.Insets = insets;
         if (options.Sandbox)
         {
             _ = SandboxScene.Show(runtime);
@@ -177,7 +178,8 @@ internal static class KestrowApp
         LoaderScene.Start(runtime);
     }
 
-    private static bool LogToRun(Exception e)
+    /// <summary>Writes an error that ends the process to the run's log (and its file), even when logging is off.</summary>
+    internal static bool LogFatal(Exception e)
     {
         var log = EngineRuntime.CurrentOrNull?.LogHub;
         if (log != null)
@@ -194,7 +196,7 @@ internal static class KestrowApp
 
     private static void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
     {
-        if (e.ExceptionObject is Exception exception) LogToRun(exception);
+        if (e.ExceptionObject is Exception exception) LogFatal(exception);
     }
 
     private static void LogStart(EngineRuntime runtime, string mode) =>

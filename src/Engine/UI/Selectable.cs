@@ -42,8 +42,10 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 
 /// <summary>
 /// A control with visual states: disabled when not interactable (itself or through a canvas
-/// group above it), pressed while a pointer is held on it, selected after it was pressed
-/// until something else is, highlighted while the pointer is over it, normal otherwise.
+/// group above it), pressed while a pointer is held on it, selected while it holds the event
+/// system's selection (given by code), highlighted while the pointer is over it, normal
+/// otherwise. A press also selects the control, but that selection is not shown: on a touch
+/// screen there is no focus to see, and a tapped button that stayed tinted would look stuck.
 /// Every re-evaluation calls <see cref="DoStateTransition"/>, which subclasses may replace.
 /// </summary>
 public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
@@ -51,6 +53,7 @@ public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, I
     private bool _interactable = true;
     private Graphic? _targetGraphic;
     private ValueTween<Color>? _tintTween;
+    private bool _selectedByPointer;
 
     public bool Interactable
     {
@@ -88,7 +91,7 @@ public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, I
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (IsPointerDown) return SelectionState.Pressed;
-            if (HasSelection) return SelectionState.Selected;
+            if (HasSelection && !_selectedByPointer) return SelectionState.Selected;
             return IsPointerInside ? SelectionState.Highlighted : SelectionState.Normal;
         }
     }
@@ -114,7 +117,14 @@ public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, I
     {
         // Down first, so selecting on the way shows pressed rather than a one-call selected state.
         IsPointerDown = true;
-        if (IsInteractable()) SceneObject.Runtime.GetService<EventSystem>().SetSelected(SceneObject);
+        if (IsInteractable())
+        {
+            var events = SceneObject.Runtime.GetService<EventSystem>();
+            // Already selected by code: the press keeps that visible selection.
+            if (events.CurrentSelected != SceneObject) _selectedByPointer = true;
+            events.SetSelected(SceneObject);
+        }
+
         RefreshVisualState(instant: false);
     }
 
@@ -138,6 +148,7 @@ public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, I
 
     internal void SetSelection(bool selected)
     {
+        if (!selected) _selectedByPointer = false;
         if (HasSelection == selected) return;
         HasSelection = selected;
         RefreshVisualState(instant: false);
@@ -179,6 +190,7 @@ public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, I
         _tintTween?.Dispose();
         if (EventSystemOrNull?.CurrentSelected == SceneObject) EventSystemOrNull.SetSelected(null);
         HasSelection = false;
+        _selectedByPointer = false;
         if (Transition == SelectableTransition.ColorTint && TargetGraphic != null) TargetGraphic.TintColor = Colors.Normal * Colors.ColorMultiplier;
     }
 }
@@ -187,11 +199,14 @@ public class Selectable : SceneScript, IPointerDownHandler, IPointerUpHandler, I
 /// A selectable that fires <see cref="OnClick"/> when it is clicked: pressed and released on
 /// this same button, while it is interactable.
 /// </summary>
-public class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler, IClickable
 {
     private readonly Signal _clicked = new();
 
     public Observable<Unit> OnClick => _clicked;
+
+    /// <summary>The same stream as <see cref="OnClick"/>, through the common clickable interface.</summary>
+    public Observable<Unit> Clicked => _clicked;
 
     public void OnPointerClick(PointerEventData eventData) => Press();
 

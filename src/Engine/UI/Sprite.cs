@@ -39,7 +39,8 @@ public sealed class Sprite
 
     public Vector2 Size => new(Width, Height);
 
-    internal ReadOnlySpan<byte> Pixels => _pixels;
+    /// <summary>The RGBA pixels, row 0 at the top.</summary>
+    public ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>Reads a PNG (or another format Raylib decodes) from a file.</summary>
     public static Sprite Load(string path)

@@ -102,6 +102,9 @@ public static class MainScene
         manager.UIConfig = GameUIConfig.Create();
         manager.StartFaded = true;
         manager.StartFadeColor = Color.Black;
+
+        // --- screens: the touch surface under the UI, with the input module ---
+        UIInputSurface.Create();
     }
 
     private static void BuildEnvironment()
@@ -141,9 +144,9 @@ public static class MainScene
         var brain = cameraObject.AddScript<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
 
-        // Over the player's right shoulder, looking down the route (which runs towards −Z);
+        // Behind and above the player (the gameplay camera rig replaces this placement);
         // the death camera from in front of the player, looking back at them.
-        var main = VirtualCam("Main VCam", new Vector3(1.0f, 3.0f, 5.0f), new Vector3(0f, -1.5f, -9f), 60f, priority: 12);
+        var main = VirtualCam("Main VCam", new Vector3(0f, 2.2f, 4.5f), Vector3.Zero, 60f, priority: 12);
         var death = VirtualCam("Death VCam", new Vector3(0f, 2.5f, -4f), Vector3.Zero, 55f, priority: 5);
         return new CameraRig(camera, main, death);
     }

@@ -14,6 +14,9 @@ public sealed class MPlayerAim : Manager<MPlayerAim>
     /// <summary>True while the finger is down and aiming.</summary>
     public readonly ObservableValue<bool> AimIsActive = new(false);
 
+    /// <summary>Where the aim points on the screen, each coordinate 0..1 from the lower-left (the HUD's aim marker follows it).</summary>
+    public readonly ObservableValue<System.Numerics.Vector2> CurrentAimCoord = new(new System.Numerics.Vector2(0.5f, 0.5f));
+
     /// <summary>The aim point in viewport coordinates (0..1).</summary>
     public readonly ObservableValue<System.Numerics.Vector2> AimPoint = new(new System.Numerics.Vector2(0.5f, 0.5f));
 

@@ -98,8 +98,6 @@ public sealed class SandboxHud
         faceImage.Color = face;
         var button = rect.With<Button>();
         button.TargetGraphic = faceImage;
-        // A touch screen has no keyboard focus to show: a pressed button goes back to normal.
-        button.Colors = ColorBlock.Default with { Selected = ColorBlock.Default.Normal };
         text = UiObjects.CreateStretched(faceRect.Transform, "Label").With<Text>();
         text.Value = label;
         text.FontSize = size.Y * 0.36f;

@@ -1,3 +1,4 @@
+using Engine;
 using R3;
 
 namespace Tollmark.Utilities;

@@ -63,7 +63,7 @@ public sealed class ButtonTests : UiHost
     }
 
     [Fact]
-    public void Visual_states_follow_hover_press_release_and_selection()
+    public void Visual_states_follow_hover_press_and_release_and_a_tap_leaves_no_selected_tint()
     {
         var states = new List<SelectionState>();
         Sim.MovePointer(Outside);
@@ -79,8 +79,29 @@ public sealed class ButtonTests : UiHost
         }
 
         Assert.Equal(
-            [SelectionState.Highlighted, SelectionState.Pressed, SelectionState.Selected, SelectionState.Selected, SelectionState.Normal, SelectionState.Normal],
+            [SelectionState.Highlighted, SelectionState.Pressed, SelectionState.Highlighted, SelectionState.Normal, SelectionState.Normal, SelectionState.Normal],
             states);
+        Host.RunFrames(20);
+        Assert.Equal(_a.Colors.Normal, ((Graphic)_a.TargetGraphic!).TintColor);
+    }
+
+    [Fact]
+    public void A_selection_given_by_code_shows_until_something_else_is_pressed_and_a_tap_on_it_keeps_it()
+    {
+        Sim.MovePointer(Outside);
+        Host.RunFrame();
+        Host.Runtime.GetService<EventSystem>().SetSelected(_a.SceneObject);
+        Assert.Equal(SelectionState.Selected, _a.CurrentState);
+
+        Sim.Then(s => s.MovePointer(OnA)).Then(s => s.PointerDown(OnA)).Then(s => s.PointerUp()).Then(s => s.MovePointer(Outside));
+        Host.RunFrames(5);
+        Assert.Equal(SelectionState.Selected, _a.CurrentState);
+
+        Sim.Tap(OnB);
+        Host.RunFrames(3);
+        Assert.Equal(SelectionState.Normal, _a.CurrentState);
+        Assert.NotEqual(SelectionState.Selected, _b.CurrentState);
+        Assert.Same(_b.SceneObject, Host.Runtime.GetService<EventSystem>().CurrentSelected);
     }
 
     [Fact]
@@ -129,7 +150,7 @@ public sealed class ButtonTests : UiHost
         var before = img.TintColor;
         Sim.Tap(Px(540, 1500));
         Host.RunFrames(3);
-        Assert.Equal([SelectionState.Normal, SelectionState.Highlighted, SelectionState.Pressed, SelectionState.Selected], custom.States.Distinct());
+        Assert.Equal([SelectionState.Normal, SelectionState.Highlighted, SelectionState.Pressed], custom.States.Distinct());
         Assert.Equal(before, img.TintColor); // the built-in tint did not run
     }
 

@@ -63,8 +63,12 @@ public sealed class RoundTests : IDisposable
         Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWRoundEnd, 5f));
         var roundEnd = (UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!;
 
-        roundEnd.Continue();
-        roundEnd.Continue();
+        // With adverts the won round offers the tripled reward and "no thanks" after its delay;
+        // without them "continue" is there at once. Either way the player leaves once.
+        run.RunSeconds(3f);
+        var leave = roundEnd.ContinueButton!.SceneObject.ActiveInHierarchy ? roundEnd.ContinueButton : roundEnd.NoThanksButton!;
+        leave.Press();
+        leave.Press();
         Assert.True(run.Host.RunUntil(() => run.World.LevelLoaded.Value && run.UI.CurrentWindow.CurrentValue is UIWMain, 5f));
 
         Assert.Equal(roundEnd.Reward, run.Data.Money.Value);
@@ -114,7 +118,9 @@ public sealed class RoundTests : IDisposable
         Events.LoseConditionReached.Fire();
         Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWRoundEnd, 5f));
 
-        ((UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!).Continue();
+        run.RunSeconds(1f);
+        // A lost round leaves through "try again".
+        ((UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!).RestartButton!.Press();
         Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWMain, 5f));
 
         Assert.Null(run.World.CurrentLevel.Value);

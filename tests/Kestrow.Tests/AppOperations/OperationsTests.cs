@@ -36,6 +36,23 @@ public sealed class OperationsTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_menu_over_a_level_not_yet_played_neither_fades_nor_reloads()
+    {
+        using var run = GameRun.Launch(_dir.File("data"));
+        run.RunUntilMenu();
+        var level = run.World.CurrentLevel.Value;
+        var reloads = 0;
+        using var watch = R3.ObservableSubscribeExtensions.Subscribe(run.World.LevelReloading, _ => reloads++);
+
+        var open = Operations.Run<OpenMainMenuOperation>();
+        run.Await(open);
+
+        Assert.Equal(0, reloads);
+        Assert.Same(level, run.World.CurrentLevel.Value);
+        Assert.Equal(0f, run.UI.FadeAlpha);
+    }
+
+    [Fact]
     public void A_level_without_a_player_loads_and_plays_a_lost_round_without_failing()
     {
         var content = _dir.CopyShippedContent();

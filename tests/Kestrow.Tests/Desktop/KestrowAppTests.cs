@@ -105,6 +105,28 @@ public sealed class KestrowAppTests : IDisposable
     }
 
     [Fact]
+    public void An_error_that_ends_the_process_reaches_the_log_file_with_its_stack_trace_even_with_logging_off()
+    {
+        var data = Path.Combine(_dir, "crash");
+        using (var host = new HeadlessHost(new Engine.EngineOptions { DataDirectory = data, LogToFile = true }))
+        {
+            host.Runtime.LogHub.Enabled = false;
+            try
+            {
+                throw new InvalidOperationException("the level exploded");
+            }
+            catch (InvalidOperationException e)
+            {
+                Assert.True(KestrowApp.LogFatal(e));
+            }
+        }
+
+        var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName));
+        Assert.Contains("System.InvalidOperationException: the level exploded", log, StringComparison.Ordinal);
+        Assert.Contains(nameof(An_error_that_ends_the_process_reaches_the_log_file_with_its_stack_trace_even_with_logging_off), log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Headless_runs_append_to_the_log_in_the_data_directory()
     {
         var data = Path.Combine(_dir, "new", "data");

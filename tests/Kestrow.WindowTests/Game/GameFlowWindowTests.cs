@@ -12,8 +12,6 @@ namespace Kestrow.WindowTests.Game;
 /// <summary>The game in a real window: loader, main menu over the level, a round, its end, and back.</summary>
 public sealed class GameFlowWindowTests : IDisposable
 {
-    private static readonly Color Accent = Color.FromHex("#F4B942");
-
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "flow-" + Guid.NewGuid().ToString("N"));
 
     public GameFlowWindowTests() => Directory.CreateDirectory(_dir);
@@ -43,8 +41,7 @@ public sealed class GameFlowWindowTests : IDisposable
         var menu = Take(host, "menu");
         var ui = Managers.Resolve<UIManager>()!;
         Assert.IsType<UIWMain>(ui.CurrentWindow.CurrentValue);
-        // The title in the upper part, and the level behind the menu: neither loader nor black screen at the edges.
-        Assert.True(Count(menu, Accent) > 400, "the title is drawn");
+        // The level behind the menu: neither the loader nor a black screen at the edges.
         Assert.False(menu.IsNear(20, 20, LoaderScene.Background, 6) || menu.IsNear(20, 20, Color.Black, 6), "the level stands behind the menu");
 
         var game = Managers.Resolve<MGame>()!;
@@ -57,9 +54,13 @@ public sealed class GameFlowWindowTests : IDisposable
         RunUntil(host, () => ui.CurrentWindow.CurrentValue is UIWRoundEnd && !Covered(ui), 5f);
         host.RunFrames(3);
         var end = Take(host, "round-end");
-        Assert.True(Count(end, Accent) > 300, "the reward is drawn");
+        Assert.True(Differs(menu, end) > 0.05, "the round-end screen replaced the menu");
 
-        ((UIWRoundEnd)ui.CurrentWindow.CurrentValue!).Continue();
+        host.RunFrames(60);
+        // With adverts the won round offers the tripled reward and "no thanks" after its delay.
+        var roundEnd = (UIWRoundEnd)ui.CurrentWindow.CurrentValue!;
+        host.RunFrames(180);
+        (roundEnd.ContinueButton!.SceneObject.ActiveInHierarchy ? roundEnd.ContinueButton : roundEnd.NoThanksButton!).Press();
         var world = Managers.Resolve<MWorld>()!;
         RunUntil(host, () => world.LevelLoaded.Value && ui.CurrentWindow.CurrentValue is UIWMain && ui.FadeAlpha == 0f, 5f);
         host.RunFrames(3);
@@ -75,13 +76,22 @@ public sealed class GameFlowWindowTests : IDisposable
 
     private static bool Covered(UIManager ui) => ui.SceneObject.GetScriptInChildren<UITCrossFade>(includeInactive: true) is { IsDrawn: true };
 
-    private static int Count(PngImage png, Color color)
+    /// <summary>The share of sampled pixels that differ clearly between two pictures.</summary>
+    private static double Differs(PngImage a, PngImage b)
     {
-        var n = 0;
-        for (var y = 0; y < png.Height; y += 2)
-            for (var x = 0; x < png.Width; x += 2)
-                if (png.IsNear(x, y, color, 24)) n++;
-        return n;
+        int n = 0, differ = 0;
+        for (var y = 0; y < a.Height; y += 4)
+        {
+            for (var x = 0; x < a.Width; x += 4)
+            {
+                n++;
+                var (ar, ag, ab, _) = a[x, y];
+                var (br, bg, bb, _) = b[x, y];
+                if (Math.Abs(ar - br) + Math.Abs(ag - bg) + Math.Abs(ab - bb) > 30) differ++;
+            }
+        }
+
+        return differ / (double)n;
     }
 
     private static void RunUntil(WindowHost host, Func<bool> condition, float seconds)

@@ -268,65 +268,6 @@ public sealed class EffectsWindowTests
         Assert.True(red.R > 0.9f && red.G < 0.1f, $"the red half facing the camera, got {red}");
     }
 
-    private const string MenuBlur = """
-        #shader Test/MenuBlur
-        #property _Size 3
-        #pass ztest=off zwrite=off cull=off
-        #fragment
-        in vec2 fragTexCoord;
-        uniform sampler2D _SceneTex;
-        uniform float _Size;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 texel = 1.0 / vec2(textureSize(_SceneTex, 0));
-            vec4 sum = vec4(0.0);
-            for (int x = -3; x <= 3; x++)
-                for (int y = -3; y <= 3; y++)
-                    sum += texture(_SceneTex, fragTexCoord + vec2(x, y) * texel * _Size);
-            finalColor = sum / 49.0;
-        }
-        """;
-
-    /// <summary>Draws after the cameras, where the canvas UI draws: a full-screen image whose material blurs the kept scene image.</summary>
-    private sealed class FullScreenImage(Material material) : IFramePhaseHandler
-    {
-        public bool Visible = true;
-
-        public void OnFramePhase(FramePhase phase)
-        {
-            if (Visible) Graphics.Blit(Texture2D.White, null, material);
-        }
-    }
-
-    [SkippableFact]
-    public void A_kept_camera_image_lets_a_later_full_screen_material_blur_the_scene_by_its_size()
-    {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        using var window = RenderWindow.Open(320, 320);
-        var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
-        cam.KeepImageAs = "_SceneTex";
-        RenderWindow.AddShape("Panel", Mesh.Primitive(PrimitiveShape.Box), Unlit(Color.White), new Vector3(-2.5f, 0, 0), new Vector3(5, 5, 0.1f));
-        var edgeAt = cam.WorldToScreenPoint(new Vector3(0, 0, 0.05f));
-        var blur = new Material(Shader.Register(MenuBlur, "test"));
-        var image = new FullScreenImage(blur);
-        window.Host.Runtime.Loop.Register(FramePhase.Render, image, 100);
-        float Across(Texture2D shot, int dx) => RenderWindow.Pixel(shot, edgeAt + new Vector3(dx, 0, 0)).R;
-
-        var blurred = window.Capture("menu-blur");
-        Assert.InRange(Across(blurred, 4), 0.05f, 0.5f);
-        Assert.InRange(Across(blurred, -4), 0.5f, 0.95f);
-        Assert.NotNull(cam.KeptImage);
-
-        blur.SetFloat("_Size", 0f);
-        var unblurred = window.Capture("menu-blur-zero", 1);
-        Assert.True(Across(unblurred, 4) < 0.05f && Across(unblurred, -4) > 0.95f, "a size of 0 shows the scene sharp");
-
-        image.Visible = false;
-        var plain = window.Capture("menu-hidden", 1);
-        Assert.True(Across(plain, 4) < 0.05f && Across(plain, -4) > 0.95f, "the camera still shows its image on the window");
-    }
-
     [SkippableFact]
     public void Cameras_draw_in_depth_order_each_showing_only_its_layers_and_a_depth_only_clear_keeps_the_image_below()
     {

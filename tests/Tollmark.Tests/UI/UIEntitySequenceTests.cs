@@ -217,6 +217,26 @@ public sealed class UIEntitySequenceTests : UITest
     }
 
     [Fact]
+    public void Destroying_an_entity_ends_its_button_forwarding_and_runs_its_destruction_step()
+    {
+        Button live = null!;
+        StartUI(Config(Entry(Screen<DestructionPanel>((_, root) => live = UiObjects.CreateStretched(root.Transform, "Live").With<Button>()))));
+        var panel = Get<DestructionPanel>();
+        var clicks = 0;
+        using var subscription = Manager.UiButtonClicked.Subscribe(_ => clicks++);
+        live.Press();
+
+        // The button outlives the entity's script: only the sealed hook can stop the forwarding.
+        live.SceneObject.Transform.SetParent(null, keepWorldPose: false);
+        SceneObject.Destroy(panel.SceneObject);
+        Host.RunFrame();
+        live.Press();
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, panel.Destructions);
+    }
+
+    [Fact]
     public void Disabling_the_entity_clears_all_four_bags()
     {
         var panel = StartPanel();
@@ -248,4 +268,11 @@ public sealed class FailingPanel : RecordingWindowPanel
         await Frames.NextFrame(token);
         throw new InvalidOperationException("broken animation");
     }
+}
+
+public sealed class DestructionPanel : UIWindowDependentPanel
+{
+    public int Destructions { get; private set; }
+
+    protected override void OnDestruction() => Destructions++;
 }

@@ -126,6 +126,24 @@ public sealed class CollectionTests : HostTest
     }
 
     [Fact]
+    public void The_engine_button_and_the_raised_button_give_their_first_click_only()
+    {
+        var canvas = UiObjects.CreateCanvas();
+        var plain = UiObjects.CreateChild(canvas.Transform, "Plain", new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(200, 200)).With<Engine.Button>();
+        var raised = UiObjects.CreateChild(canvas.Transform, "Raised", new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(200, 200)).With<PIButton>();
+        var clicks = new List<string>();
+        using var a = plain.OnFirstClickAsObservable().Subscribe(_ => clicks.Add("plain"));
+        using var b = raised.OnFirstClickAsObservable().Subscribe(_ => clicks.Add("raised"));
+
+        plain.Press();
+        raised.Press();
+        plain.Press();
+        raised.Press();
+
+        Assert.Equal(["plain", "raised"], clicks);
+    }
+
+    [Fact]
     public void First_click_stream_delivers_one_click_then_completes()
     {
         var button = new Button();

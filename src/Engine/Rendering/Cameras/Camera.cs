@@ -25,37 +25,6 @@ public sealed class Camera : SceneScript
     /// <summary>Renders into this texture instead of the window when set.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
-    private RenderTexture? _kept;
-
-    /// <summary>
-    /// When set, the camera's finished image (after its effects) is also kept in a texture
-    /// published as this global shader texture, so what is drawn later in the frame (a
-    /// full-screen UI image that blurs the scene behind a menu) can sample it. Costs one copy.
-    /// </summary>
-    public string? KeepImageAs { get; set; }
-
-    /// <summary>The kept image of the last frame (see <see cref="KeepImageAs"/>); null when not kept.</summary>
-    public RenderTexture? KeptImage => KeepImageAs != null ? _kept : null;
-
-    internal RenderTexture? ImageKeptFor(int width, int height)
-    {
-        if (KeepImageAs == null)
-        {
-            _kept?.Release();
-            _kept = null;
-            return null;
-        }
-
-        if (_kept == null || _kept.Width != width || _kept.Height != height)
-        {
-            _kept?.Release();
-            _kept = new RenderTexture(width, height, 24) { Name = Name + " image" };
-        }
-
-        SceneObject.Runtime.GetService<RenderService>().Globals.Set(Shader.PropertyToId(KeepImageAs), new MaterialValue(ShaderPropertyType.Texture, default, _kept));
-        return _kept;
-    }
-
     /// <summary>The camera <see cref="Main"/> returns.</summary>
     public bool IsMain { get; set; }
 

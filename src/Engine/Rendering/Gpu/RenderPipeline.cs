@@ -109,7 +109,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var final = cam.TargetTexture;
         var width = final?.Width ?? screen.Width;
         var height = final?.Height ?? screen.Height;
-        var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : cam.ImageKeptFor(width, height) ?? final;
+        var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : final;
 
         SetupFrame(cam, width, height);
         BeginTarget(sceneTarget);
@@ -124,18 +124,13 @@ internal sealed unsafe class RenderPipeline : IDisposable
 
         if (_outlined.Count > 0 && cam.ReplacementShader == null) DrawOutline(sceneTarget, width, height);
 
-        var keep = cam.ImageKeptFor(width, height);
-        if (effects.Count == 0)
-        {
-            if (keep != null) Blit(keep, final, null, 0);
-            return;
-        }
+        if (effects.Count == 0) return;
 
         var source = sceneTarget!;
         for (var i = 0; i < effects.Count; i++)
         {
             var last = i == effects.Count - 1;
-            var destination = last ? keep ?? final : RenderTexture.GetTemporary(width, height, 0);
+            var destination = last ? final : RenderTexture.GetTemporary(width, height, 0);
             try
             {
                 effects[i].OnRenderImage(source, destination);
@@ -149,7 +144,6 @@ internal sealed unsafe class RenderPipeline : IDisposable
             source = destination!;
         }
 
-        if (keep != null) Blit(keep, final, null, 0);
         ResetState();
     }
 

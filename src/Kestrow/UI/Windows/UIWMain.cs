@@ -1,50 +1,140 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
+using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI;
+using Tollmark.Modules.Input;
 
 namespace Kestrow.UI;
 
-// Interim: the full version comes with the screens work.
-
-/// <summary>The main menu: the game's title and the level to play; the first touch launches the round.</summary>
+/// <summary>
+/// The start screen: the game's name over the level, blurred, with a looping hint of how to aim.
+/// The round starts at the first press the input module registers (a press on the settings
+/// panel's buttons never reaches it); the window binds no button of its own.
+/// </summary>
 public sealed class UIWMain : UIWindow
 {
-    private Text? _level;
-    private Button? _play;
+    private MGame? _game;
+    private MInput? _input;
+    private MConfig? _config;
+    private UiMaterial? _blurMaterial;
+    private float _bluredValue;
 
-    /// <summary>The window's template, as the UI configuration lists it.</summary>
+    public bool UseBlur { get; set; } = true;
+
+    /// <summary>Not bound: the round starts on the input module's press, wherever it lands.</summary>
+    public Button? PlayButton { get; set; }
+
+    public SceneObject? BlurObject { get; set; }
+
+    public SceneObject? TutorTap { get; set; }
+
+    public SceneObject? TutorEight { get; set; }
+
+    /// <summary>The window's own blur material (a copy, so the template's stays as authored).</summary>
+    public UiMaterial? BlurMaterial => _blurMaterial;
+
     public static ObjectTemplate Template { get; } = new(nameof(UIWMain), root =>
     {
         UiObjects.RequireRect(root).Stretch();
         var window = root.AddScript<UIWMain>();
-        InterimWidgets.Backdrop(root.Transform, InterimWidgets.Scrim);
-        InterimWidgets.Label(root.Transform, "Title", new Vector2(0.5f, 0.75f), Vector2.Zero, 200f, "KESTROW", 150f, InterimWidgets.Accent);
-        window._level = InterimWidgets.Label(root.Transform, "Level", new Vector2(0.5f, 0.62f), Vector2.Zero, 120f, "LEVEL 1", 90f, InterimWidgets.Ink);
-        InterimWidgets.Label(root.Transform, "Hint", new Vector2(0.5f, 0.2f), Vector2.Zero, 100f, "TAP TO PLAY", 64f, InterimWidgets.Ink);
-        window._play = InterimWidgets.FullScreenButton(root.Transform, "Play");
+        var blur = UiObjects.CreateStretched(root.Transform, "Blur").With<Image>();
+        blur.Material = UiMaterial.BackdropBlur(22f, "Menu Blur");
+        blur.Color = Color.White;
+        blur.RaycastTarget = false;
+        var tint = UiObjects.CreateStretched(blur.Transform, "Tint").With<Image>();
+        tint.Color = UIPalette.MenuTint;
+        tint.RaycastTarget = false;
+        window.BlurObject = blur.SceneObject;
+
+        var column = UILayout.Column(UILayout.SafeArea(root.Transform).Transform);
+        var title = UILayout.At(column.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 240f));
+        UILayout.Label(title.Transform, "Shadow", "KESTROW", UIFonts.Display, 230f, UIPalette.TextShadow).RectTransform.OffsetMin = new Vector2(8f, -10f);
+        UILayout.Label(title.Transform, "Name", "KESTROW", UIFonts.Display, 230f, UIPalette.Text);
+        var subtitle = UILayout.At(column.Transform, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(900f, 70f));
+        UILayout.Label(subtitle.Transform, "Text", "GRAB. HOLD. THROW.", UIFonts.Body, 52f, UIPalette.Win);
+
+        window.TutorEight = Hint(column, "TutorEight", "DRAG TO AIM, HOLD TO GRAB, LET GO TO THROW", out var eightFinger);
+        var eight = eightFinger.With<UIElementTutor8>();
+        (eight.FingerRT, eight.LemniscateRadius, eight.HeightCoef, eight.SpeedCoef) = (eightFinger, 170f, 0.9f, 1.6f);
+        window.TutorTap = Hint(column, "TutorTap", "TAP A TARGET TO GRAB, TAP AGAIN TO THROW", out var tapFinger);
+        var hold = tapFinger.With<UIElementTutorHoldTo>();
+        hold.FingerRT = tapFinger;
+        hold.FingerImage1 = tapFinger.GetScript<Image>();
+
+        var play = UILayout.At(column.Transform, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 160f));
+        var label = UILayout.Label(play.Transform, "Label", "TAP TO PLAY", UIFonts.Display, 140f, UIPalette.Text);
+        play.With<UIPulse>();
+        var button = play.With<Button>();
+        button.TargetGraphic = label;
+        window.PlayButton = button;
+
+        window.AddAccompanyingPanel<UIPSettings>();
+        window.AddAccompanyingPanel<UIPLevelIndicator>();
+        window.AddAccompanyingPanel<UIPMoneyIndicator>();
     });
+
+    protected override async Task OnCreation()
+    {
+        UIPortraitCanvas.Ensure(SceneObject);
+        _game = await Managers.ResolveAsync<MGame>();
+        _input = await Managers.ResolveAsync<MInput>();
+        _config = await Managers.ResolveAsync<MConfig>();
+        var tapAim = _config?.Core.TapAim ?? false;
+        TutorTap?.SetActive(tapAim);
+        TutorEight?.SetActive(!tapAim);
+        var image = BlurObject?.GetScript<Image>();
+        if (UseBlur && image?.Material != null)
+        {
+            _blurMaterial = image.Material.Copy();
+            image.Material = _blurMaterial;
+            _bluredValue = _blurMaterial.GetFloat(UiMaterial.BlurSizeProperty, 0f);
+        }
+        else
+        {
+            BlurObject?.SetActive(false);
+        }
+    }
 
     protected override void OnShowBegin()
     {
-        base.OnShowBegin();
-        var data = Managers.Resolve<MData>();
-        if (data != null && _level != null)
-        {
-            data.LevelIndicator
-                .Subscribe(_level, static (n, label) => label.Value = "LEVEL " + (n + 1).ToString(CultureInfo.InvariantCulture))
-                .AddTo(ShowtimeDisposables);
-        }
-
-        _play?.OnClick.Take(1).Subscribe(this, static (_, w) => w.Play()).AddTo(ShowtimeDisposables);
+        if (!UseBlur || _blurMaterial == null) return;
+        _blurMaterial.SetFloat(UiMaterial.BlurSizeProperty, _bluredValue);
+        BlurObject?.SetActive(AppParameters.LoadLevelInMenu);
     }
 
-    private void Play()
+    protected override void OnShowEnd()
     {
-        if (Managers.Resolve<MGame>() is { } game) game.LaunchRound().Forget(this);
-        else LogError("MGame is not registered; the round cannot start");
+        _input?.IsPressed.Where(static p => p).Take(1).Subscribe(this, static (_, w) => w.LaunchRound().Forget(w)).AddTo(ShowtimeDisposables);
+    }
+
+    /// <summary>Leaves the menu: unblurs the level behind it, then launches the round.</summary>
+    public async Task LaunchRound()
+    {
+        ShowtimeDisposables.Clear();
+        if (AppParameters.LoadLevelInMenu && UseBlur && _blurMaterial != null)
+        {
+            _ = _blurMaterial.TweenFloat(UiMaterial.BlurSizeProperty, 0f, 0.3f);
+            await Frames.Delay(0.3f, TimeClock.Scaled);
+        }
+
+        if (_game != null) await _game.LaunchRound();
+        else LogError("MGame is not registered; the round cannot start.");
+    }
+
+    private static SceneObject Hint(RectTransform column, string name, string text, out RectTransform finger)
+    {
+        var hint = UILayout.At(column.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1000f, 640f));
+        var caption = UILayout.At(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(980f, 130f));
+        var label = UILayout.Label(caption.Transform, "Text", text, UIFonts.Body, 48f, UIPalette.Text);
+        label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        label.BestFit = true;
+        label.MinSize = 36f;
+        var anchor = UILayout.At(hint.Transform, "Anchor", new Vector2(0.5f, 0.55f), Vector2.Zero, Vector2.Zero);
+        finger = UiObjects.RequireRect(new SceneObject("Finger", anchor.Transform)).Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.42f, 0.85f), Vector2.Zero, new Vector2(220f, 220f));
+        UIIcon.On(finger, UIIcons.Kind.Finger);
+        return hint.SceneObject;
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
@@ -7,66 +5,152 @@ using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.OperationsCore;
 using Tollmark.Core.UI;
+using Tollmark.Utilities;
 
 namespace Kestrow.UI;
 
-// Interim: the full version comes with the screens work.
-
-/// <summary>The end of a round: won or lost, the reward; a touch pays it and goes back to the menu.</summary>
+/// <summary>
+/// The end of a round: won or lost, the level, the money paid, and the ways back to the menu.
+/// After a win the player takes the reward (no thanks, revealed after a delay) or watches a
+/// rewarded advert for three times it; without adverts a plain continue button pays the reward
+/// at once. After a loss nothing is paid and the player restarts. Money is credited once, when
+/// the player leaves; leaving may show an interstitial first and always returns to the menu.
+/// </summary>
 public sealed class UIWRoundEnd : UIWindow
 {
-    private Text? _title;
-    private Text? _reward;
-    private Button? _continue;
-    private bool _paid;
+    public const string InterstitialPlacement = "on_round_end";
+    public const string RewardedPlacement = "round_reward_x3";
 
-    public bool Victory { get; private set; }
+    private MData? _data;
+    private MConfig? _config;
+    private IScreenAdverts? _ads;
+    private bool _victory;
+    private int _reward;
 
-    public int Reward { get; private set; }
+    public SceneObject? WinVariant { get; set; }
 
-    public static ObjectTemplate Template { get; } = new(nameof(UIWRoundEnd), root =>
-    {
-        UiObjects.RequireRect(root).Stretch();
-        var window = root.AddScript<UIWRoundEnd>();
-        InterimWidgets.Backdrop(root.Transform, InterimWidgets.Scrim);
-        window._title = InterimWidgets.Label(root.Transform, "Title", new Vector2(0.5f, 0.7f), Vector2.Zero, 160f, "", 110f, InterimWidgets.Ink);
-        window._reward = InterimWidgets.Label(root.Transform, "Reward", new Vector2(0.5f, 0.55f), Vector2.Zero, 180f, "", 150f, InterimWidgets.Accent);
-        InterimWidgets.Label(root.Transform, "Hint", new Vector2(0.5f, 0.2f), Vector2.Zero, 100f, "TAP TO CONTINUE", 64f, InterimWidgets.Ink);
-        window._continue = InterimWidgets.FullScreenButton(root.Transform, "Continue");
-    });
+    public SceneObject? WithAdsWinPart { get; set; }
+
+    public SceneObject? WithoutAdsWinPart { get; set; }
+
+    public SceneObject? LoseVariant { get; set; }
+
+    public Button? ContinueButton { get; set; }
+
+    public Button? RestartButton { get; set; }
+
+    public Button? GetX3Button { get; set; }
+
+    public Button? NoThanksButton { get; set; }
+
+    /// <summary>Seconds of game time after the win screen has shown before "No thanks" appears.</summary>
+    public float NoThanksButtonDelay { get; set; } = 2.5f;
+
+    public Text? RewardText { get; set; }
+
+    public Text? LevelText1 { get; set; }
+
+    public Text? LevelText2 { get; set; }
+
+    public bool ActivateParticlesOnWin { get; set; } = true;
+
+    public UiParticles? WinParticles { get; set; }
+
+    public bool Victory => _victory;
+
+    public int Reward => _reward;
+
+    /// <summary>Whether the adverts offer was shown this time (there were adverts when the screen showed).</summary>
+    public bool OffersAdvert => _ads != null;
+
+    public static ObjectTemplate Template { get; } = new(nameof(UIWRoundEnd), UIWRoundEndLayout.Build);
 
     /// <summary>The round's result and reward for the next showing.</summary>
     public void SetData(bool victory, int reward)
     {
-        Victory = victory;
-        Reward = reward;
-        _paid = false;
+        _victory = victory;
+        _reward = reward;
+    }
+
+    protected override async Task OnCreation()
+    {
+        UIPortraitCanvas.Ensure(SceneObject);
+        _data = await Managers.ResolveAsync<MData>();
+        WinParticles?.SceneObject.SetActive(ActivateParticlesOnWin);
+        _config = await Managers.ResolveAsync<MConfig>();
     }
 
     protected override void OnShowBegin()
     {
-        base.OnShowBegin();
-        if (_title != null) _title.Value = Victory ? "LEVEL COMPLETE" : "LEVEL FAILED";
-        if (_reward != null) _reward.Value = "+" + Reward.ToString(CultureInfo.InvariantCulture);
-        _continue?.OnClick.Take(1).Subscribe(this, static (_, w) => w.Continue()).AddTo(ShowtimeDisposables);
+        _ads = ScreenAdverts.OfCurrentRun.Current.Value;
+        WinVariant?.SetActive(_victory);
+        LoseVariant?.SetActive(!_victory);
+        // What is paid: a loss pays nothing, whatever the level's reward would have been.
+        RewardText?.SetText(UIText.Reward(_victory ? _reward : 0));
+        var level = UIText.Level(_data?.LevelIndicator.Value ?? 0);
+        LevelText1?.SetText(level);
+        LevelText2?.SetText(level);
+        if (_victory && ActivateParticlesOnWin && WinParticles != null) WinParticles.Play();
+        // Without adverts there is no x3 offer to wait out: continue is there at once.
+        WithAdsWinPart?.SetActive(_ads != null);
+        WithoutAdsWinPart?.SetActive(_ads == null);
+        NoThanksButton?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnShowEnd()
+    {
+        BindButtons();
+        if (!_victory || NoThanksButton == null) return;
+        Observable.Timer(TimeSpan.FromSeconds(NoThanksButtonDelay))
+            .Subscribe(NoThanksButton, static (_, b) => b.SceneObject.SetActive(true))
+            .AddTo(ShowtimeDisposables);
     }
 
     protected override void OnHideEnd()
     {
-        base.OnHideEnd();
-        // The screen showed the number of the level just played; the indicator moves on once it has gone.
-        if (Victory && Managers.Resolve<MData>() is { } data) data.LevelIndicator.Value++;
+        if (_victory && _data != null) _data.LevelIndicator.Value++;
     }
 
-    /// <summary>Pays the reward once and returns to the main menu.</summary>
-    public void Continue()
+    private void BindButtons()
     {
-        if (!_paid && Managers.Resolve<MData>() is { } data)
+        var leave = Observable.Empty<Unit>();
+        foreach (var b in (ReadOnlySpan<Button?>)[ContinueButton, RestartButton, NoThanksButton])
+            if (b != null) leave = leave.Merge(b.OnFirstClickAsObservable());
+        leave.Take(1).Subscribe(this, static (_, w) => w.Leave().Forget(w)).AddTo(ButtonsBindingsDisposables);
+
+        if (GetX3Button == null) return;
+        if (_ads == null)
         {
-            _paid = true;
-            data.Money.Value += Reward;
+            GetX3Button.Interactable = false;
+            return;
         }
 
+        _ads.RewardedAvailable.Subscribe(GetX3Button, static (available, b) => b.Interactable = available).AddTo(ButtonsBindingsDisposables);
+        GetX3Button.OnFirstClickAsObservable().Subscribe(this, static (_, w) => w.WatchForX3().Forget(w)).AddTo(ButtonsBindingsDisposables);
+    }
+
+    private async Task Leave()
+    {
+        ButtonsBindingsDisposables.Clear();
+        if (_victory && _data != null) _data.Money.Value += _reward;
+        if (_ads != null && _data != null && _config != null && _data.Level.Value >= _config.Core.FirstInterstitialAfterLevel)
+            await _ads.ShowInterstitial(InterstitialPlacement);
+        Operations.Run<OpenMainMenuOperation>().Forget(this);
+    }
+
+    private async Task WatchForX3()
+    {
+        ButtonsBindingsDisposables.Clear();
+        var ads = _ads;
+        var rewarded = ads != null && await ads.ShowRewarded(RewardedPlacement);
+        if (!rewarded)
+        {
+            BindButtons();
+            return;
+        }
+
+        RewardText?.SetText(UIText.Reward(3 * _reward));
+        if (_data != null) _data.Money.Value += 3 * _reward;
         Operations.Run<OpenMainMenuOperation>().Forget(this);
     }
 }

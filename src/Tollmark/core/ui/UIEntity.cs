@@ -131,7 +131,21 @@ public abstract class UIEntity : MBWithLog
         HideAnimationDisposables.Clear();
     }
 
-    protected override void OnDestroyed() => _buttonClicks.Dispose();
+    /// <summary>
+    /// The entity's object is being destroyed: the clicks it forwards to the UI manager end here,
+    /// whatever the screen does in <see cref="OnDestruction"/> (the hook is sealed so that a
+    /// screen cannot skip that by forgetting the base call).
+    /// </summary>
+    protected sealed override void OnDestroyed()
+    {
+        _buttonClicks.Dispose();
+        OnDestruction();
+    }
+
+    /// <summary>The entity's object is being destroyed; release what the screen holds beyond its bags. Default: nothing.</summary>
+    protected virtual void OnDestruction()
+    {
+    }
 
     /// <summary>Creation step, awaited by the UI manager before it registers the entity: the screen's own, then each listed animation's, one after another.</summary>
     internal async Task OnCreationInternal()

@@ -1,0 +1,60 @@
+using Engine;
+
+namespace Kestrow.UI;
+
+/// <summary>
+/// Shows one of the game's icons in the image on its object, rasterised at the size the image
+/// covers on screen (rounded up to 16 pixels), and again when that size changes (a resized
+/// window): the icon is never stretched from a smaller raster, so it stays crisp.
+/// </summary>
+public sealed class UIIcon : SceneScript
+{
+    private Image? _image;
+    private UIIcons.Kind _kind;
+    private int _pixels;
+
+    public UIIcons.Kind Kind
+    {
+        get => _kind;
+        set
+        {
+            if (_kind == value && _image?.Sprite != null) return;
+            _kind = value;
+            _pixels = 0;
+            Refresh();
+        }
+    }
+
+    /// <summary>Adds an image showing <paramref name="kind"/> to <paramref name="rect"/>.</summary>
+    public static Image On(RectTransform rect, UIIcons.Kind kind, Color? color = null)
+    {
+        var image = rect.SceneObject.GetScript<Image>() ?? rect.With<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        if (color is { } c) image.Color = c;
+        var icon = rect.With<UIIcon>();
+        icon._image = image;
+        icon.Kind = kind;
+        return image;
+    }
+
+    protected override void OnEnabled() => Refresh();
+
+    protected override void OnLateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        _image ??= GetScript<Image>();
+        if (_image == null) return;
+        var size = _image.RectTransform.GetScreenRect().Size;
+        var side = MathF.Max(size.X, size.Y);
+        var pixels = Math.Max(16, ((int)MathF.Ceiling(side) + 15) / 16 * 16);
+        if (pixels == _pixels) return;
+        _pixels = pixels;
+        _image.Sprite = UIIcons.Get(_kind, pixels);
+    }
+
+    /// <summary>The raster size now shown (0 before the first refresh).</summary>
+    public int Pixels => _pixels;
+
+}

@@ -1,0 +1,16 @@
+using System.Globalization;
+
+namespace Kestrow.UI;
+
+/// <summary>The texts the screens show, formatted the same way everywhere (no thousands separators, invariant digits).</summary>
+public static class UIText
+{
+    public static string Level(int levelIndicator) => string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", levelIndicator + 1);
+
+    public static string Number(int value) => string.Format(CultureInfo.InvariantCulture, "{0}", value);
+
+    public static string Reward(int value) => string.Format(CultureInfo.InvariantCulture, "+{0}", value);
+
+    /// <summary>Whole percent, truncated toward zero: 0.999 is 99 %.</summary>
+    public static string Percent(float progress01) => string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(progress01 * 100f));
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Engine.Hosting;
+using Kestrow.AppManagers;
+using Kestrow.UI;
+using Tollmark.Core.ManagersCore;
+
+namespace Kestrow.WindowTests.UI;
+
+/// <summary>The game's screens in a real window: what a player sees, checked by pixels (the PNGs stay in the temp folder to look at).</summary>
+public sealed class ScreensWindowTests
+{
+    private static GameWindow OpenOrSkip(int width, int height)
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        var window = GameWindow.Open(width, height, out var error);
+        Skip.If(window == null, error);
+        return window!;
+    }
+
+    [SkippableFact]
+    public void The_menu_shows_its_title_over_the_blurred_level_and_the_blur_differs_from_the_sharp_frame()
+    {
+        using var game = OpenOrSkip(540, 960);
+        var menu = game.Screen<UIWMain>();
+        var blurred = game.Take("menu");
+        menu.BlurMaterial!.SetFloat("_Size", 0f);
+        var sharp = game.Take("menu-sharp");
+
+        var title = Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 0, 100, 540, 260);
+        Assert.True(title.Count > 2000, $"title pixels {title.Count}");
+        Assert.InRange(title.CentreX, 250, 290);
+        // Under the title's left half, where only the level shows: a crate's lower edge and the ground's edge.
+        var blurredDetail = Detail(blurred, 30, 250, 155, 300);
+        var sharpDetail = Detail(sharp, 30, 250, 155, 300);
+        Assert.True(blurredDetail < sharpDetail * 0.8, $"the level behind the menu is blurred: detail {blurredDetail:F2} against {sharpDetail:F2} sharp");
+        Assert.True(Difference(blurred, sharp, 30, 250, 155, 300) > 1.0, "the blur changes the picture");
+        // The level label at the top centre and the gear at the top left.
+        Assert.True(Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 170, 15, 370, 80).Count > 300, "LEVEL label");
+        Assert.True(Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 20, 20, 85, 85).Count > 200, "gear");
+    }
+
+    [SkippableFact]
+    public void The_hud_mid_round_shows_the_level_money_and_the_aim_marker_with_its_ring_partly_filled()
+    {
+        using var game = OpenOrSkip(540, 960);
+        _ = game.Screen<UIWMain>().LaunchRound();
+        game.RunUntil(() => game.Manager.CurrentWindow.CurrentValue is UIWGameplay, 300);
+        game.RunSeconds(1.3f);
+        var aim = game.Screen<UIPAim>();
+        Managers.Resolve<MPlayerAim>()!.CurrentAimCoord.Value = new Vector2(0.5f, 0.45f);
+        aim.SetFillProgress(0.6f);
+        game.Screen<UIPRoundProgress>().SetProgress(0.35f);
+        game.RunSeconds(0.1f);
+        var hud = game.Take("hud");
+
+        // Marker centre at (270, 432) from the bottom; ring radius about 53 px.
+        var cx = 270f;
+        var cy = 0.45f * 960f;
+        bool Yellow(float angleFromTop)
+        {
+            var a = angleFromTop * MathF.PI / 180f;
+            var (r, g, b, _) = hud.At(cx + MathF.Sin(a) * 53f, cy + MathF.Cos(a) * 53f);
+            return r > 200 && g > 160 && b < 120;
+        }
+
+        Assert.True(Yellow(45f) && Yellow(90f) && Yellow(180f), "the filled part of the ring, clockwise from the top");
+        Assert.False(Yellow(270f) || Yellow(300f), "the unfilled part");
+        var (mr, mg, mb, _) = hud.At(cx, cy);
+        Assert.True(mr > 220 && mg > 220 && mb > 220, $"the marker's centre dot, got {mr},{mg},{mb}");
+        Assert.True(Bounds(hud, (r, g, b) => r > 235 && g > 235 && b > 235, 170, 15, 370, 80).Count > 300, "LEVEL label");
+        Assert.True(Bounds(hud, (r, g, b) => r > 200 && g > 140 && b < 90, 380, 20, 430, 70).Count > 300, "the coin");
+        Assert.True(Bounds(hud, (r, g, b) => g > 170 && r < 160 && b < 100, 120, 80, 420, 130).Count > 100, "the progress fill");
+        Assert.False(game.Screen<UIWMain>().IsDrawn);
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_round_end_screen_shows_the_result_the_reward_and_its_buttons(bool won)
+    {
+        using var game = OpenOrSkip(540, 960);
+        var window = game.Screen<UIWRoundEnd>();
+        window.SetData(won, 75);
+        _ = window.ShowWithTransition("CrossFade", null);
+        game.RunSeconds(1.3f);
+        var shot = game.Take(won ? "round-won" : "round-lost");
+
+        var titleColour = won ? UIPalette.Win : UIPalette.Lose;
+        var (tr, tg, tb, _) = titleColour.ToBytes();
+        var title = Bounds(shot, (r, g, b) => Math.Abs(r - tr) < 30 && Math.Abs(g - tg) < 30 && Math.Abs(b - tb) < 30, 0, 150, 540, 300);
+        Assert.True(title.Count > 1500, $"title pixels {title.Count}");
+        Assert.InRange(title.CentreX, 250, 290);
+        Assert.True(title.Right - title.Left < 530, "the title fits the screen");
+        if (won)
+        {
+            Assert.Equal("+75", window.RewardText!.Value);
+            Assert.True(Bounds(shot, (r, g, b) => r > 200 && g > 140 && b < 90, 100, 360, 200, 460).Count > 800, "the reward's coin");
+            Assert.True(Bounds(shot, (r, g, b) => r > 240 && g > 240 && b > 240, 200, 360, 420, 460).Count > 800, "the reward's digits");
+        }
+        else
+        {
+            var (br, bg, bb, _) = UIPalette.Retry.ToBytes();
+            Assert.True(Bounds(shot, (r, g, b) => Math.Abs(r - br) < 30 && Math.Abs(g - bg) < 30 && Math.Abs(b - bb) < 30, 100, 480, 440, 600).Count > 5000, "the try-again button");
+        }
+    }
+
+    [SkippableFact]
+    public void The_settings_panel_unfolds_three_round_buttons_under_the_gear()
+    {
+        using var game = OpenOrSkip(540, 960);
+        var settings = game.Screen<UIPSettings>();
+        settings.SettingsButton!.Press();
+        Managers.Resolve<MData>()!.SoundEnabled.Value = false;
+        game.RunSeconds(0.2f);
+        var shot = game.Take("settings");
+
+        Assert.True(settings.IsOpened);
+        // Gear at (52, 52) from the top; the three buttons 81 px apart below it.
+        foreach (var (y, what) in new[] { (133, "sound"), (214, "vibration"), (295, "rate us") })
+            Assert.True(Bounds(shot, (r, g, b) => r + g + b > 300, 20, y - 30, 85, y + 30).Count > 150, $"{what} icon");
+        Assert.True(Bounds(shot, (r, g, b) => r > 200 && g > 170 && b < 110, 20, 265, 85, 325).Count > 150, "the yellow star");
+    }
+
+    [SkippableFact]
+    public void Half_way_through_the_cross_fade_both_screens_show_at_half_strength()
+    {
+        using var game = OpenOrSkip(540, 960);
+        var before = game.Take("fade-before");
+        _ = game.Screen<UIWMain>().LaunchRound();
+        game.RunUntil(() => game.Manager.CurrentWindow.CurrentValue is UIWGameplay, 300);
+        game.RunSeconds(0.45f);
+        var half = game.Take("fade-half");
+        game.RunSeconds(1f);
+        var after = game.Take("fade-after");
+
+        static bool White(int r, int g, int b) => r > 250 && g > 250 && b > 250;
+        var titleBefore = Bounds(before, White, 100, 150, 440, 250).Count;
+        var titleHalf = Bounds(half, White, 100, 150, 440, 250).Count;
+        var titleAfter = Bounds(after, White, 100, 150, 440, 250).Count;
+        Assert.True(titleHalf < titleBefore * 0.5, $"title pixels before {titleBefore}, half way {titleHalf}");
+        Assert.True(titleAfter < 50, $"title pixels after {titleAfter}");
+        Assert.True(Difference(half, before, 100, 150, 440, 250) > 10 && Difference(half, after, 100, 150, 440, 250) > 5, "half way is neither screen");
+    }
+
+    [SkippableTheory]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(960, 540)]
+    public void The_menu_lays_out_at_every_window_size_with_the_portrait_content_centred(int width, int height)
+    {
+        using var game = OpenOrSkip(width, height);
+        var shot = game.Take($"menu-{width}x{height}");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+
+        // The canvas keeps all of the 1080 × 1920 design on screen: the design's scale is the smaller ratio.
+        var scale = MathF.Min(width / 1080f, height / 1920f);
+        var top = (int)((300 - 130) * scale);
+        var title = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, Math.Max(0, top - 10), width, top + (int)(270 * scale));
+        Assert.InRange(title.CentreX, width / 2 - 8, width / 2 + 8);
+        Assert.InRange(title.Right - title.Left, 560 * scale, 800 * scale);
+        var play = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, height - (int)(420 * scale), width, height - (int)(180 * scale));
+        Assert.True(play.Count > 500 * scale * scale, $"tap to play pixels {play.Count}");
+        Assert.InRange(play.CentreX, width / 2 - 8, width / 2 + 8);
+    }
+
+    private readonly record struct Box(int Count, int Left, int Right, int Top, int Bottom)
+    {
+        public int CentreX => (Left + Right) / 2;
+    }
+
+    /// <summary>Pixels matching <paramref name="match"/> in a region given from the TOP-left corner, and their bounds.</summary>
+    private static Box Bounds(PngImage png, Func<int, int, int, bool> match, int x0, int y0, int x1, int y1)
+    {
+        int count = 0, left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (var y = Math.Max(0, y0); y < Math.Min(png.Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(png.Width, x1); x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (!match(r, g, b)) continue;
+                count++;
+                (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+            }
+        }
+
+        return new Box(count, left, right, top, bottom);
+    }
+
+    /// <summary>Mean brightness step between neighbouring pixels: fine detail, which a blur removes.</summary>
+    private static double Detail(PngImage png, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1 - 1; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                var (r2, g2, b2, _) = png[x + 1, y];
+                sum += Math.Abs(r + g + b - r2 - g2 - b2);
+                n++;
+            }
+        }
+
+        return sum / n;
+    }
+
+    private static double Difference(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, bb, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                sum += Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(bb - b2);
+                n++;
+            }
+        }
+
+        return sum / n;
+    }
+}
