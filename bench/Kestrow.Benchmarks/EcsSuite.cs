@@ -65,9 +65,9 @@ public sealed class EcsSuite : IBenchmarkSuite
             host.RunFrame();
         }
 
-        var callsBefore = PairCalls;
+        var callsBefore = _pairCalls;
         for (var i = 0; i < 100; i++) ChangingFrame();
-        report.Add("ecs bind + unbind calls per changing frame", (PairCalls - callsBefore) / 100.0, "");
+        report.Add("ecs bind + unbind calls per changing frame", (_pairCalls - callsBefore) / 100.0, "");
         report.Add("ecs frame, 100 entities change", Measure.MedianMilliseconds(ChangingFrame, 300), "ms");
         report.Add("ecs frame, 100 entities change, allocated", Measure.AllocatedBytesPerCall(ChangingFrame, 300), "B/frame");
 
@@ -78,7 +78,7 @@ public sealed class EcsSuite : IBenchmarkSuite
             Measure.AllocatedBytesPerCall(() => container.GetAllEntitiesWithComponent(ComponentTypes[0]), 300), "B/call");
     }
 
-    private static long PairCalls;
+    private static long _pairCalls;
 
     private static readonly Type[] ComponentTypes =
         [typeof(C0), typeof(C1), typeof(C2), typeof(C3), typeof(C4), typeof(C5), typeof(C6), typeof(C7)];
@@ -124,8 +124,8 @@ public sealed class EcsSuite : IBenchmarkSuite
 
         protected override IReadOnlyList<Type> AdditionalRequiredComponents() => Required;
 
-        protected override void OnEntityRegistered(Entity entity) => PairCalls++;
+        protected override void OnEntityRegistered(Entity entity) => _pairCalls++;
 
-        protected override void OnEntityUnregistered(Entity entity) => PairCalls++;
+        protected override void OnEntityUnregistered(Entity entity) => _pairCalls++;
     }
 }

@@ -15,8 +15,10 @@ namespace Kestrow.Benchmarks;
 /// <summary>
 /// The same scene — 300 boxes and balls and ten ten-bone ragdolls dropped on a ground — stepped
 /// through the engine's physics (scripts, transform sync, events) and through a bare Jitter2
-/// world built to match, in one run. Prints the time ratio and what the engine's own code
-/// allocates per step once the scene has settled.
+/// world, both built from one description of the scene (<see cref="Scene"/>: shapes, masses,
+/// friction, bounciness, drag), single-threaded and on Jitter2's worker threads. Prints the time
+/// ratio of each, and the bytes allocated per settled step: on the stepping thread by the
+/// engine's own code, and on every thread in the multithreaded case.
 /// </summary>
 public sealed class PhysicsSuite : IBenchmarkSuite
 {
@@ -25,33 +27,53 @@ public sealed class PhysicsSuite : IBenchmarkSuite
     private const int Steps = 400;
     private const float Dt = 0.02f;
 
+    /// <summary>The one description both worlds are built from.</summary>
+    private static class Scene
+    {
+        public const float Friction = 0.6f;
+        public const float Bounciness = 0f;
+        public const float AngularDrag = 0.05f;
+        public const float LooseMass = 2f;
+        public const float BoxSize = 0.8f;
+        public const float BallRadius = 0.4f;
+        public static readonly Vector3 GroundSize = new(200f, 1f, 200f);
+        public static readonly Vector3 GroundPosition = new(0f, -0.5f, 0f);
+
+        public static bool IsBox(int i) => i % 2 == 0;
+    }
+
     public string Name => "physics";
 
     public void Run(BenchReport report)
     {
-        // Alternate the two so neither profits from a warmer machine.
-        var engine = new List<double>();
-        var raw = new List<double>();
-        for (var round = 0; round < 7; round++)
+        foreach (var threaded in new[] { false, true })
         {
-            engine.Add(TimeEngine());
-            raw.Add(TimeRaw());
+            // Alternate the two so neither profits from a warmer machine.
+            var engine = new List<double>();
+            var raw = new List<double>();
+            for (var round = 0; round < 9; round++)
+            {
+                engine.Add(TimeEngine(threaded));
+                raw.Add(TimeRaw(threaded));
+            }
+
+            var e = Median(engine);
+            var r = Median(raw);
+            var suffix = threaded ? ", multithreaded" : "";
+            report.Add($"physics engine ms per step{suffix}", e / Steps, "ms");
+            report.Add($"physics raw ms per step{suffix}", r / Steps, "ms");
+            report.Add($"physics engine/raw ratio{suffix}", e / r, "");
+            // Both scenes should settle alike; a large difference would make the ratio meaningless.
+            report.Add($"physics bodies awake after the run, engine{suffix}", _engineAwake, "");
+            report.Add($"physics bodies awake after the run, raw{suffix}", _rawAwake, "");
         }
 
-        var e = Median(engine);
-        var r = Median(raw);
-        report.Add("physics engine ms per step", e / Steps, "ms");
-        report.Add("physics raw ms per step", r / Steps, "ms");
-        report.Add("physics engine/raw ratio", e / r, "");
-        // Both scenes should settle alike; a large difference would make the ratio meaningless.
-        report.Add("physics bodies awake after the run, engine", _engineAwake, "");
-        report.Add("physics bodies awake after the run, raw", _rawAwake, "");
-        var threaded = new List<double>();
-        for (var round = 0; round < 3; round++) threaded.Add(TimeEngine(multiThreaded: true));
-        report.Add("physics engine ms per step, multithreaded", Median(threaded) / Steps, "ms");
         var (engineBytes, rawBytes) = AllocationPerSettledStep();
         report.Add("physics engine-owned bytes per step", engineBytes, "B");
         report.Add("physics Jitter2 bytes per step", rawBytes, "B");
+        var (engineAll, rawAll) = AllThreadsAllocationPerSettledStep();
+        report.Add("physics engine bytes per step, multithreaded, all threads", engineAll, "B");
+        report.Add("physics raw bytes per step, multithreaded, all threads", rawAll, "B");
     }
 
     private static double Median(List<double> v)
@@ -62,8 +84,6 @@ public sealed class PhysicsSuite : IBenchmarkSuite
 
     private static int _engineAwake;
     private static int _rawAwake;
-
-    private static double TimeEngine() => TimeEngine(multiThreaded: false);
 
     private static double TimeEngine(bool multiThreaded)
     {
@@ -78,11 +98,11 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         return ms;
     }
 
-    private static double TimeRaw()
+    private static double TimeRaw(bool multiThreaded)
     {
         using var world = BuildRawWorld();
         var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Steps; i++) world.Step(Dt, false);
+        for (var i = 0; i < Steps; i++) world.Step(Dt, multiThreaded);
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _rawAwake = world.RigidBodies.ActiveCount;
         return ms;
@@ -108,6 +128,32 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         return (engineBytes, rawBytes);
     }
 
+    /// <summary>Per settled multithreaded step, on every thread (the workers' share included).</summary>
+    private static (double Engine, double Raw) AllThreadsAllocationPerSettledStep()
+    {
+        const int calls = 200;
+        double engineBytes;
+        using (var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = Dt, LogToConsole = false }))
+        {
+            BuildEngineScene();
+            var world = Engine.Physics.World;
+            world.MultiThreaded = true;
+            for (var i = 0; i < Steps; i++) world.Simulate(Dt);
+            engineBytes = AllThreadsBytesPerCall(() => world.Simulate(Dt), calls);
+        }
+
+        using var raw = BuildRawWorld();
+        for (var i = 0; i < Steps; i++) raw.Step(Dt, true);
+        return (engineBytes, AllThreadsBytesPerCall(() => raw.Step(Dt, true), calls));
+    }
+
+    private static double AllThreadsBytesPerCall(Action action, int calls)
+    {
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 0; i < calls; i++) action();
+        return (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)calls;
+    }
+
     private static Vector3 LoosePosition(int i) => new((i % 15 - 7) * 1.3f, 1f + i / 45 * 1.2f, (i / 15 % 3 - 1) * 1.3f + 6f);
 
     private static Vector3 RagdollFeet(int i) => new((i - 4.5f) * 2f, 0.3f, -4f);
@@ -115,19 +161,53 @@ public sealed class PhysicsSuite : IBenchmarkSuite
     private static void BuildEngineScene()
     {
         var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddScript<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        ground.Transform.Position = Scene.GroundPosition;
+        var groundBox = ground.AddScript<BoxCollider>();
+        groundBox.Size = Scene.GroundSize;
+        Material(groundBox);
         for (var i = 0; i < Loose; i++)
         {
             var o = new SceneObject("Loose");
             o.Transform.Position = LoosePosition(i);
             var rb = o.AddScript<Engine.RigidBody>();
-            rb.Mass = 2f;
-            if (i % 2 == 0) o.AddScript<BoxCollider>().Size = new Vector3(0.8f);
-            else o.AddScript<SphereCollider>().Radius = 0.4f;
+            rb.Mass = Scene.LooseMass;
+            rb.AngularDrag = Scene.AngularDrag;
+            if (Scene.IsBox(i))
+            {
+                var box = o.AddScript<BoxCollider>();
+                box.Size = new Vector3(Scene.BoxSize);
+                Material(box);
+            }
+            else
+            {
+                var ball = o.AddScript<SphereCollider>();
+                ball.Radius = Scene.BallRadius;
+                Material(ball);
+            }
         }
 
-        for (var i = 0; i < Ragdolls; i++) ReferenceRagdoll.Build(RagdollFeet(i));
+        for (var i = 0; i < Ragdolls; i++)
+        {
+            foreach (var bone in ReferenceRagdoll.Build(RagdollFeet(i)))
+            {
+                bone.AngularDrag = Scene.AngularDrag;
+                Material(bone.SceneObject.GetScript<Collider>()!);
+            }
+        }
+    }
+
+    private static void Material(Collider c)
+    {
+        c.Friction = Scene.Friction;
+        c.Bounciness = Scene.Bounciness;
+    }
+
+    /// <summary>The same material on a bare body (the engine's bodies carry their colliders' values).</summary>
+    private static void Material(JRigidBody b)
+    {
+        b.Friction = Scene.Friction;
+        b.Restitution = Scene.Bounciness;
+        b.Damping = (0f, 1f - MathF.Exp(-Scene.AngularDrag * Dt));
     }
 
     private sealed record BoneTag(int Ragdoll, int Bone, int Parent);
@@ -152,18 +232,18 @@ public sealed class PhysicsSuite : IBenchmarkSuite
             SubstepCount = 2,
             BroadPhaseFilter = new RagdollFilter(),
         };
-        var angularDamping = 1f - MathF.Exp(-0.05f * Dt);
         var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(200f, 1f, 200f));
-        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.AddShape(new BoxShape(Scene.GroundSize.X, Scene.GroundSize.Y, Scene.GroundSize.Z));
+        ground.Position = ToJ(Scene.GroundPosition);
         ground.MotionType = MotionType.Static;
+        Material(ground);
         for (var i = 0; i < Loose; i++)
         {
             var b = world.CreateRigidBody();
-            b.AddShape(i % 2 == 0 ? new BoxShape(0.8f) : new SphereShape(0.4f), MassInertiaUpdateMode.Preserve);
-            b.SetMassInertia(2f);
+            b.AddShape(Scene.IsBox(i) ? new BoxShape(Scene.BoxSize) : new SphereShape(Scene.BallRadius), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(Scene.LooseMass);
             b.Position = ToJ(LoosePosition(i));
-            b.Damping = (0f, angularDamping);
+            Material(b);
         }
 
         var bones = ReferenceRagdoll.Bones;
@@ -189,7 +269,7 @@ public sealed class PhysicsSuite : IBenchmarkSuite
                 b.AddShape(new TransformedShape(shape, ToJ(bone.Center), rotation), MassInertiaUpdateMode.Preserve);
                 b.SetMassInertia(bone.Mass);
                 b.Position = ToJ(positions[i]);
-                b.Damping = (0f, angularDamping);
+                Material(b);
                 bodies[i] = b;
                 if (bone.Parent < 0) continue;
 

@@ -31,7 +31,16 @@ internal static class DataDirectory
             }
 
             Directory.CreateDirectory(directory);
-            var probe = Path.Combine(directory, $".write-test-{Environment.ProcessId}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the data directory '{directory}' cannot be created: {FileProblem.Describe(e, directory)}";
+            return false;
+        }
+
+        var probe = Path.Combine(directory, $".write-test-{Environment.ProcessId}");
+        try
+        {
             File.WriteAllText(probe, "");
             File.Delete(probe);
             problem = "";
@@ -39,7 +48,7 @@ internal static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"the data directory '{directory}' cannot be used: {e.Message}";
+            problem = $"the data directory '{directory}' cannot be used: nothing can be written in it ({FileProblem.Describe(e, probe)})";
             return false;
         }
     }

@@ -118,7 +118,7 @@ internal static class KestrowApp
         while (!host.CloseRequested && (limit == null || host.FramesRun < limit.Value))
         {
             // The screenshot is of the last frame: requested just before it is drawn.
-            if (screenshot != null && host.FramesRun == limit - 1) host.RequestScreenshot(screenshot);
+            if (screenshot != null && host.FramesRun == limit - 1) host.RequestScreenshot(options.ScreenshotPath!);
             host.RunFrame();
         }
 
@@ -129,11 +129,8 @@ internal static class KestrowApp
             return ExitFailed;
         }
 
-        if (!shot.Succeeded)
-        {
-            stderr.WriteLine($"kestrow: could not write the screenshot '{shot.Path}': {shot.Error}");
-            return ExitFailed;
-        }
+        // The host has already logged the failure, naming the path as given, to the console and the log.
+        if (!shot.Succeeded) return ExitFailed;
 
         stdout.WriteLine(shot.Path);
         return ExitOk;
@@ -153,7 +150,13 @@ internal static class KestrowApp
         log.RemoveSink(host.LogCapture);
         var hasConsole = false;
         foreach (var sink in log.Sinks) hasConsole |= sink is ConsoleLogSink;
-        if (!hasConsole) log.AddSink(new ConsoleLogSink());
+        if (!hasConsole)
+        {
+            // What the host said before the console was there (a log file it cannot write) is shown too.
+            var console = new ConsoleLogSink();
+            foreach (var entry in host.LogCapture.Entries) console.Write(entry);
+            log.AddSink(console);
+        }
 
         LogStart(host.Runtime, "headless");
         ShowScene(options, host.Runtime);

@@ -54,13 +54,9 @@ internal static unsafe class FramebufferScreenshot
             File.Move(temp, fullPath, overwrite: true);
             return null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            return e.Message;
+            return FileProblem.Describe(e, fullPath);
         }
     }
 }

@@ -19,7 +19,7 @@ public static class HostLogging
         if (!options.LogToFile) return;
         var sink = TryOpenLogFile(runtime.DataDirectory, out var problem);
         if (sink != null) runtime.LogHub.AddSink(sink);
-        else runtime.LogHub.Warning($"The log file cannot be written in '{runtime.DataDirectory}': {problem}");
+        else runtime.LogHub.Warning($"The log file '{Path.Combine(runtime.DataDirectory, LogFileName)}' cannot be written ({problem}); this run logs to the console only.");
     }
 
     /// <summary>Opens the log for appending, moving a full one aside first; null (and why) when the directory is not writable.</summary>
@@ -34,13 +34,9 @@ public static class HostLogging
             problem = "";
             return new FileLogSink(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            problem = e.Message;
+            problem = FileProblem.Describe(e, path);
         }
 
         return null;

@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameAt;
     private string? _screenshotPath;
+    private string _screenshotRequested = "";
     private bool _disposed;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
@@ -36,7 +37,7 @@ public sealed class WindowHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
         Runtime.Activate();
-        Runtime.GetService<InputSystem>().Source = new RaylibInputSource();
+        Runtime.GetService<InputSystem>().Source = new RaylibInputSource(Runtime.LogHub);
         Started?.Invoke(this);
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
@@ -95,7 +96,7 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"The data directory '{dataDirectory}' cannot be created: {e.Message}";
+            error = $"The data directory '{dataDirectory}' cannot be created: {FileProblem.Describe(e, dataDirectory)}.";
             return null;
         }
 
@@ -148,7 +149,11 @@ public sealed class WindowHost : IDisposable
     /// Writes a PNG of the next rendered frame, read back from the framebuffer, to this path
     /// made absolute; <see cref="LastScreenshot"/> then says whether it was written.
     /// </summary>
-    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = Path.GetFullPath(path);
+        _screenshotRequested = path;
+    }
 
     /// <summary>Runs frames until the window is closed, <paramref name="maxFrames"/> have run, or <paramref name="until"/> holds.</summary>
     public void Run(int? maxFrames = null, Func<bool>? until = null)
@@ -197,9 +202,9 @@ public sealed class WindowHost : IDisposable
     {
         _screenshotPath = null;
         var error = FramebufferScreenshot.Write(path);
-        LastScreenshot = new ScreenshotResult(path, error);
+        LastScreenshot = new ScreenshotResult(path, error, _screenshotRequested);
         if (error == null) Runtime.LogHub.Info($"Screenshot written to '{path}'.");
-        else Runtime.LogHub.Error($"Could not write the screenshot to '{path}': {error}");
+        else Runtime.LogHub.Error($"Could not write the screenshot '{_screenshotRequested}': {error}.");
     }
 
     public void Dispose()

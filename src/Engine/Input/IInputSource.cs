@@ -25,6 +25,9 @@ public sealed class RawInputFrame
     /// <summary>Ordered press/release changes within the frame, so a press and release between two polls is not lost.</summary>
     internal readonly List<(int Button, bool Down, Vector2 Position)> ButtonEdges = [];
 
+    /// <summary>Ordered key presses and releases within the frame (a tap between two polls shows in no key state).</summary>
+    internal readonly List<(Key Key, bool Down)> KeyEdges = [];
+
     public void SetKey(Key key, bool down) => Keys[(int)key] = down;
 
     public bool GetKey(Key key) => Keys[(int)key];
@@ -37,6 +40,9 @@ public sealed class RawInputFrame
     /// <summary>Records a press or release that happened between polls at <paramref name="position"/>.</summary>
     public void AddButtonEdge(int button, bool down, Vector2 position) => ButtonEdges.Add((button, down, position));
 
+    /// <summary>Records a key press or release that happened between polls; the key's state still comes from <see cref="SetKey"/>.</summary>
+    public void AddKeyEdge(Key key, bool down) => KeyEdges.Add((key, down));
+
     /// <summary>A further finger beyond the pointer (touch screens and the simulator only).</summary>
     public void AddFinger(int fingerId, Vector2 position) => ExtraFingers.Add((fingerId, position));
 
@@ -45,5 +51,6 @@ public sealed class RawInputFrame
         Scroll = Vector2.Zero;
         ExtraFingers.Clear();
         ButtonEdges.Clear();
+        KeyEdges.Clear();
     }
 }

@@ -12,6 +12,8 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
     private readonly RawInputFrame _raw = new();
     private readonly bool[] _keys = new bool[RawInputFrame.KeyCount];
     private readonly bool[] _previousKeys = new bool[RawInputFrame.KeyCount];
+    private readonly bool[] _keyPressedThisFrame = new bool[RawInputFrame.KeyCount];
+    private readonly bool[] _keyReleasedThisFrame = new bool[RawInputFrame.KeyCount];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _previousButtons = new bool[3];
     private readonly bool[] _pressedThisFrame = new bool[3];
@@ -46,9 +48,8 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
 
     public void Attach(EngineRuntime runtime) => runtime.Loop.Register(FramePhase.Input, this, order: 0);
 
-    public void Dispose()
-    {
-    }
+    /// <summary>A source that holds native resources (the window's X connection) is closed with the run.</summary>
+    public void Dispose() => (Source as IDisposable)?.Dispose();
 
     public Touch GetTouch(int index) => _capture == null ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index), "Input is held by an overlay: there are no touches.");
 
@@ -91,11 +92,12 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
 
     internal IReadOnlyList<PointerEvent> RawPointerEvents => _pointerEvents;
 
-    internal bool RawKey(Key key) => _keys[(int)key];
+    // A tap shorter than a frame reads as held, pressed and released in the frame it arrives.
+    internal bool RawKey(Key key) => _keys[(int)key] || _keyPressedThisFrame[(int)key];
 
-    internal bool RawKeyDown(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    internal bool RawKeyDown(Key key) => _keyPressedThisFrame[(int)key];
 
-    internal bool RawKeyUp(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+    internal bool RawKeyUp(Key key) => _keyReleasedThisFrame[(int)key];
 
     internal bool RawMouseButton(int button) => (uint)button < 3 && (_buttons[button] || _pressedThisFrame[button]);
 
@@ -117,6 +119,7 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
         _raw.BeginPoll();
         Source?.Poll(_raw);
         Array.Copy(_raw.Keys, _keys, _keys.Length);
+        ReadKeyEdges();
         RawScrollDelta = _raw.Scroll;
 
         var previousPointer = _pointer;
@@ -169,6 +172,24 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
         }
 
         BuildTouches(previousPointer, wasDown);
+    }
+
+    private void ReadKeyEdges()
+    {
+        Array.Clear(_keyPressedThisFrame);
+        Array.Clear(_keyReleasedThisFrame);
+        foreach (var (key, down) in _raw.KeyEdges)
+        {
+            if (down) _keyPressedThisFrame[(int)key] = true;
+            else _keyReleasedThisFrame[(int)key] = true;
+        }
+
+        // Changes of state the source reported without edges.
+        for (var k = 0; k < _keys.Length; k++)
+        {
+            if (_keys[k] && !_previousKeys[k]) _keyPressedThisFrame[k] = true;
+            if (!_keys[k] && _previousKeys[k]) _keyReleasedThisFrame[k] = true;
+        }
     }
 
     private void BuildTouches(Vector2 previousPointer, bool wasDown)

@@ -29,5 +29,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer.WriteLine(line.Replace('\n', '\u2028'));
     }
 
+    public override string ToString() => $"the log file '{Path}'";
+
     public void Dispose() => _writer.Dispose();
 }

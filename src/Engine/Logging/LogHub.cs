@@ -48,9 +48,23 @@ public sealed class LogHub
                 {
                     _sinks[i].Write(entry);
                 }
-                catch (IOException)
+                catch (IOException e)
                 {
-                    // A full disk or closed terminal must not take the game down with it.
+                    // A full disk or closed terminal must not take the game down with it: the
+                    // sink is dropped and the others say so, once.
+                    var failed = _sinks[i];
+                    _sinks.RemoveAt(i--);
+                    var notice = new LogEntry(LogLevel.Warning, $"Stopped logging to {failed}: {e.Message}", null, entry.Frame);
+                    for (var j = 0; j < _sinks.Count; j++)
+                    {
+                        try
+                        {
+                            _sinks[j].Write(notice);
+                        }
+                        catch (IOException)
+                        {
+                        }
+                    }
                 }
             }
         }

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     private EngineRuntime _runtime = null!;
     private bool _jointsPending;
     private bool _dispatching;
+    private bool _workersAwake;
 
     public PhysicsWorld()
     {
@@ -96,6 +97,10 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        // First of the fixed-step handlers: the workers wake while the physics-step subscribers run;
+        // once the frame's steps are done they rest until the next frame's.
+        runtime.Loop.Register(FramePhase.FixedStep, this, int.MinValue);
+        runtime.Loop.Register(FramePhase.UiEvents, this, int.MinValue);
         runtime.Loop.Register(FramePhase.PhysicsSimulate, this);
         runtime.Loop.Register(FramePhase.Update, this);
         runtime.Loop.Register(FramePhase.LateUpdate, this, InterpolationOrder);
@@ -106,6 +111,12 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         switch (phase)
         {
+            case FramePhase.FixedStep:
+                WakeWorkers();
+                break;
+            case FramePhase.UiEvents:
+                RestWorkers();
+                break;
             case FramePhase.PhysicsSimulate:
                 Simulate(_runtime.Time.FixedDeltaTime);
                 break;
@@ -124,6 +135,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     /// <summary>One physics step of <paramref name="dt"/> seconds (the frame loop calls it; tools may too).</summary>
     public void Simulate(float dt)
     {
+        WakeWorkers();
         RemoveDeadParts();
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (var i = 0; i < _statics.Count; i++) FollowStaticTransform(_statics[i]);
@@ -132,6 +144,9 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         _triggers.BeginStep();
         var before = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt, MultiThreaded);
+        // The step has just let the workers rest; keep them ready through the engine's work
+        // after it, for the next step of the frame (the frame's last step puts them to rest).
+        WakeWorkers();
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
@@ -144,6 +159,27 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
             Dispatch();
             RemoveDeadParts();
         }
+    }
+
+    /// <summary>
+    /// Jitter2 lets its workers wait between steps and wakes them when the next step starts. A
+    /// bare world stepped back to back finds them still spinning; the engine's own work between
+    /// steps (poses, events, forces, physics-step subscribers) is long enough for them to fall
+    /// asleep, so every step began by waking them. They are woken before that work instead, so
+    /// the wake-up overlaps it. Waking awake workers costs nothing.
+    /// </summary>
+    private void WakeWorkers()
+    {
+        if (!MultiThreaded) return;
+        Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        _workersAwake = true;
+    }
+
+    /// <summary>After the frame's last fixed step: the workers stop spinning until the next frame's steps.</summary>
+    private void RestWorkers()
+    {
+        if (_workersAwake) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        _workersAwake = false;
     }
 
     private void Interpolate()
@@ -590,6 +626,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         _colliders.Clear();
         _statics.Clear();
         _joints.Clear();
+        RestWorkers();
         World.Dispose();
     }
 }

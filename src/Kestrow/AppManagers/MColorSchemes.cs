@@ -29,7 +29,7 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
 
     public delegate void SchemeUpdate();
 
-    private event SchemeUpdate? _onUpdateEvent;
+    private event SchemeUpdate? SchemeUpdated;
 
     public ColorSchemesConfig? SchemesConfig { get; set; }
 
@@ -54,11 +54,11 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
         if (!changed || !SchemeChosen || SchemesConfig.ForceSpecificScheme || schemes.Count == 1) ApplyColorScheme();
     }
 
-    public void AddOnUpdateListener(SchemeUpdate listener) => _onUpdateEvent += listener;
+    public void AddOnUpdateListener(SchemeUpdate listener) => SchemeUpdated += listener;
 
-    public void RemoveOnUpdateListener(SchemeUpdate listener) => _onUpdateEvent -= listener;
+    public void RemoveOnUpdateListener(SchemeUpdate listener) => SchemeUpdated -= listener;
 
-    public void InvokeOnUpdateEvent() => _onUpdateEvent?.Invoke();
+    public void InvokeOnUpdateEvent() => SchemeUpdated?.Invoke();
 
     protected override async Task ManagerInitialization()
     {
@@ -170,7 +170,7 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     {
         var scheme = _currentColorScheme.Value;
         if (scheme == null) return;
-        _onUpdateEvent = null;
+        SchemeUpdated = null;
         RestoreMaterialsDefaultColors();
 
         _defaultMatProperties.Clear();
@@ -216,7 +216,7 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
 
     private void RestoreMaterialsDefaultColors()
     {
-        _onUpdateEvent = null;
+        SchemeUpdated = null;
         // Exactly the saved state: a colour the scheme set that the material did not hold
         // before (an emission) must go too, not just the values the copy has.
         foreach (var (material, (shader, copy)) in _defaultMatProperties)

@@ -1,6 +1,9 @@
 namespace Tollmark.Utilities;
 
 /// <summary>A pair of 32-bit integers (grid cells, screen steps).</summary>
+// The lower-case members are this type's agreed public names (x, y, zero, right, up, one, as
+// on the vector types the game's code is written against), so they keep their form.
+#pragma warning disable IDE1006
 public struct Int2 : IEquatable<Int2>
 {
     public static readonly Int2 zero = new(0, 0);
@@ -10,6 +13,7 @@ public struct Int2 : IEquatable<Int2>
 
     public int x;
     public int y;
+#pragma warning restore IDE1006
 
     public Int2(int x, int y)
     {

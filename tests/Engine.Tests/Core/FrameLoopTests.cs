@@ -88,6 +88,31 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void A_stall_beyond_the_step_budget_is_dropped_so_the_next_frames_step_at_the_normal_rate()
+    {
+        using var host = new HeadlessHost(new EngineOptions { HeadlessFrameTime = 1f / 60f });
+        // Three stalls of a second each: 8 steps apiece, the rest of each stall is not owed.
+        for (var i = 0; i < 3; i++)
+        {
+            host.Runtime.Loop.RunFrame(1f, 1.0);
+            Assert.Equal(8, host.Runtime.Loop.LastFixedStepCount);
+        }
+
+        // Half a second of 60 fps frames is 25 steps; time still owed would add 8 a frame.
+        var steps = 0;
+        var most = 0;
+        for (var i = 0; i < 30; i++)
+        {
+            host.RunFrame();
+            steps += host.Runtime.Loop.LastFixedStepCount;
+            most = Math.Max(most, host.Runtime.Loop.LastFixedStepCount);
+        }
+
+        Assert.InRange(steps, 25, 26);
+        Assert.Equal(1, most);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_scaled_clocks_while_unscaled_and_real_time_run()
     {
         using var host = new HeadlessHost();

@@ -57,12 +57,12 @@ public sealed class RoutineTests : IDisposable
         IEnumerator Body()
         {
             yield return Wait.PhysicsStep;
-            phases.Add(Time.DeltaTime == Time.FixedDeltaTime && host().Runtime.Time.InFixedStep ? "physics" : "other");
+            phases.Add(Time.DeltaTime == Time.FixedDeltaTime && CurrentHost().Runtime.Time.InFixedStep ? "physics" : "other");
             yield return Wait.EndOfFrame;
             phases.Add("end");
         }
 
-        HeadlessHost host() => _host;
+        HeadlessHost CurrentHost() => _host;
         owner.StartRoutine(Body());
         _host.RunFrame();
         Assert.Equal(["physics", "end"], phases);

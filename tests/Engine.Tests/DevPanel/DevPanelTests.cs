@@ -354,8 +354,21 @@ public sealed class DevPanelTests : IDisposable
     {
         _host.Dispose();
         using var host = new HeadlessHost();
+        // The panel exists (and reads input) before anything is pressed.
+        var panel = Engine.DevPanel.Current;
+
         host.Input().PressKey(Key.F1);
         host.RunFrames(2);
-        Assert.False(Engine.DevPanel.Current.IsOpen);
+        Assert.False(panel.IsOpen);
+        panel.Open();
+        Assert.False(panel.IsOpen);
+        panel.Toggle();
+        Assert.False(panel.IsOpen);
+
+        // The same key does open it once there are options: the presses above did arrive.
+        panel.SetOptions(new TestOptions());
+        host.Input().PressKey(Key.F1);
+        host.RunFrames(2);
+        Assert.True(panel.IsOpen);
     }
 }

@@ -90,4 +90,45 @@ public sealed class InputTests : IDisposable
         _host.RunFrame();
         Assert.Equal(expected, Engine.Input.TouchCount);
     }
+
+    /// <summary>A source that reports scripted key edges and states, the way the window's source does.</summary>
+    private sealed class KeyScript : IInputSource
+    {
+        public readonly Queue<Action<RawInputFrame>> Frames = new();
+
+        public void Poll(RawInputFrame frame)
+        {
+            if (Frames.TryDequeue(out var f)) f(frame);
+        }
+    }
+
+    [Fact]
+    public void A_key_tap_inside_one_frame_reads_as_pressed_held_and_released_in_that_frame_only()
+    {
+        var source = new KeyScript();
+        _host.Runtime.GetService<InputSystem>().Source = source;
+        source.Frames.Enqueue(f =>
+        {
+            f.AddKeyEdge(Key.Space, true);
+            f.AddKeyEdge(Key.Space, false);
+        });
+
+        _host.RunFrame();
+        Assert.True(Engine.Input.GetKeyDown(Key.Space) && Engine.Input.GetKeyUp(Key.Space) && Engine.Input.GetKey(Key.Space));
+
+        _host.RunFrame();
+        Assert.False(Engine.Input.GetKeyDown(Key.Space) || Engine.Input.GetKeyUp(Key.Space) || Engine.Input.GetKey(Key.Space));
+
+        // A held key released and pressed again between two frames: both edges, still held.
+        source.Frames.Enqueue(f => f.SetKey(Key.A, true));
+        source.Frames.Enqueue(f =>
+        {
+            f.AddKeyEdge(Key.A, false);
+            f.AddKeyEdge(Key.A, true);
+            f.SetKey(Key.A, true);
+        });
+        _host.RunFrame();
+        _host.RunFrame();
+        Assert.True(Engine.Input.GetKeyUp(Key.A) && Engine.Input.GetKeyDown(Key.A) && Engine.Input.GetKey(Key.A));
+    }
 }

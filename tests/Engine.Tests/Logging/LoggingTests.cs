@@ -80,4 +80,47 @@ public sealed class LoggingTests
         Assert.EndsWith("first run", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("second run", lines[1], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_one_warning_naming_the_file()
+    {
+        using var dir = new TempDirectory();
+        Directory.CreateDirectory(dir.File(FileLogSink.DefaultFileName));
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir.Path, LogToFile = true });
+        Log.Info("still logged");
+
+        var warning = Assert.Single(host.LogCapture.Warnings);
+        Assert.Equal($"The log file '{dir.File(FileLogSink.DefaultFileName)}' cannot be written (a folder of that name is in the way); this run logs to the console only.", warning.Message);
+        Assert.Contains(host.LogCapture.Entries, e => e.Message == "still logged");
+    }
+
+    private sealed class BrokenSink : ILogSink
+    {
+        public int Writes;
+
+        public void Write(in LogEntry entry)
+        {
+            Writes++;
+            throw new IOException("No space left on device");
+        }
+
+        public override string ToString() => "the broken sink";
+    }
+
+    [Fact]
+    public void A_sink_that_fails_while_writing_is_dropped_and_the_others_say_so_once()
+    {
+        var hub = new LogHub();
+        var broken = new BrokenSink();
+        var kept = new MemoryLogSink();
+        hub.AddSink(broken);
+        hub.AddSink(kept);
+
+        hub.Info("one");
+        hub.Info("two");
+
+        Assert.Equal(1, broken.Writes);
+        Assert.Equal(["Stopped logging to the broken sink: No space left on device", "one", "two"], kept.Entries.Select(e => e.Message));
+        Assert.DoesNotContain(broken, hub.Sinks);
+    }
 }

@@ -186,4 +186,43 @@ public sealed class EventSystemTests : UiHost
         Assert.True(ran);
         Assert.Contains(Host.LogCapture.Entries, e => e.Message.Contains("boom"));
     }
+
+    private sealed class ClickCounter : SceneScript, IPointerClickHandler
+    {
+        public List<int> Counts { get; } = [];
+
+        public void OnPointerClick(PointerEventData eventData) => Counts.Add(eventData.ClickCount);
+    }
+
+    [Theory]
+    [InlineData(6, new[] { 1, 2, 3 })]   // presses 0.1 s apart: a double, then a triple click
+    [InlineData(15, new[] { 1, 2, 3 })]  // 0.25 s: still inside the 0.3 s window
+    [InlineData(21, new[] { 1, 1, 1 })]  // 0.35 s: every click stands alone
+    public void Clicks_on_the_same_control_count_up_only_within_the_double_click_window(int framesBetween, int[] expected)
+    {
+        var counter = Add<Image>(_canvas.Transform, "A", new Vector2(540, 960), new Vector2(300, 300)).AddScript<ClickCounter>();
+        for (var i = 0; i < 3; i++)
+        {
+            Sim.Tap(Px(540, 960));
+            Host.RunFrames(framesBetween);
+        }
+
+        Assert.Equal(expected, counter.Counts);
+    }
+
+    [Fact]
+    public void A_quick_click_on_another_control_starts_counting_again()
+    {
+        var a = Add<Image>(_canvas.Transform, "A", new Vector2(300, 960), new Vector2(200, 200)).AddScript<ClickCounter>();
+        var b = Add<Image>(_canvas.Transform, "B", new Vector2(800, 960), new Vector2(200, 200)).AddScript<ClickCounter>();
+        Sim.Tap(Px(300, 960));
+        Host.RunFrames(4);
+        Sim.Tap(Px(800, 960));
+        Host.RunFrames(4);
+        Sim.Tap(Px(300, 960));
+        Host.RunFrames(4);
+
+        Assert.Equal([1, 1], a.Counts);
+        Assert.Equal([1], b.Counts);
+    }
 }

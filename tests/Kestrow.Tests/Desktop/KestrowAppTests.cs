@@ -70,13 +70,24 @@ public sealed class KestrowAppTests : IDisposable
             var (code, _, stderr) = Run("--headless", "--frames", "1");
 
             Assert.Equal(KestrowApp.ExitCannotStart, code);
-            Assert.StartsWith($"kestrow: the data directory '{Path.Combine(file, "data", "kestrow")}' cannot be used", stderr, StringComparison.Ordinal);
+            Assert.StartsWith($"kestrow: the data directory '{Path.Combine(file, "data", "kestrow")}' cannot be created: '{file}' is a file, not a folder", stderr, StringComparison.Ordinal);
             Assert.Contains("--data-dir DIR", stderr, StringComparison.Ordinal);
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
         }
+    }
+
+    [Theory]
+    [InlineData("/proc/kestrow-data", "the data directory '/proc/kestrow-data' cannot be created: /proc is a view of the running system, where no files can be kept")]
+    [InlineData("/proc/self", "the data directory '/proc/self' cannot be used: nothing can be written in it (/proc is a view of the running system, where no files can be kept)")]
+    public void A_data_directory_where_no_files_can_be_kept_is_one_clear_line(string dir, string message)
+    {
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--data-dir", dir);
+
+        Assert.Equal(KestrowApp.ExitCannotStart, code);
+        Assert.Equal($"kestrow: --data-dir: {message}", stderr.Split(Environment.NewLine)[0]);
     }
 
     [Fact]

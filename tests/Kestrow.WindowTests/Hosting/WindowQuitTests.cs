@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Hosting;
 
@@ -32,11 +33,11 @@ public sealed class WindowQuitTests : IDisposable
     [SkippableFact]
     public void A_quit_request_ends_the_window_run_after_the_frame_with_its_hooks_and_saves()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         var log = new List<string>();
         using (var host = WindowHost.TryCreate(new EngineOptions { DataDirectory = _dir, LogToConsole = false }, new WindowOptions { Width = 64, Height = 64, Hidden = true }, out var error))
         {
-            Assert.True(host != null, error);
+            WindowTestDisplay.RequireWindow(host, error);
             new SceneObject("quitter").AddScript<QuitOnSecondFrame>().Log = log;
 
             host.Run(maxFrames: 10);

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Kestrow.Desktop;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Placeholder;
 
@@ -17,7 +18,7 @@ public sealed class PlaceholderWindowTests : IDisposable
     [SkippableFact]
     public void The_first_frames_show_the_loading_label_on_the_loader_overlay_at_the_requested_size()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         var shot = Path.Combine(_dir, "not", "yet", "there", "placeholder.png");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -54,27 +55,32 @@ public sealed class PlaceholderWindowTests : IDisposable
     [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message_naming_the_path()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");
-        var shot = Path.Combine(blocker, "shot.png");
+        // A relative path, as a user types it: the message names it as given, once.
+        var shot = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(blocker, "shot.png"));
         var stderr = new StringWriter();
 
         var code = Run(TextWriter.Null, stderr, "--frames", "2", "--screenshot", shot, "--data-dir", _dir);
 
         Assert.Equal(KestrowApp.ExitFailed, code);
-        Assert.StartsWith($"kestrow: could not write the screenshot '{shot}'", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", stderr.ToString());
+        var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName));
+        Assert.Contains($"Could not write the screenshot '{shot}': '{blocker}' is a file, not a folder.", log, StringComparison.Ordinal);
+        Assert.Single(log.Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
         Assert.False(File.Exists(shot));
     }
 
     [SkippableFact]
     public void A_fixed_frame_time_advances_every_clock_by_that_step_however_long_a_frame_takes()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var host = WindowHost.TryCreate(
             new Engine.EngineOptions { LogToConsole = false, DataDirectory = _dir },
             new WindowOptions { Width = 200, Height = 150, TargetFps = 0, FixedFrameTime = 0.25f },
-            out var error) ?? throw new InvalidOperationException(error);
+            out var error);
+        WindowTestDisplay.RequireWindow(host, error);
 
         host.RunFrames(8);
 

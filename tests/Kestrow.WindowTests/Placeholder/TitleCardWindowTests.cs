@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Placeholder;
 
@@ -30,7 +31,7 @@ public sealed class TitleCardWindowTests : IDisposable
     [MemberData(nameof(BadFonts))]
     public void A_bad_font_is_reported_once_by_name_and_the_title_is_still_drawn(byte[]? content, string problem, bool raylibWarns)
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         var font = Path.Combine(_dir, "font.ttf");
         if (content != null) File.WriteAllBytes(font, content);
         var shot = Path.Combine(_dir, "fallback.png");

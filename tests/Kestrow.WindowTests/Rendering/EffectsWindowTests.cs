@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Rendering;
 
@@ -68,7 +68,7 @@ public sealed class EffectsWindowTests
     [SkippableFact]
     public void A_burst_of_particles_appears_and_stopping_with_clear_removes_it()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var window = RenderWindow.Open(320, 320);
         var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
         var fx = new SceneObject("Sparks").AddScript<ParticleSystem>();
@@ -98,7 +98,7 @@ public sealed class EffectsWindowTests
     [SkippableFact]
     public void Objects_on_the_outline_layer_get_an_outline_of_the_outline_colour_around_them()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var window = RenderWindow.Open(320, 320);
         var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
         var box = RenderWindow.AddShape("Held", Mesh.Primitive(PrimitiveShape.Box), Unlit(Color.Gray), Vector3.Zero, new Vector3(2, 2, 2));
@@ -124,7 +124,7 @@ public sealed class EffectsWindowTests
     [SkippableFact]
     public void A_blur_shader_loaded_from_a_file_softens_a_sharp_edge_as_an_image_effect()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var window = RenderWindow.Open(320, 320);
         var file = Path.Combine(Path.GetTempPath(), "kestrow-render-tests", "blur.shader");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -189,7 +189,7 @@ public sealed class EffectsWindowTests
     [SkippableFact]
     public void A_replacement_camera_draws_only_tagged_objects_into_a_single_channel_texture_read_through_a_global()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var window = RenderWindow.Open(320, 320);
         var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
         var glowing = RenderWindow.AddShape("Glowing", Mesh.Primitive(PrimitiveShape.Box), new Material(Shader.Register(GlowShader, "test")) { Color = new Color(0.3f, 0f, 0f) }, new Vector3(-1.5f, 0, 0));
@@ -232,7 +232,7 @@ public sealed class EffectsWindowTests
     [SkippableFact]
     public void A_sprite_draws_its_texture_region_tinted_and_a_billboard_turns_to_the_camera()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var window = RenderWindow.Open(320, 320);
         var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
         var pixels = new byte[8 * 4 * 4];
@@ -271,7 +271,7 @@ public sealed class EffectsWindowTests
     [SkippableFact]
     public void Cameras_draw_in_depth_order_each_showing_only_its_layers_and_a_depth_only_clear_keeps_the_image_below()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var window = RenderWindow.Open(320, 320);
         const int overlayLayer = 8;
         var world = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);

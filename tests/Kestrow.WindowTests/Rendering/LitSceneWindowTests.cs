@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Rendering;
 
@@ -9,7 +9,7 @@ public sealed class LitSceneWindowTests
     [SkippableFact]
     public void Lit_primitives_show_sky_on_top_lit_faces_brighter_than_shadowed_ones_and_fog_in_the_distance()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var window = RenderWindow.Open();
         var cam = RenderWindow.AddCameraAndSun(new Vector3(5, 4, 11), new Vector3(0, 1, 0));
         var white = RenderWindow.Lit(new Color(0.8f, 0.8f, 0.78f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Rendering;
 
@@ -18,7 +19,8 @@ internal sealed class RenderWindow : IDisposable
         var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
             new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
-            out var error) ?? throw new InvalidOperationException(error);
+            out var error);
+        WindowTestDisplay.RequireWindow(host, error);
         return new RenderWindow(host);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Kestrow.Sandbox;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Sandbox;
 
@@ -17,12 +18,13 @@ public sealed class SandboxWindowTests
     [SkippableFact]
     public void Three_hundred_frames_of_scripted_play_knock_over_throw_explode_and_show_ground_people_and_buttons()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         Directory.CreateDirectory(ShotDirectory);
         using var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
             new WindowOptions { Width = 540, Height = 960, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
-            out var error) ?? throw new InvalidOperationException(error);
+            out var error);
+        WindowTestDisplay.RequireWindow(host, error);
         var log = new MemoryLogSink();
         host.Runtime.LogHub.AddSink(log);
         var input = new InputSimulator();

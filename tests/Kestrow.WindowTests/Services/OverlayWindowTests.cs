@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Services;
 
@@ -24,11 +25,12 @@ public sealed class OverlayWindowTests : IDisposable
 
     private WindowHost Open()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         _host = WindowHost.TryCreate(
             new EngineOptions { DataDirectory = _data, LogToConsole = false },
             new WindowOptions { Hidden = false, Width = 540, Height = 960, Msaa = false },
-            out var error) ?? throw new InvalidOperationException(error);
+            out var error);
+        WindowTestDisplay.RequireWindow(_host, error);
         return _host;
     }
 
@@ -81,12 +83,15 @@ public sealed class OverlayWindowTests : IDisposable
         var counting = Screenshot("interstitial-countdown.png");
         Assert.True(Brightness(counting.At(10, 940)) < 40, "the backdrop darkens the whole screen");
         AssertNear(counting.At(270, 350), new Color(0.16f, 0.45f, 0.85f), "the advert card");
-        var close = ads.CloseButtonRect;
+        // Where the close button belongs, worked out here and not read from the overlay: the
+        // screen's top-right corner, 12 dp in, 40 dp high and 2.2 times as wide (1 px a dp at 96 dpi).
+        var close = new Rect(540 - 12 - 88, 960 - 12 - 40, 88, 40);
         Assert.True(Brightness(counting.At(close.X + 8, close.Center.Y)) < 60, "no close button during the countdown");
 
         host.Run(maxFrames: 300, until: () => ads.Showing!.CanClose);
         var closable = Screenshot("interstitial-closable.png");
         Assert.True(Brightness(closable.At(close.X + 10, close.Center.Y)) > 200, "the close button appears after the countdown");
+        Assert.True(Brightness(closable.At(close.X - 20, close.Center.Y)) < 60, "the close button ends where it should");
 
         var hidden = false;
         ads.InterstitialHidden += (_, _) => hidden = true;
@@ -114,7 +119,7 @@ public sealed class OverlayWindowTests : IDisposable
         host.RunFrames(2);
         var shot = Screenshot("rewarded.png");
         AssertNear(shot.At(270, 350), new Color(0.55f, 0.25f, 0.8f), "the rewarded card");
-        var close = ads.CloseButtonRect;
+        var close = new Rect(540 - 12 - 88, 960 - 12 - 40, 88, 40);
         Assert.True(Brightness(shot.At(close.X + 10, close.Center.Y)) > 200, "a rewarded advert can be skipped from the start");
         AssertNear(shot.At(shot.Width - 22, 22), new Color(1f, 0.55f, 0.1f), "the haptics indicator", 40);
         ads.CloseShowing();

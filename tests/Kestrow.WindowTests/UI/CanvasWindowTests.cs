@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.UI;
 
@@ -17,10 +18,10 @@ public sealed class CanvasWindowTests
     [SkippableFact]
     public void A_test_canvas_draws_rounded_buttons_text_a_radial_fill_and_a_half_transparent_group_where_they_belong()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         // A virtual display shared with other jobs can vanish between the probe and the window.
         using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false }, new WindowOptions { Hidden = false, ClearColor = Background, Msaa = false }, out var error);
-        Skip.If(host == null, error);
+        WindowTestDisplay.RequireWindow(host, error);
         TestCanvas.Build();
         host.RunFrames(3);
         if (File.Exists(ScreenshotPath)) File.Delete(ScreenshotPath);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.UI;
 
@@ -15,10 +16,10 @@ public sealed class EffectsWindowTests
     [SkippableFact]
     public void Blur_shows_what_lies_behind_softened_masks_clip_and_the_iris_leaves_a_hole()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         // A virtual display shared with other jobs can vanish between the probe and the window.
         using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false }, new WindowOptions { Hidden = false, ClearColor = Background, Msaa = false }, out var error);
-        Skip.If(host == null, error);
+        WindowTestDisplay.RequireWindow(host, error);
         var blur = Build();
         host.RunFrames(3);
         if (File.Exists(ScreenshotPath)) File.Delete(ScreenshotPath);

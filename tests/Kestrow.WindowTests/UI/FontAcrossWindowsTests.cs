@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.UI;
 
@@ -12,11 +13,11 @@ public sealed class FontAcrossWindowsTests
     [SkippableFact]
     public void A_font_loaded_after_a_window_closed_measures_headless_and_draws_in_the_next_window()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         var options = new WindowOptions { Hidden = false, ClearColor = Background, Msaa = false };
         using (var first = WindowHost.TryCreate(new EngineOptions { LogToConsole = false }, options, out var error))
         {
-            Skip.If(first == null, error);
+            WindowTestDisplay.RequireWindow(first, error);
             first.RunFrames(2);
         }
 
@@ -25,7 +26,7 @@ public sealed class FontAcrossWindowsTests
         Assert.True(font.MeasureWidth("KESTROW", 100) > 200);
 
         using var second = WindowHost.TryCreate(new EngineOptions { LogToConsole = false }, options, out var error2);
-        Skip.If(second == null, error2);
+        WindowTestDisplay.RequireWindow(second, error2);
         var canvas = UiObjects.CreateCanvas("Canvas");
         var label = UiObjects.CreateChild(canvas.Transform, "Label", Vector2.Zero, new Vector2(540, 960), new Vector2(1000, 200)).With<Text>();
         label.Font = font;

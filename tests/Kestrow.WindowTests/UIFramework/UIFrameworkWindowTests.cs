@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Tollmark.Core.UI;
 using Tollmark.Core.UI.Manager;
+using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.UIFramework;
 
@@ -13,9 +14,9 @@ public sealed class UIFrameworkWindowTests
     [SkippableFact]
     public void Two_windows_with_panels_render_and_switch_behind_the_covering_transition()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
+        WindowTestDisplay.Require();
         using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false }, new WindowOptions { Hidden = false, Msaa = false }, out var error);
-        Skip.If(host == null, error);
+        WindowTestDisplay.RequireWindow(host, error);
 
         var log = new MemoryLogSink();
         host.Runtime.LogHub.AddSink(log);

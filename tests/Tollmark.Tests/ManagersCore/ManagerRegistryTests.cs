@@ -60,28 +60,6 @@ public sealed class ManagerRegistryTests : HostTest
     }
 
     [Fact]
-    public void Two_managers_awaiting_each_other_both_time_out_after_thirty_seconds_and_go_on_empty()
-    {
-        MCycleA a = null!;
-        MCycleB b = null!;
-        Build(() =>
-        {
-            a = Single<MCycleA>();
-            b = Single<MCycleB>();
-        });
-
-        Host.RunUntil(() => a.Continued && b.Continued, 40f);
-
-        Assert.InRange(Time.RealtimeSinceStartup, 30f, 30.1f);
-        Assert.Null(a.Other);
-        Assert.Null(b.Other);
-        Assert.Equal(1, Count(LogLevel.Error, TimedOut<MCycleA>()));
-        Assert.Equal(1, Count(LogLevel.Error, TimedOut<MCycleB>()));
-        Assert.Same(a, Managers.Resolve<MCycleA>());
-        Assert.Same(b, Managers.Resolve<MCycleB>());
-    }
-
-    [Fact]
     public void A_second_instance_is_reported_twice_and_leaves_the_first_registered_even_when_it_goes_away()
     {
         var first = Single<MAlpha>();

@@ -23,7 +23,7 @@ public sealed class ColorSchemesConfig : ConfigAsset
     public List<ColorScheme> ColorSchemes { get; set; } = [];
 
     /// <summary>Whether <see cref="Interval"/> matters for the chosen rule.</summary>
-    public bool showInterval => ChangeLogic is ColorSchemeChangeLogic.RandomEveryXCompletedLevels or ColorSchemeChangeLogic.ChangeWithLevelProgression;
+    public bool ShowInterval => ChangeLogic is ColorSchemeChangeLogic.RandomEveryXCompletedLevels or ColorSchemeChangeLogic.ChangeWithLevelProgression;
 
     /// <summary>
     /// The scheme index for a saved level counter under <see cref="ColorSchemeChangeLogic.ChangeWithLevelProgression"/>:

@@ -11,7 +11,10 @@ public abstract class EntityComponent : MBWithLog
     /// <summary>Subscriptions that live while the component is enabled; cleared when it is disabled.</summary>
     public readonly DisposableBag LifetimeDisposables = new();
 
+    // The agreed name of this field, read by the framework's derived component classes.
+#pragma warning disable IDE1006
     private protected Entity? _parentEntity;
+#pragma warning restore IDE1006
 
     private protected EntityComponent()
     {

@@ -1,5 +1,4 @@
 using Engine;
-using R3;
 using Tollmark.Utilities;
 
 namespace Tollmark.Core.ManagersCore;
@@ -71,38 +70,11 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
         ArgumentNullException.ThrowIfNull(managerType);
         if (_registeredManagers.TryGetValue(managerType, out var registered)) return registered;
 
-        using var timeout = Frames.CancelAfter(timeOut, TimeClock.Realtime);
-        var found = new TaskCompletionSource<Manager?>();
-        var context = SynchronizationContext.Current;
-        IDisposable? watch = null;
-        // On time-out, stop watching at once but go on only later (next frame on the main
-        // loop): every wait that times out in this frame stops before any of them continues,
-        // so two managers that await each other both time out, instead of one of them being
-        // handed the other's registration made in the same frame.
-        using var cancel = timeout.Token.Register(() =>
-        {
-            watch?.Dispose();
-            if (context != null) context.Post(static s => ((TaskCompletionSource<Manager?>)s!).TrySetCanceled(), found);
-            else found.TrySetCanceled();
-        });
-        // The current value comes first: the manager that registered last is found at once.
-        watch = _newRegisteredManager
-            .Where(managerType, static (m, type) => m != null && m.GetType() == type)
-            .Take(1)
-            .Subscribe(found, static (m, tcs) => tcs.TrySetResult(m));
-        try
-        {
-            return await found.Task;
-        }
-        catch (OperationCanceledException)
-        {
-            Engine.Log.Error(string.Format("[ManagersContainer]: Awaiting for {0} Manager timed out!", managerType.FullName));
-            return null;
-        }
-        finally
-        {
-            watch.Dispose();
-        }
+        return await RegistrationWait.ForExactType(
+            _newRegisteredManager,
+            managerType,
+            timeOut,
+            () => Engine.Log.Error(string.Format("[ManagersContainer]: Awaiting for {0} Manager timed out!", managerType.FullName)));
     }
 
     public bool IsCataloged(Type managerType) => _catalogedManagersTypes.Contains(managerType);

@@ -171,8 +171,9 @@ public sealed class NetworkTests : HostTest
 
         Assert.Equal(2, Count(LogLevel.Warning, "[MNetwork]: Connection state always is CONNECTED!!!"));
         Assert.False(network.IsProbing);
-        Assert.Equal(0, WebRequests.Current.InFlightCount);
-        Thread.Sleep(20);
+        // Any request sent would finish against the local server, which counts it before it
+        // answers: once nothing is in flight, the count is final (no waiting on the clock).
+        Assert.True(RunPaced(() => WebRequests.Current.InFlightCount == 0));
         Assert.Equal(0, _server.Requests);
     }
 

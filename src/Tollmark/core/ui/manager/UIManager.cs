@@ -83,22 +83,11 @@ public partial class UIManager : ManagersCore.Manager
         ArgumentNullException.ThrowIfNull(entityType);
         if (_registeredEntities.TryGetValue(entityType, out var registered)) return registered;
 
-        using var timeout = Frames.CancelAfter(timeOut, TimeClock.Realtime);
-        var found = new TaskCompletionSource<UIEntity?>();
-        using var cancel = timeout.Token.Register(static s => ((TaskCompletionSource<UIEntity?>)s!).TrySetCanceled(), found);
-        using var watch = _newRegisteredEntity
-            .Where(entityType, static (e, type) => e != null && e.GetType() == type)
-            .Take(1)
-            .Subscribe(found, static (e, tcs) => tcs.TrySetResult(e));
-        try
-        {
-            return await found.Task;
-        }
-        catch (OperationCanceledException)
-        {
-            LogError(string.Format("Awaiting for UI Entity ({0}) registration timed out!", entityType.FullName));
-            return null;
-        }
+        return await RegistrationWait.ForExactType(
+            _newRegisteredEntity,
+            entityType,
+            timeOut,
+            () => LogError(string.Format("Awaiting for UI Entity ({0}) registration timed out!", entityType.FullName)));
     }
 
     public async Task<T?> ResolveUIEntityAsync<T>(float timeOut) where T : UIEntity =>
