@@ -39,8 +39,8 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
     /// <summary>
     /// Two-pass blurs of the downscaled mask per frame. 0 (the default) leaves the blur to the
     /// composite, which reads the full mask on rings around each pixel in its one pass: under a
-    /// software renderer every pass here waits for the one before it, and each pair cost about a
-    /// quarter of a 540 × 960 frame, far more than its pixels. 1 or more gives the blurred,
+    /// software renderer every pass here waits for the one before it, and each pair cost up to a
+    /// quarter of a 540 × 960 frame on a busy machine, far more than its pixels. 1 or more gives the blurred,
     /// downscaled texture (softer and wider with more).
     /// </summary>
     public int BlurIterations { get; set; }
