@@ -48,8 +48,14 @@ public sealed class RenderSuite : IBenchmarkSuite
         if (glow)
         {
             var parts = GlowEffect.AddTo(scene.Camera);
-            for (var i = 0; i < 3; i++) scene.Objects[45 + i * 7].AddScript<Glowing>();
-            GlowSideBySide(report, host, parts, $"{width}x{height}");
+            var glowing = new List<Glowing>();
+            for (var i = 0; i < 3; i++) glowing.Add(scene.Objects[45 + i * 7].AddScript<Glowing>());
+            // As the game sets it (the composite blurs the mask in its one pass), then with two
+            // pairs of downscaled blur passes for comparison.
+            GlowSideBySide(report, host, glowing, $"{width}x{height},one pass");
+            parts.PrePass.BlurIterations = 2;
+            GlowSideBySide(report, host, glowing, $"{width}x{height},blurred x2");
+            parts.PrePass.BlurIterations = 0;
         }
 
         host.RunFrames(30);
@@ -81,12 +87,12 @@ public sealed class RenderSuite : IBenchmarkSuite
     }
 
     /// <summary>
-    /// The same window and scene with the glow's work on and off in alternating blocks of frames,
-    /// so a machine whose load changes during the run weighs on both figures alike. Only the
-    /// mask camera and the composite are switched (the textures stay), so the blocks measure the
-    /// glow's steady cost, not the making of its textures.
+    /// The same window and scene with three bodies glowing and with none, in alternating blocks
+    /// of frames, so a machine whose load changes during the run weighs on both figures alike.
+    /// The effect stays on the camera throughout (with nothing glowing it rests), so the blocks
+    /// measure the glow's steady cost, not the making of its textures.
     /// </summary>
-    private static void GlowSideBySide(BenchReport report, WindowHost host, GlowEffect.Parts parts, string label)
+    private static void GlowSideBySide(BenchReport report, WindowHost host, List<Glowing> glowing, string label)
     {
         const int block = 20;
         var on = new List<double>();
@@ -95,8 +101,7 @@ public sealed class RenderSuite : IBenchmarkSuite
         for (var b = 0; b < Frames * 2 / block; b++)
         {
             var glowOn = b % 2 == 0;
-            parts.MaskCamera.Enabled = glowOn;
-            parts.Compose.Enabled = glowOn;
+            foreach (var g in glowing) g.Enabled = glowOn;
             host.RunFrames(3);
             for (var i = 0; i < block; i++)
             {
@@ -106,8 +111,7 @@ public sealed class RenderSuite : IBenchmarkSuite
             }
         }
 
-        parts.MaskCamera.Enabled = true;
-        parts.Compose.Enabled = true;
+        foreach (var g in glowing) g.Enabled = true;
         var withGlow = Median([.. on]);
         var without = Median([.. off]);
         report.Add($"render.frame_ms[{label},glow off,interleaved]", without, "ms");

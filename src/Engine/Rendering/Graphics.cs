@@ -28,6 +28,15 @@ public static class Graphics
     public static void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0) =>
         S.Pipeline?.Blit(source, destination, material, pass);
 
+    /// <summary>
+    /// Like <see cref="Blit(Texture, RenderTexture?, Material?, int)"/>, but draws only over
+    /// <paramref name="pixels"/> of the destination (pixels from its bottom-left), so an overlay
+    /// that touches a small part of the screen pays for that part only. The material's texture
+    /// coordinates run 0..1 over the region; a shader that needs screen positions uses gl_FragCoord.
+    /// </summary>
+    public static void BlitRegion(Texture source, RenderTexture? destination, Material material, int pass, Rect pixels) =>
+        S.Pipeline?.BlitRegion(source, destination, material, pass, pixels);
+
     /// <summary>Clears a render texture's colour (and depth when it has one).</summary>
     public static void Clear(RenderTexture target, Color color) => S.Pipeline?.Clear(target, color);
 

@@ -1,6 +1,7 @@
 using Engine;
 using Kestrow.AppManagers.Ads;
 using R3;
+using Kestrow.UI;
 using Tollmark.Core.ManagersCore;
 
 namespace Kestrow.AppManagers;
@@ -16,7 +17,7 @@ namespace Kestrow.AppManagers;
 /// a time; a call made while another is in progress is refused (logged), so the switches that
 /// were saved are the ones written back.
 /// </summary>
-public sealed class MAds : Manager<MAds>
+public sealed class MAds : Manager<MAds>, IScreenAdverts
 {
     public const string Interstitial = "interstitial";
     public const string Rewarded = "rewarded";
@@ -57,6 +58,9 @@ public sealed class MAds : Manager<MAds>
     public ReadOnlyReactiveProperty<bool> BannerIsActive => _bannerIsActive;
 
     public BannerPosition BannerPosition => _bannerPosition;
+
+    /// <summary>The advert network's tablet answer (a tablet's banner is taller).</summary>
+    public bool IsTablet => AdNetwork.Current.IsTablet;
 
     /// <summary>True while a full-screen advert call is in progress.</summary>
     public bool IsShowing => _showing;
@@ -102,6 +106,14 @@ public sealed class MAds : Manager<MAds>
         _bannerIsActive.Where(static active => active).Take(1)
             .Subscribe(this, static (_, m) => Managers.Resolve<MAnalytics>()?.TrackAdWatch(Banner, BannerPlacement, true))
             .AddTo(LifetimeDisposables);
+
+        // The screens find the adverts here (the round-end window, the banner's safe area).
+        ScreenAdverts.OfCurrentRun.Current.Value = this;
+    }
+
+    protected override void OnManagerDisable()
+    {
+        if (EngineRuntime.CurrentOrNull != null && ScreenAdverts.OfCurrentRun.Current.Value == this) ScreenAdverts.OfCurrentRun.Current.Value = null;
     }
 
     /// <summary>Shows an interstitial unless adverts are off, the last advert ended too recently, or none is loaded. Completes when it is over.</summary>

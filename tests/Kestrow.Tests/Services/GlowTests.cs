@@ -102,4 +102,35 @@ public sealed class GlowTests : IDisposable
         glowing.Enabled = true;
         Assert.Equal(Color.White, r1.SharedMaterial!.Color);
     }
+
+    [Fact]
+    public void While_nothing_glows_the_mask_camera_rests_and_the_halo_covers_only_the_glowing_body()
+    {
+        var glow = AddGlow();
+        var cam = glow.Compose.SceneObject.GetScript<Camera>()!;
+        cam.Transform.Position = new Vector3(0, 0, 10);
+        _host.RunFrame();
+        Assert.False(glow.MaskCamera.Enabled);
+        Assert.False(glow.Compose.TryGlowRegion(cam, out _));
+
+        var body = new SceneObject("Held");
+        MeshRenderer.Add(body, Mesh.Box(Vector3.One), new Material("Engine/Lit"));
+        var glowing = body.AddScript<Glowing>();
+        _host.RunFrame();
+        Assert.True(glow.MaskCamera.Enabled);
+        Assert.True(glow.Compose.TryGlowRegion(cam, out var region));
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        Assert.True(region.Contains(new Vector2(centre.X, centre.Y)));
+        Assert.True(region.Width < Screen.Width / 2f && region.Height < Screen.Height / 2f, $"a 1 m box 10 m away needs a small region, not {region}");
+        Assert.True(region.X >= 0 && region.XMax <= Screen.Width);
+
+        // A body reaching behind the camera takes the whole image.
+        body.Transform.Position = new Vector3(0, 0, 10.2f);
+        Assert.True(glow.Compose.TryGlowRegion(cam, out var whole));
+        Assert.Equal(new Rect(0, 0, Screen.Width, Screen.Height), whole);
+
+        glowing.Enabled = false;
+        _host.RunFrame();
+        Assert.False(glow.MaskCamera.Enabled);
+    }
 }

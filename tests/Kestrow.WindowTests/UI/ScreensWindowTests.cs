@@ -237,7 +237,11 @@ public sealed class ScreensWindowTests
             {
                 var (r, g, b, _) = png[x, y];
                 var (r2, g2, b2, _) = png[x + 1, y];
-                sum += Math.Abs(r + g + b - r2 - g2 - b2);
+                // Squared, so a blurred edge counts for less than a sharp one: the plain sum of
+                // steps across one edge is the same blurred or not, and the level's colours
+                // (its colour scheme) decide how much else the region holds.
+                double step = r + g + b - r2 - g2 - b2;
+                sum += step * step;
                 n++;
             }
         }

@@ -550,7 +550,24 @@ internal sealed unsafe class RenderPipeline : IDisposable
         RenderTexture.ReleaseTemporary(mask);
     }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) =>
+        BlitQuad(source, destination, material, pass, Matrix4x4.Identity);
+
+    /// <summary>A blit that covers only <paramref name="pixels"/> of the destination (from its bottom-left); texture coordinates still run 0..1 over that region.</summary>
+    public void BlitRegion(Texture source, RenderTexture? destination, Material material, int pass, Rect pixels)
+    {
+        var width = destination?.Width ?? Raylib.GetScreenWidth();
+        var height = destination?.Height ?? Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0 || pixels.Width <= 0 || pixels.Height <= 0) return;
+        // The unit quad spans -1..1; scale and move it onto the region in clip space.
+        var sx = pixels.Width / width;
+        var sy = pixels.Height / height;
+        var cx = (pixels.X + pixels.Width * 0.5f) / width * 2f - 1f;
+        var cy = (pixels.Y + pixels.Height * 0.5f) / height * 2f - 1f;
+        BlitQuad(source, destination, material, pass, Matrix4x4.CreateScale(sx, sy, 1f) * Matrix4x4.CreateTranslation(cx, cy, 0f));
+    }
+
+    private void BlitQuad(Texture source, RenderTexture? destination, Material? material, int pass, in Matrix4x4 quad)
     {
         var m = material ?? _copyMaterial;
         if ((uint)pass >= (uint)m.Shader.PassCount)
@@ -559,7 +576,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         m.SetVector(MainTexTexelSizeId, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         BeginTarget(destination);
         ApplyMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
-        DrawMesh(_fullScreenQuad, m, m.Shader.Passes[pass], Matrix4x4.Identity, false);
+        DrawMesh(_fullScreenQuad, m, m.Shader.Passes[pass], quad, false);
         EndTarget(destination);
         ResetState();
         // A blit made after the cameras (an overlay pass of the render phase) must leave the

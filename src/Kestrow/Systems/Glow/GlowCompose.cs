@@ -20,6 +20,8 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
 
     public static readonly int IntensityId = Shader.PropertyToId("_Intensity");
     public static readonly int GlowColorId = Shader.PropertyToId("_GlowColor");
+    public static readonly int ScreenTexelId = Shader.PropertyToId("_ScreenTexel");
+    public static readonly int HaloRadiusId = Shader.PropertyToId("_HaloRadius");
 
     private Material? _compositeMat;
     private Camera? _camera;
@@ -30,6 +32,9 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
 
     public Color GlowColor { get; set; } = new(1f, 0.78f, 0.3f);
 
+    /// <summary>Reach of the halo in screen pixels when the composite blurs the mask itself (no blur passes).</summary>
+    public float HaloRadius { get; set; } = 20f;
+
     public Material? CompositeMaterial => _compositeMat;
 
     protected override void OnEnabled()
@@ -37,6 +42,7 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
         _compositeMat ??= new Material(GlowShaders.Get(GlowShaders.CompositeName)) { Name = "Glow composite" };
         _compositeMat.SetFloat(IntensityId, Intensity);
         _compositeMat.SetVector(GlowColorId, new Vector4(GlowColor.R, GlowColor.G, GlowColor.B, GlowColor.A));
+        _compositeMat.SetFloat(HaloRadiusId, HaloRadius);
         _camera = GetScript<Camera>();
         _registeredIn = EngineRuntime.Current;
         _registeredIn.Loop.Register(FramePhase.Render, this, RenderOrder);
@@ -51,6 +57,57 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
     public void OnFramePhase(FramePhase phase)
     {
         if (_compositeMat == null || _camera is not { IsActiveAndEnabled: true } || GlowPrePass.Blurred is not { } blurred || GlowPrePass.PrePass == null) return;
-        Graphics.Blit(blurred, _camera.TargetTexture, _compositeMat, 0);
+        if (!TryGlowRegion(_camera, out var region)) return;
+        _compositeMat.SetVector(ScreenTexelId, new Vector4(1f / _camera.PixelWidth, 1f / _camera.PixelHeight, 0f, 0f));
+        Graphics.BlitRegion(blurred, _camera.TargetTexture, _compositeMat, GlowPrePass.BlurredIsCurrent ? 0 : 1, region);
     }
+
+    /// <summary>
+    /// The screen rectangle (pixels from the bottom-left) that holds every glowing renderer and
+    /// its halo, clipped to the camera's image; false when nothing glows in view. A body partly
+    /// behind the camera takes the whole image.
+    /// </summary>
+    public bool TryGlowRegion(Camera camera, out Rect region)
+    {
+        var width = (float)camera.PixelWidth;
+        var height = (float)camera.PixelHeight;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        var glowing = Glowing.All;
+        for (var g = 0; g < glowing.Count; g++)
+        {
+            var renderers = glowing[g].Renderers;
+            for (var r = 0; r < renderers.Count; r++)
+            {
+                if (!renderers[r].IsActiveAndEnabled) continue;
+                var b = renderers[r].WorldBounds;
+                for (var c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var p = camera.WorldToScreenPoint(corner);
+                    if (p.Z <= camera.NearClipPlane)
+                    {
+                        min = Vector2.Zero;
+                        max = new Vector2(width, height);
+                        any = true;
+                        continue;
+                    }
+
+                    min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                    max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                    any = true;
+                }
+            }
+        }
+
+        var margin = HaloMargin;
+        min = Vector2.Max(min - new Vector2(margin), Vector2.Zero);
+        max = Vector2.Min(max + new Vector2(margin), new Vector2(width, height));
+        region = Rect.FromMinMax(new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y)), new Vector2(MathF.Ceiling(max.X), MathF.Ceiling(max.Y)));
+        return any && region.Width > 0 && region.Height > 0;
+    }
+
+    /// <summary>How far the halo reaches past a shape, in screen pixels (with room to spare).</summary>
+    public float HaloMargin { get; set; } = 48f;
 }

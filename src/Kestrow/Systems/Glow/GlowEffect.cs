@@ -12,7 +12,7 @@ public static class GlowEffect
 {
     public sealed record Parts(Camera MaskCamera, GlowPrePass PrePass, GlowCompose Compose);
 
-    public static Parts AddTo(Camera main, Color? glowColor = null, float intensity = 1.6f, int downscaleFactor = 2, float blurSize = 1f)
+    public static Parts AddTo(Camera main, Color? glowColor = null, float intensity = 1.6f, int downscaleFactor = 2, float blurSize = 1.2f, int blurIterations = 0)
     {
         var o = new SceneObject("Glow camera", main.Transform);
         var wasActive = o.ActiveSelf;
@@ -22,6 +22,7 @@ public static class GlowEffect
         var prePass = o.AddScript<GlowPrePass>();
         prePass.DownscaleFactor = downscaleFactor;
         prePass.BlurSize = blurSize;
+        prePass.BlurIterations = blurIterations;
         prePass.FollowCamera = main;
         var compose = main.SceneObject.AddScript<GlowCompose>();
         compose.Intensity = intensity;

@@ -8,15 +8,16 @@ namespace Kestrow.Components;
 /// Sits on a second camera that renders only the glow mask of the scene: objects whose shader
 /// is tagged "RenderType=Glow" in white and nothing else, into a screen-size single-channel
 /// texture; then it makes a
-/// blurred copy downscaled by 2^<see cref="DownscaleFactor"/>. Both are published as the global
+/// blurred copy downscaled by 2^<see cref="DownscaleFactor"/> in a render pass right after the cameras. Both are published as the global
 /// textures "_GlowPrePassTex" and "_GlowBlurredTex" for <see cref="GlowCompose"/>. The camera
 /// should sit on (or follow) the main camera and render before it.
 /// The textures and the blur material are made when enabled, and released when disabled or
 /// when the screen size changes, so toggling the effect never leaks GPU memory.
 /// </summary>
-public sealed class GlowPrePass : SceneScript, IImageEffect
+public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
 {
-    public const int BlurIterations = 4;
+    /// <summary>After the cameras (0), before the composite (<see cref="GlowCompose.RenderOrder"/>).</summary>
+    public const int RenderOrder = 10;
 
     public static readonly int GlowPrePassTexId = Shader.PropertyToId("_GlowPrePassTex");
     public static readonly int GlowBlurredTexId = Shader.PropertyToId("_GlowBlurredTex");
@@ -27,12 +28,25 @@ public sealed class GlowPrePass : SceneScript, IImageEffect
     private Material? _blurMat;
     private Int2 _resolution;
     private Camera? _camera;
+    private EngineRuntime? _registeredIn;
 
     /// <summary>The blurred texture is the screen size shifted right by this many bits.</summary>
     public int DownscaleFactor { get; set; } = 2;
 
     /// <summary>The camera whose lens this one copies every frame (the main camera it sits on).</summary>
     public Camera? FollowCamera { get; set; }
+
+    /// <summary>
+    /// Two-pass blurs of the downscaled mask per frame. 0 (the default) leaves the blur to the
+    /// composite, which reads the full mask on rings around each pixel in its one pass: under a
+    /// software renderer every pass here waits for the one before it, and each pair cost up to a
+    /// quarter of a 540 × 960 frame on a busy machine, far more than its pixels. 1 or more gives the blurred,
+    /// downscaled texture (softer and wider with more).
+    /// </summary>
+    public int BlurIterations { get; set; }
+
+    /// <summary>True when the blurred texture holds this frame's blur (iterations above 0); the composite otherwise blurs the mask itself.</summary>
+    public static bool BlurredIsCurrent { get; private set; }
 
     /// <summary>Blur radius in texels of the blurred texture.</summary>
     public float BlurSize { get; set; } = 1.5f;
@@ -57,10 +71,17 @@ public sealed class GlowPrePass : SceneScript, IImageEffect
 
     protected override void OnCreated() => _resolution = new Int2(Screen.Width, Screen.Height);
 
-    protected override void OnEnabled() => Init();
+    protected override void OnEnabled()
+    {
+        Init();
+        _registeredIn = EngineRuntime.Current;
+        _registeredIn.Loop.Register(FramePhase.Render, this, RenderOrder);
+    }
 
     protected override void OnDisabled()
     {
+        _registeredIn?.Loop.Unregister(FramePhase.Render, this);
+        _registeredIn = null;
         if (_camera != null && _camera.TargetTexture == _prePass) _camera.TargetTexture = null;
         Release();
         if (GetGlobal() is { } owner && owner == this) ClearGlobals();
@@ -75,7 +96,11 @@ public sealed class GlowPrePass : SceneScript, IImageEffect
 
     protected override void OnLateUpdate()
     {
-        if (FollowCamera == null || _camera == null) return;
+        if (_camera == null) return;
+        // Nothing glows: the mask camera, the blur and the composite all rest.
+        var anything = Glowing.All.Count > 0;
+        if (_camera.Enabled != anything) _camera.Enabled = anything;
+        if (FollowCamera == null) return;
         _camera.FieldOfView = FollowCamera.FieldOfView;
         _camera.NearClipPlane = FollowCamera.NearClipPlane;
         _camera.FarClipPlane = FollowCamera.FarClipPlane;
@@ -116,19 +141,26 @@ public sealed class GlowPrePass : SceneScript, IImageEffect
         Log.Info("Glow render textures are initiated", this);
     }
 
-    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    /// <summary>
+    /// Runs after the cameras: the mask camera has drawn straight into the mask (no image effect,
+    /// so nothing is copied). The first horizontal pass reads the full-size mask and writes the
+    /// downscaled texture, so downsampling costs no pass of its own; the blurred texture is fully
+    /// overwritten and needs no clear. Under a software renderer every pass waits for the one
+    /// before it, so the number of passes, not their pixels, is what costs.
+    /// </summary>
+    public void OnFramePhase(FramePhase phase)
     {
-        if (_blurred == null || _blurMat == null) return;
-        Graphics.Blit(source, destination);
-        Graphics.Clear(_blurred, Color.Clear);
-        Graphics.Blit(source, _blurred);
+        BlurredIsCurrent = false;
+        if (_prePass == null || _blurred == null || _blurMat == null || _camera is not { IsActiveAndEnabled: true } || BlurIterations <= 0) return;
+        BlurredIsCurrent = true;
+        var temp = RenderTexture.GetTemporary(_blurred.Width, _blurred.Height, 0, RenderTextureFormat.R8);
         for (var i = 0; i < BlurIterations; i++)
         {
-            var temp = RenderTexture.GetTemporary(_blurred.Width, _blurred.Height, 0, RenderTextureFormat.R8);
-            Graphics.Blit(_blurred, temp, _blurMat, 0);
+            Graphics.Blit(i == 0 ? _prePass : _blurred, temp, _blurMat, 0);
             Graphics.Blit(temp, _blurred, _blurMat, 1);
-            RenderTexture.ReleaseTemporary(temp);
         }
+
+        RenderTexture.ReleaseTemporary(temp);
     }
 
     private static GlowPrePass? _owner;

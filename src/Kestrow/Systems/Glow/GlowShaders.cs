@@ -57,24 +57,53 @@ public static class GlowShaders
         + "#pass ztest=off zwrite=off cull=off\n#fragment\n#define STEP vec2(_BlurSize.x, 0.0)\n" + BlurFragment + "\n"
         + "#pass ztest=off zwrite=off cull=off\n#fragment\n#define STEP vec2(0.0, _BlurSize.y)\n" + BlurFragment + "\n";
 
-    // Drawn additively over the camera's image: the halo is the blur (in _MainTex) minus the
-    // shape itself, so the glowing body keeps its own look.
+    // Drawn additively over the camera's image, only over the screen region around the glowing
+    // objects; positions come from gl_FragCoord, so the region's quad needs no texture
+    // coordinates of its own. The halo is the blur minus the shape itself, so the glowing body
+    // keeps its own look.
     private const string Composite = """
         #shader Hidden/GlowComposite
         #property _Intensity 2
         #property _GlowColor 1 0.8 0.3 1
-        #pass blend=additive ztest=off zwrite=off cull=off
-        #fragment
-        in vec2 fragTexCoord;
-        uniform sampler2D _MainTex;
+        #property _ScreenTexel 0.001851852 0.001041667 0 0
+        #property _HaloRadius 14
+        #common
         uniform sampler2D _GlowPrePassTex;
+        uniform sampler2D _GlowBlurredTex;
         uniform float _Intensity;
         uniform vec4 _GlowColor;
+        uniform vec4 _ScreenTexel;
+        uniform float _HaloRadius;
         out vec4 finalColor;
+        vec4 glow(float halo) { return vec4(_GlowColor.rgb * _GlowColor.a * halo * _Intensity, 1.0); }
+        #pass blend=additive ztest=off zwrite=off cull=off
+        #fragment
         void main()
         {
-            float halo = max(texture(_MainTex, fragTexCoord).r - texture(_GlowPrePassTex, fragTexCoord).r, 0.0);
-            finalColor = vec4(_GlowColor.rgb * _GlowColor.a * halo * _Intensity, 1.0);
+            vec2 uv = gl_FragCoord.xy * _ScreenTexel.xy;
+            finalColor = glow(max(texture(_GlowBlurredTex, uv).r - texture(_GlowPrePassTex, uv).r, 0.0));
+        }
+        #pass blend=additive ztest=off zwrite=off cull=off
+        #fragment
+        // Without the blurred texture: the mask's coverage on three rings around the pixel,
+        // nearer rings weighing more, read straight from the full-size mask in this one pass.
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy * _ScreenTexel.xy;
+            float inside = texture(_GlowPrePassTex, uv).r;
+            if (inside > 0.99) discard;
+            float sum = 0.0;
+            for (int i = 0; i < 12; i++)
+            {
+                float a = 6.2831853 * (float(i) + 0.5) / 12.0;
+                vec2 d = vec2(cos(a), sin(a)) * _ScreenTexel.xy * _HaloRadius;
+                sum += texture(_GlowPrePassTex, uv + d * 0.33).r * 0.5
+                     + texture(_GlowPrePassTex, uv + d * 0.66).r * 0.33
+                     + texture(_GlowPrePassTex, uv + d).r * 0.17;
+            }
+            float halo = max(sum / 12.0 - inside, 0.0);
+            if (halo < 0.004) discard;
+            finalColor = glow(halo);
         }
         """;
 

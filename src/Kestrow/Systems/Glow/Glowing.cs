@@ -8,7 +8,8 @@ namespace Kestrow.Components;
 /// or unlit material is swapped for a variant whose shader is tagged "RenderType=Glow" (it draws
 /// the same; only the glow pass sees the difference), and the original materials come back when
 /// it is disabled. Gameplay enables it on a held or thrown body; a permanently glowing part (a
-/// barrel's warning mark) can simply use a <see cref="GlowShaders.UnlitGlow"/> material instead.
+/// barrel's warning mark) carries one too, on the mark's own object. While no object glows the
+/// glow passes are skipped, so the effect costs nothing then.
 /// </summary>
 public sealed class Glowing : SceneScript
 {
@@ -16,6 +17,17 @@ public sealed class Glowing : SceneScript
     private static readonly ConditionalWeakTable<Material, Material> Variants = [];
     private readonly List<(Renderer Renderer, Material[] Materials)> _swapped = [];
     private readonly List<MeshRenderer> _scratch = [];
+    private readonly List<Renderer> _renderers = [];
+    private static readonly List<Glowing> Active = [];
+
+    /// <summary>The glowing objects now; the glow does no work while there are none.</summary>
+    public static IReadOnlyList<Glowing> All => Active;
+
+    /// <summary>The renderers this object glows with (its mesh renderers while enabled).</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    // One list per run: a run that ends without disabling its scripts must not leave them here.
+    static Glowing() => EngineRuntime.RunStarted += static _ => Active.Clear();
 
     /// <summary>The glowing variant of a material, or the material itself when it has no glowing form (already glowing, or another shader).</summary>
     public static Material GlowVariantOf(Material source)
@@ -39,8 +51,10 @@ public sealed class Glowing : SceneScript
     {
         _scratch.Clear();
         SceneObject.GetScriptsInChildren(_scratch);
+        _renderers.Clear();
         foreach (var r in _scratch)
         {
+            _renderers.Add(r);
             var original = r.SharedMaterials;
             var glowing = new Material[original.Length];
             var changed = false;
@@ -56,10 +70,13 @@ public sealed class Glowing : SceneScript
         }
 
         _scratch.Clear();
+        Active.Add(this);
     }
 
     protected override void OnDisabled()
     {
+        Active.Remove(this);
+        _renderers.Clear();
         foreach (var (renderer, materials) in _swapped)
             if (!renderer.SceneObject.IsDestroyed) renderer.SharedMaterials = materials;
         _swapped.Clear();
