@@ -24,11 +24,9 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(registries);
         var templates = registries.Of<ObjectTemplate>();
         // --- gameplay: player, gun, crate, ragdoll dummy, spike wall ---
-        templates.Set(PlayerTemplate.Key, PlayerTemplate.Create());
-        // --- fight: enemy, barrel, breakables, movable obstacle, effects ---
-        InterimLevelTemplates.Register(templates);
-        FightTemplates.Register(templates);
         GameplayTemplates.Register(templates);
+        // --- fight: enemy, barrel, breakables, movable obstacle, shooting point, effects ---
+        FightTemplates.Register(templates);
     }
 
     /// <summary>Registers the shipped level files (sound or not: a bad one fails only when chosen).</summary>
