@@ -75,8 +75,6 @@ public sealed class GameRun : IDisposable
     {
         var start = Time.TimeSinceStart;
         Assert.True(Host.RunUntil(() => Scenes.FindObjectsOfType<Kestrow.Components.CEnemyMovement>().Any(c => c.Enabled), maxSeconds), "no enemy ever set off");
-        // One frame on: a chase stopped in the very frame its point started it keeps running.
-        Host.RunFrame();
         foreach (var chase in Scenes.FindObjectsOfType<Kestrow.Components.CEnemyMovement>())
         {
             if (chase.Enabled) chase.Disable();

@@ -92,9 +92,6 @@ public sealed class MainMenuTests : GameScreensTest
         Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Any(c => c.Enabled), 5f), "the first point's enemies never set off");
         var chasers = Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Where(c => c.Enabled).ToList();
         Assert.NotEmpty(chasers);
-        // One frame on: stopping a chase in the very frame its point started it leaves the
-        // enemy running (see the report); a player cannot grab that fast.
-        Host.RunFrame();
         foreach (var c in chasers) c.Disable();
         RunSeconds(3f);
         Assert.Equal(MGame.RoundState.InPlay, Game.State.Value);
