@@ -28,9 +28,31 @@ public static class ServiceManagers
         SchemeMaterials.RegisterAll(loader.Registries.Of<Material>());
         if (!loader.TryLoad<AdsConfig>(AdsConfig.DefaultPath, out var ads, Log.Hub)) ads = new AdsConfig();
         loader.TryLoad<SoundsConfig>(SoundsConfig.DefaultPath, out var sounds, Log.Hub);
-        loader.TryLoad<VibrationsConfig>(VibrationsConfig.DefaultPath, out var vibrations, Log.Hub);
+        var vibrations = LoadVibrationsConfig(loader);
         loader.TryLoad<ColorSchemesConfig>(ColorSchemesConfig.DefaultPath, out var schemes, Log.Hub);
         return new Configs(ads, sounds, vibrations, schemes);
+    }
+
+    /// <summary>
+    /// Adds the vibration manager as the main scene has it, for scenes that stand for the game
+    /// without its other services (the gameplay lane, fights): gameplay asks for its haptic
+    /// knocks through <see cref="Vibrations"/>, which needs this manager.
+    /// </summary>
+    public static MVibrations AddVibrations(VibrationsConfig? config, Transform? parent = null)
+    {
+        var vibrationObject = new SceneObject("Vibrations", parent);
+        var vibration = vibrationObject.AddScript<MVibrations>();
+        vibration.VibrationsConfig = config;
+        vibration.EnableLog = Platform.IsDevelopmentBuild;
+        return vibration;
+    }
+
+    /// <summary>The shipped vibration config (null, with one logged error, when it cannot be loaded).</summary>
+    public static VibrationsConfig? LoadVibrationsConfig(ConfigLoader? loader = null)
+    {
+        loader ??= EngineRuntime.Current.GetService<AssetService>().Configs;
+        loader.TryLoad<VibrationsConfig>(VibrationsConfig.DefaultPath, out var vibrations, Log.Hub);
+        return vibrations;
     }
 
     /// <summary>Builds the services with the shipped configs under <paramref name="parent"/> (a new root when null).</summary>
@@ -62,10 +84,7 @@ public static class ServiceManagers
         sound.SoundSource = effects;
         sound.LoopSource = loop;
 
-        var vibrationObject = new SceneObject("Vibrations", root.Transform);
-        var vibration = vibrationObject.AddScript<MVibrations>();
-        vibration.VibrationsConfig = configs.Vibrations;
-        vibration.EnableLog = Platform.IsDevelopmentBuild;
+        var vibration = AddVibrations(configs.Vibrations, root.Transform);
 
         var analyticsObject = new SceneObject("Analytics", root.Transform);
         var analytics = analyticsObject.AddScript<MAnalytics>();

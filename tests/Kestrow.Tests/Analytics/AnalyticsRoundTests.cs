@@ -33,10 +33,16 @@ public sealed class AnalyticsRoundTests : IDisposable
         return AnalyticsReader.ReadProgression(run.Runtime.DataDirectory).Records;
     }
 
+    /// <summary>
+    /// A round that ends as scripted after <paramref name="seconds"/>: the first point's enemies
+    /// would otherwise reach the idle player and lose it first, so they are held back.
+    /// </summary>
     private static void PlayRound(GameRun run, float seconds, bool win)
     {
         run.Await(run.Game.LaunchRound());
-        run.RunSeconds(seconds);
+        var held = run.HoldBackEnemies();
+        Assert.True(held < seconds, $"the enemies set off only after {held} s");
+        run.RunSeconds(seconds - held);
         (win ? Kestrow.DataContainers.Events.WinConditionReached : Kestrow.DataContainers.Events.LoseConditionReached).Fire();
         run.RunSeconds(1f);
     }
@@ -91,7 +97,8 @@ public sealed class AnalyticsRoundTests : IDisposable
         using var run = GameRun.Launch(_dir.Path);
         run.RunUntilMenu();
         run.Await(run.Game.LaunchRound());
-        run.RunSeconds(12.5f);
+        // Still in play when the player leaves: the enemies would have ended the round by then.
+        run.RunSeconds(12.5f - run.HoldBackEnemies());
         Managers.Resolve<MAnalytics>()!.TrackLeaveToMenu();
         var finish = Written(run).Last(e => e.Event == "level_finish");
         Assert.Equal(("leaveToMenu", 12L), (finish.Parameters["result"].AsString, finish.Parameters["time"].AsInt));

@@ -66,6 +66,23 @@ public sealed class GameRun : IDisposable
 
     public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / Host.FrameTime));
 
+    /// <summary>
+    /// Waits (at most <paramref name="maxSeconds"/>) until the point in play sets its enemies on
+    /// the player, then holds them back where they are, so a round scripted to last longer than
+    /// their run is not lost on the way. Returns the game time it waited.
+    /// </summary>
+    public float HoldBackEnemies(float maxSeconds = 5f)
+    {
+        var start = Time.TimeSinceStart;
+        Assert.True(Host.RunUntil(() => Scenes.FindObjectsOfType<Kestrow.Components.CEnemyMovement>().Any(c => c.Enabled), maxSeconds), "no enemy ever set off");
+        foreach (var chase in Scenes.FindObjectsOfType<Kestrow.Components.CEnemyMovement>())
+        {
+            if (chase.Enabled) chase.Disable();
+        }
+
+        return Time.TimeSinceStart - start;
+    }
+
     private List<string> Messages(LogLevel level) =>
         Host.LogCapture.Entries.Where(e => e.Level == level).Select(e => e.Message).ToList();
 

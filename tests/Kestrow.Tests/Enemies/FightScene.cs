@@ -12,8 +12,8 @@ using Tollmark.Modules.Pool;
 namespace Kestrow.Tests.Enemies;
 
 /// <summary>
-/// A headless fight: a 40 × 40 m floor with its navigation mesh, the world, configuration and
-/// pool managers, the movement and ragdoll systems and every fight system, the fight's
+/// A headless fight: a 40 × 40 m floor with its navigation mesh, the world, configuration,
+/// pool and vibration managers, the movement and ragdoll systems and every fight system, the fight's
 /// templates, and helpers to spawn enemies, props, a player and run simulated time.
 /// </summary>
 internal sealed class FightScene : IDisposable
@@ -37,6 +37,8 @@ internal sealed class FightScene : IDisposable
             var managers = new SceneObject("Managers");
             managers.AddScript<MData>();
             World = managers.AddScript<MWorld>();
+            // Blasts and thrown bodies knock through the vibration manager, as in the game.
+            Vibrations = ServiceManagers.AddVibrations(ServiceManagers.LoadVibrationsConfig(Host.Runtime.GetService<AssetService>().Configs), managers.Transform);
             managers.AddScript<MConfig>().SetConfigs(new DevConfig(), Config, new CameraConfig { CameraOffset = Vector3.Zero, CameraRotationEulers = Vector3.Zero }, new LevelsConfig());
             var poolObject = new SceneObject("Pool");
             Pool = poolObject.AddScript<SpawnPool>();
@@ -60,6 +62,8 @@ internal sealed class FightScene : IDisposable
     public CoreConfig Config { get; }
 
     public MWorld World { get; }
+
+    public MVibrations Vibrations { get; }
 
     public SpawnPool Pool { get; }
 

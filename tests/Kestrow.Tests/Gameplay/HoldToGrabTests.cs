@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Kestrow.AppManagers;
 using Kestrow.Components;
+using Kestrow.Configs;
 using Kestrow.Templates.Scenes;
 using R3;
 
@@ -193,21 +195,36 @@ public sealed class HoldToGrabTests : GameplayTest
         Assert.Empty(Errors);
     }
 
-    [Fact]
-    public void The_grab_the_throw_and_the_thrown_bodys_first_impact_each_give_one_haptic_knock()
+    [Theory]
+    [InlineData(true, 1, 2, 3)]
+    [InlineData(false, 0, 0, 0)]
+    public void The_grab_the_throw_and_the_thrown_bodys_first_impact_each_give_one_haptic_knock(bool vibrationOn, int afterGrab, int afterThrow, int afterImpact)
     {
+        // The knocks go through the vibration manager, which follows the player's saved switch.
+        Tollmark.Core.ManagersCore.Managers.Resolve<MData>()!.VibrationEnabled.Value = vibrationOn;
+        Host.RunFrame();
+        Assert.Equal(vibrationOn, Scene.Vibrations.VibrationsEnabled.Value);
         var haptics = Haptics.Current;
         haptics.ClearRecord();
         PressAndAimAt(Centre(_crate));
         FramesUntilGrab();
         Host.RunFrame();
-        Assert.Single(haptics.Requests);
+        Assert.Equal(afterGrab, haptics.Requests.Count);
+        if (vibrationOn)
+        {
+            // The configured grab vibration, not a stand-in tick.
+            var grab = Scene.Vibrations.VibrationsConfig!.Vibrations[VibrationsTypes.Grab];
+            Assert.Equal(grab.Duration, haptics.Requests[0].DurationMs);
+        }
+
         RunUntilHeld(_crate);
         Release();
-        Assert.Equal(2, haptics.Requests.Count);
+        Assert.Equal(afterThrow, haptics.Requests.Count);
 
         // The crate lands further down the lane: one knock on its first impact, none after.
         Host.RunFrames(150);
-        Assert.Equal(3, haptics.Requests.Count);
+        Assert.Equal(afterImpact, haptics.Requests.Count);
+        Assert.Equal(2, _grabs.Count + _throws.Count);
+        Assert.Empty(Errors);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrow.AppManagers;
+using Kestrow.Components;
 using Kestrow.UI;
 using Tollmark.Core.ManagersCore;
 
@@ -83,13 +84,51 @@ public sealed class MainMenuTests : GameScreensTest
         var before = GC.GetAllocatedBytesForCurrentThread();
         Host.RunFrames(120);
         var menu = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The first point's enemies reach the player within a second and the round ends (a loss
+        // allocates its round-end screen): hold them back, so the round stays in play with the
+        // player at the point, the aim live and the enemies waiting.
         _ = Screen<UIWMain>().LaunchRound();
+        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Any(c => c.Enabled), 5f), "the first point's enemies never set off");
+        var chasers = Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Where(c => c.Enabled).ToList();
+        Assert.NotEmpty(chasers);
+        foreach (var c in chasers) c.Disable();
         RunSeconds(3f);
+        Assert.Equal(MGame.RoundState.InPlay, Game.State.Value);
         before = GC.GetAllocatedBytesForCurrentThread();
         Host.RunFrames(120);
         var hud = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(MGame.RoundState.InPlay, Game.State.Value);
+
+        // Let them go: the frames of the chase itself (every chaser running, none arrived yet).
+        foreach (var c in chasers) c.Enable();
+        Assert.True(Host.RunUntil(() => AllRunning(chasers), 2f), "the enemies did not start running");
+        Host.RunFrames(3);
+        var chaseFrames = 0;
+        var chaseBytes = 0L;
+        while (AllRunning(chasers) && chaseFrames < 120)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrame();
+            var frame = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The frame an enemy arrives (its hop, the pending loss) is an event, not a steady frame.
+            if (AllRunning(chasers)) chaseBytes += frame;
+            chaseFrames++;
+        }
 
         Assert.True(menu < 512, $"120 menu frames allocated {menu} B");
         Assert.True(hud < 512, $"120 round frames allocated {hud} B");
+        Assert.True(chaseFrames >= 5, $"only {chaseFrames} frames of the chase");
+        Assert.True(chaseBytes < 512, $"{chaseFrames} frames of the chase allocated {chaseBytes} B");
+    }
+
+    private static bool AllRunning(List<CEnemyMovement> chasers)
+    {
+        foreach (var chase in chasers)
+        {
+            if (!chase.Enabled || chase.SceneObject.GetScript<Engine.NavMeshAgent>()!.Velocity.Length() < 0.5f) return false;
+        }
+
+        return true;
     }
 }

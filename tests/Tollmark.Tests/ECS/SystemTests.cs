@@ -30,6 +30,53 @@ public sealed class SystemTests : HostTest
         Assert.Equal(1, system.BagDisposals[entity]);
     }
 
+    [Fact]
+    public void A_component_first_enabled_during_a_frame_and_disabled_before_its_first_frame_releases_its_entity()
+    {
+        // A shooting point starts its enemies' chase from an update (the chase authored off),
+        // their entities take the chase at that frame's end, and a grab can stop it before the
+        // component has had a first frame: the entity must still leave the chase's system.
+        var system = Single<ESNeedsA>();
+        var o = new SceneObject("Enemy");
+        CA a = null!;
+        Build(() =>
+        {
+            o.AddScript<CB>();
+            a = o.AddScript<CA>();
+            a.Enabled = false;
+        });
+        Host.RunFrame();
+        Assert.Empty(system.Calls);
+
+        var during = Single<InUpdate>();
+        during.Act = () =>
+        {
+            a.Enable();
+            o.GetScript<CB>()!.Disable();
+            o.GetScript<CB>()!.Enable();
+        };
+        Host.RunFrame();
+        Assert.Equal(["+Enemy"], system.Calls);
+
+        a.Disable();
+        Host.RunFrame();
+        Assert.Equal(["+Enemy", "-Enemy"], system.Calls);
+        Assert.Empty(system.AffectedEntities);
+    }
+
+    /// <summary>Runs an action once from its update, in the middle of a frame.</summary>
+    private sealed class InUpdate : SceneScript
+    {
+        public Action? Act;
+
+        protected override void OnUpdate()
+        {
+            var act = Act;
+            Act = null;
+            act?.Invoke();
+        }
+    }
+
     [Theory]
     [InlineData(new[] { "CA" }, false, false)]
     [InlineData(new[] { "CA", "CB" }, true, false)]

@@ -14,9 +14,9 @@ namespace Kestrow.Templates.Scenes;
 
 /// <summary>
 /// A playable lane for the gravity gun: a floor with its navigation mesh, the player at one end
-/// with the camera connected, the input module over the whole screen, the aim and camera
-/// managers, the gameplay systems, and whatever bodies the caller places. Used by tests, the
-/// performance suite and the window test; the game's own levels come from level files.
+/// with the camera connected, the input module over the whole screen, the aim, camera and
+/// vibration managers, the gameplay systems, and whatever bodies the caller places. Used by
+/// tests, the performance suite and the window test; the game's own levels come from level files.
 /// </summary>
 public sealed class GravityGunScene
 {
@@ -37,6 +37,8 @@ public sealed class GravityGunScene
     public MPlayerAim Aim { get; private set; } = null!;
 
     public MWorld World { get; private set; } = null!;
+
+    public MVibrations Vibrations { get; private set; } = null!;
 
     public CPlayer Player { get; private set; } = null!;
 
@@ -81,6 +83,8 @@ public sealed class GravityGunScene
             new SceneObject("MConfig").AddScript<MConfig>().SetConfigs(new DevConfig(), scene.Core, new CameraConfig { CameraOffset = Vector3.Zero, CameraRotationEulers = Vector3.Zero }, new LevelsConfig());
             new SceneObject("MData").AddScript<MData>();
             scene.World = new SceneObject("MWorld").AddScript<MWorld>();
+            // The grab, the throw and impacts knock through the vibration manager, as in the game.
+            scene.Vibrations = ServiceManagers.AddVibrations(ServiceManagers.LoadVibrationsConfig(runtime.GetService<AssetService>().Configs));
             scene.Camera = CameraRigBuilder.Build();
             scene.Aim = new SceneObject("MPlayerAim").AddScript<MPlayerAim>();
 
@@ -109,6 +113,7 @@ public sealed class GravityGunScene
         get
         {
             if (Tollmark.Core.ManagersCore.Managers.Resolve<MPlayerAim>() == null) return false;
+            if (Tollmark.Core.ManagersCore.Managers.Resolve<MVibrations>() == null) return false;
             foreach (var script in SystemsHost.Scripts)
                 if (script is Tollmark.Core.ECS.BaseSystem { Initialized.CurrentValue: false }) return false;
             return true;

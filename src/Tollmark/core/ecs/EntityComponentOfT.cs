@@ -49,7 +49,7 @@ public abstract class EntityComponent<T> : EntityComponent
     protected sealed override void OnEnabled()
     {
         OnComponentEnable();
-        if (_parentEntity != null) _parentEntity.NeedToUpdateRegistration = true;
+        if (OwningEntity() is { } entity) entity.NeedToUpdateRegistration = true;
         _allActiveComponents.Add((T)this);
     }
 
@@ -65,7 +65,7 @@ public abstract class EntityComponent<T> : EntityComponent
     protected sealed override void OnDisabled()
     {
         LifetimeDisposables.Clear();
-        if (_parentEntity != null) _parentEntity.NeedToUpdateRegistration = true;
+        if (OwningEntity() is { } entity) entity.NeedToUpdateRegistration = true;
         OnComponentDisable();
         RemoveActive((T)this);
     }
@@ -74,6 +74,19 @@ public abstract class EntityComponent<T> : EntityComponent
     {
         // A destroyed component keeps its enabled flag; it must not count as enabled any more.
         if (_parentEntity != null && _parentEntity.Forget(this)) _parentEntity.NeedToUpdateRegistration = true;
+    }
+
+    /// <summary>
+    /// The entity that counts this component: its own once it has had a first frame, else the
+    /// object's entity if that gathered it. A component authored off, switched on in the middle
+    /// of a frame and off again before its first frame is already counted by its entity (which
+    /// updated at that frame's end for another change), so it must announce the second switch too.
+    /// </summary>
+    private Entity? OwningEntity()
+    {
+        if (_parentEntity != null) return _parentEntity;
+        var entity = SceneObject.GetScript<Entity>();
+        return entity != null && ReferenceEquals(entity.EComponent<T>(), this) ? entity : null;
     }
 
     private static void RemoveActive(T component)
