@@ -62,6 +62,9 @@ public static class MainScene
         root.AddScript<MCamera>().SetCameras(rig.Camera, rig.MainCam, rig.DeathCam);
         root.AddScript<MPlayerAim>();
 
+        // --- fight: the pool the blasts and hits come from ---
+        Kestrow.Templates.FightTemplates.AddPool(root, Assets.Registry<ObjectTemplate>());
+
         // --- services (ads, analytics, sound, vibrations, colour schemes) ---
     }
 
@@ -74,6 +77,7 @@ public static class MainScene
         Kestrow.Systems.GameplaySystems.AddTo(root);
 
         // --- fight ---
+        Kestrow.Systems.FightSystems.AddTo(root);
         // --- services ---
     }
 
