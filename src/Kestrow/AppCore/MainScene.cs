@@ -143,10 +143,11 @@ public static class MainScene
         var brain = cameraObject.AddScript<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
 
-        // Behind and above the player (the gameplay camera rig replaces this placement);
-        // the death camera from in front of the player, looking back at them.
-        var main = VirtualCam("Main VCam", new Vector3(0f, 2.2f, 4.5f), Vector3.Zero, 60f, priority: 12);
-        var death = VirtualCam("Death VCam", new Vector3(0f, 2.5f, -4f), Vector3.Zero, 55f, priority: 5);
+        // The gameplay rig's views: behind and above the player's anchor (which stands ahead of
+        // the player, so the lane and its enemies are in view), and the death view in front of
+        // the player looking back at them.
+        var main = VirtualCam("Main VCam", Kestrow.Templates.CameraRigBuilder.MainFollowOffset, Vector3.Zero, 60f, priority: 12);
+        var death = VirtualCam("Death VCam", Kestrow.Templates.CameraRigBuilder.DeathFollowOffset, Vector3.Zero, 50f, priority: 5);
         return new CameraRig(camera, main, death);
     }
 
