@@ -87,6 +87,9 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
 
     public Activity Current { get; private set; } = Activity.Idle;
 
+    /// <summary>While set, the finger stays up and the bot does nothing (a test looks at a screen before the bot leaves it).</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Grabs made and throws made in this run, by why the body was chosen.</summary>
     public int[] ThrowsByKind { get; } = new int[3];
 
@@ -96,6 +99,12 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     {
         if (_disposed) return;
         var dt = _runtime.Time.UnscaledDeltaTime;
+        if (Paused)
+        {
+            StopPlaying();
+            return;
+        }
+
         if (HandleAdvert()) return;
         var game = Managers.Resolve<MGame>();
         var ui = Managers.Resolve<UIManager>();
