@@ -182,6 +182,7 @@ internal static class KestrowApp
     private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
     {
         if (options.SafeArea is { } insets) runtime.Screen.Insets = insets;
+        if (options.RenderScale is { } scale) runtime.GetService<RenderService>().Settings.RenderScale = scale;
         if (options.Sandbox)
         {
             _ = SandboxScene.Show(runtime);

@@ -46,6 +46,9 @@ internal sealed record LaunchOptions
     /// <summary>--autoplay: the bot plays the game through the pointer.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>--render-scale S: the 3D pass at S times the window's resolution; null keeps the engine's default (1).</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }
 

@@ -57,6 +57,9 @@ public sealed class AutoplayCommandLineTests
     [InlineData("--autoplay --autoplay", "kestrow: --autoplay is given more than once")]
     [InlineData("--autoplay --sandbox", "kestrow: --autoplay and --rounds play the game; they cannot be combined with --sandbox")]
     [InlineData("--rounds 2 --check-levels", "kestrow: --autoplay and --rounds play the game")]
+    [InlineData("--render-scale 0.1", "kestrow: --render-scale: '0.1' is not a share of the window's resolution from 0.25 to 1")]
+    [InlineData("--render-scale 1.5", "kestrow: --render-scale: '1.5' is not a share")]
+    [InlineData("--render-scale", "kestrow: --render-scale needs a value")]
     public void Bad_autoplay_flags_exit_2_naming_the_flag(string line, string firstLine)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));
@@ -76,5 +79,6 @@ public sealed class AutoplayCommandLineTests
         // --frames still bounds a run, and a plain headless run keeps its default.
         Assert.Equal(50, CommandLineParser.Parse(["--headless", "--rounds", "2", "--frames", "50"]).Options!.FrameLimit);
         Assert.Equal(600, CommandLineParser.Parse(["--headless", "--autoplay"]).Options!.FrameLimit);
+        Assert.Equal(0.5f, CommandLineParser.Parse(["--render-scale=0.5"]).Options!.RenderScale);
     }
 }
