@@ -42,6 +42,11 @@ public sealed class GameSuite : IBenchmarkSuite
 
             report.Add($"game windowed {w}x{h}, largest render scale holding 60 FPS", chosen, "scale");
         }
+
+        // Under software GL the frame is bound by vertex work in the driver, not by pixels: the
+        // same fight without shadows (the shadow pass draws every caster a second time).
+        foreach (var (w, h, scale) in new[] { (540, 960, 1f), (1080, 1920, 1f), (1080, 1920, 0.6f) })
+            report.Add($"game windowed {w}x{h}, render scale {scale:0.00}, no shadows, FPS while the bot plays", RunWindowed(w, h, scale, index, shadows: false), "FPS");
     }
 
     private static void RunHeadless(BenchReport report, int levelIndex)
@@ -88,7 +93,7 @@ public sealed class GameSuite : IBenchmarkSuite
         report.Add("game headless in-play frames allocating nothing", sorted.Length == 0 ? 0 : 100.0 * zero / sorted.Length, "%");
     }
 
-    private static double RunWindowed(int width, int height, float scale, int levelIndex)
+    private static double RunWindowed(int width, int height, float scale, int levelIndex, bool shadows = true)
     {
         var dir = BotGame.TempData("game-window");
         using var host = WindowHost.TryCreate(
@@ -98,7 +103,13 @@ public sealed class GameSuite : IBenchmarkSuite
         var render = host.Runtime.GetService<RenderService>();
         render.Settings.RenderScale = scale;
         using var session = BotGame.Start(host.Runtime, levelIndex, 1);
-        for (var i = 0; i < 60 * 30 && !BotGame.InPlay; i++) host.RunFrame();
+        // The main scene sets its own render settings as it loads: switch shadows once it has.
+        for (var i = 0; i < 60 * 30 && !BotGame.InPlay; i++)
+        {
+            host.RunFrame();
+            if (!shadows) render.Settings.Shadows = false;
+        }
+
         // The cross-fade into play first, then frames of the fight.
         host.RunFrames(60);
         var frames = 0;
@@ -116,7 +127,7 @@ public sealed class GameSuite : IBenchmarkSuite
         var fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         // Where the frame goes: the 3D pass's submission on the CPU (of it, waiting on the driver) and its draw calls.
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"#   {width}x{height} scale {scale:0.00}: {1000 / fps:0.0} ms a frame, 3D submission {submit / frames:0.0} ms (driver {driver / frames:0.0} ms), {draws / frames:0} draw calls"));
+            $"#   {width}x{height} scale {scale:0.00}{(shadows ? "" : " no shadows")}: {1000 / fps:0.0} ms a frame, 3D submission {submit / frames:0.0} ms (driver {driver / frames:0.0} ms), {draws / frames:0} draw calls"));
         return fps;
     }
 
