@@ -90,7 +90,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     /// <summary>While set, the finger stays up and the bot does nothing (a test looks at a screen before the bot leaves it).</summary>
     public bool Paused { get; set; }
 
-    /// <summary>Grabs made and throws made in this run, by why the body was chosen.</summary>
+    /// <summary>Grabs made in this run, by why the body was chosen (<see cref="ThrowPlan.Kind"/>).</summary>
     public int[] ThrowsByKind { get; } = new int[3];
 
     public int Grabs { get; private set; }
