@@ -34,7 +34,7 @@ public sealed class BotPlayTests
     public void The_bot_wins_level_1_by_grabbing_and_throwing(int seed)
     {
         using var dir = new TempDir("autoplay-win");
-        var (host, session) = Start(dir.Path, seed, new AutoplayOptions { Seed = seed });
+        var (host, session) = Start(dir.Path, seed, new AutoplayOptions { Seed = seed, RewardedAdvertChance = 0f });
         using (host)
         using (session)
         {
@@ -55,7 +55,7 @@ public sealed class BotPlayTests
     public void A_round_the_bot_lets_go_is_lost_with_nothing_paid_and_the_next_try_wins_it()
     {
         using var dir = new TempDir("autoplay-lose");
-        var (host, session) = Start(dir.Path, 3, new AutoplayOptions { Seed = 3, RoundsToLose = new HashSet<int> { 1 } });
+        var (host, session) = Start(dir.Path, 3, new AutoplayOptions { Seed = 3, RewardedAdvertChance = 0f, RoundsToLose = new HashSet<int> { 1 } });
         using (host)
         using (session)
         {

@@ -43,7 +43,7 @@ public sealed class AutoplayWindowTests : IDisposable
             Skip.If(first == null, error);
             var log = new MemoryLogSink();
             first.Runtime.LogHub.AddSink(log);
-            using var session = AutoplaySession.Start(first.Runtime, new AutoplayOptions { Seed = 5, RoundsToLose = new HashSet<int> { 2 } }, null, null);
+            using var session = AutoplaySession.Start(first.Runtime, new AutoplayOptions { Seed = 5, RewardedAdvertChance = 0f, RoundsToLose = new HashSet<int> { 2 } }, null, null);
             var bot = session.Bot!;
             bot.Paused = true;
             RunUntil(first, MenuShows, 15f);
