@@ -21,6 +21,7 @@ public sealed class MData : DataManager<MData>
     public const string RoundsPlayedKey = "RoundsPlayed";
     public const string WinsInARowKey = "WinsInARow";
     public const string LosesInARowKey = "LosesInARow";
+    public const string PendingRoundRewardKey = "PendingRoundReward";
 
     /// <summary>Sound switch of the settings panel (saved, default true).</summary>
     public readonly ObservableValue<bool> SoundEnabled = new(false);
@@ -49,6 +50,16 @@ public sealed class MData : DataManager<MData>
     /// <summary>Losses in a row, kept by dynamic difficulty (saved, default 0).</summary>
     public readonly ObservableValue<int> LosesInARow = new(0);
 
+    /// <summary>
+    /// The reward of a won round that the round-end screen has not paid yet (saved, default 0).
+    /// A win raises <see cref="Level"/> at once but the money is paid when the player leaves the
+    /// round-end screen; a run killed in between would lose that reward for good, so it is kept
+    /// here and paid at the next start. It is written without a save of its own and then saved
+    /// together with the <see cref="Level"/> or <see cref="Money"/> change that follows it, so
+    /// the reward is never in the file twice or not at all.
+    /// </summary>
+    public readonly ObservableValue<int> PendingRoundReward = new(0);
+
     /// <summary>The level number shown to the player: a copy of <see cref="Level"/> at start-up (not saved).</summary>
     public readonly ObservableValue<int> LevelIndicator = new(0);
 
@@ -68,9 +79,30 @@ public sealed class MData : DataManager<MData>
         BindIntRP(RoundsPlayed, RoundsPlayedKey, 0, saveOnChange: true);
         BindIntRP(WinsInARow, WinsInARowKey, 0, saveOnChange: true);
         BindIntRP(LosesInARow, LosesInARowKey, 0, saveOnChange: true);
+        BindIntRP(PendingRoundReward, PendingRoundRewardKey, 0, saveOnChange: false);
+        PayPendingRoundReward();
         if (AppLaunchSettings.StartLevelCounter is { } level) Level.Value = Math.Max(0, level);
         LevelIndicator.Value = Level.Value;
         CurrentDifficulty.Value = 0;
         return Task.CompletedTask;
+    }
+
+    /// <summary>Remembers a won round's reward until <see cref="PayRoundReward"/> pays it; call it before the change of <see cref="Level"/> that saves it.</summary>
+    public void KeepPendingRoundReward(int reward) => PendingRoundReward.Value = Math.Max(0, reward);
+
+    /// <summary>Adds <paramref name="amount"/> to the money and forgets the pending reward, in one save.</summary>
+    public void PayRoundReward(int amount)
+    {
+        PendingRoundReward.Value = 0;
+        if (amount != 0) Money.Value += amount;
+        else SaveData();
+    }
+
+    private void PayPendingRoundReward()
+    {
+        var pending = PendingRoundReward.Value;
+        if (pending <= 0) return;
+        Log($"Paying the reward of {pending} that the last run won but did not pay");
+        PayRoundReward(pending);
     }
 }

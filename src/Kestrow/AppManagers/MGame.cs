@@ -109,7 +109,12 @@ public sealed class MGame : Manager<MGame>
 
         var reward = _config!.Levels.GetRoundReward(data.Level.Value) + RoundData.AdditionalRoundReward.Value;
         LastRoundReward = reward;
-        if (victory) data.Level.Value++;
+        if (victory)
+        {
+            // Kept until the round-end screen pays it; saved with the level counter below.
+            data.KeepPendingRoundReward(reward);
+            data.Level.Value++;
+        }
         State.Value = RoundState.Idle;
 
         var window = await UIM.ResolveUIEntityAsync<UIWRoundEnd>(30f);

@@ -1,5 +1,7 @@
 using Engine;
+using Kestrow.DataContainers;
 using Kestrow.Tests.AppCore;
+using Kestrow.UI;
 
 namespace Kestrow.Tests.AppManagers;
 
@@ -85,5 +87,53 @@ public sealed class SavedDataTests : IDisposable
         Assert.Equal(2, run.Data.LevelIndicator.Value);
         Assert.Equal(3, run.World.CurrentLevelAnalyticsData.LevelNumber);
         Assert.Equal(2, OnDisk().GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_won_reward_survives_a_kill_on_the_round_end_screen_and_is_paid_once_at_the_next_start()
+    {
+        int reward;
+        using (var first = GameRun.Launch(Data))
+        {
+            first.RunUntilMenu();
+            first.Await(first.Game.LaunchRound());
+            Events.WinConditionReached.Fire();
+            Assert.True(first.Host.RunUntil(() => first.UI.CurrentWindow.CurrentValue is UIWRoundEnd, 5f));
+            reward = ((UIWRoundEnd)first.UI.CurrentWindow.CurrentValue!).Reward;
+            Assert.True(reward > 0);
+
+            // Killed on the round-end screen: the file holds the raised level and the unpaid reward.
+            var disk = OnDisk();
+            Assert.Equal((1, 0, reward), (disk.GetInt("Level"), disk.GetInt("Money"), disk.GetInt("PendingRoundReward")));
+        }
+
+        using (var second = GameRun.Launch(Data))
+        {
+            second.RunUntilMenu();
+            Assert.Equal((1, reward, 0), (second.Data.Level.Value, second.Data.Money.Value, second.Data.PendingRoundReward.Value));
+            Assert.Equal((reward, 0), (OnDisk().GetInt("Money"), OnDisk().GetInt("PendingRoundReward")));
+        }
+
+        using var third = GameRun.Launch(Data);
+        third.RunUntilMenu();
+        Assert.Equal(reward, third.Data.Money.Value);
+    }
+
+    [Fact]
+    public void Leaving_the_round_end_screen_pays_the_reward_and_clears_it_in_the_same_save()
+    {
+        using var run = GameRun.Launch(Data);
+        run.RunUntilMenu();
+        run.Await(run.Game.LaunchRound());
+        Events.WinConditionReached.Fire();
+        Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWRoundEnd, 5f));
+        var roundEnd = (UIWRoundEnd)run.UI.CurrentWindow.CurrentValue!;
+
+        run.RunSeconds(3f);
+        (roundEnd.OffersAdvert ? roundEnd.NoThanksButton : roundEnd.ContinueButton)!.Press();
+        Assert.True(run.Host.RunUntil(() => run.UI.CurrentWindow.CurrentValue is UIWMain, 5f));
+
+        var disk = OnDisk();
+        Assert.Equal((roundEnd.Reward, 0), (disk.GetInt("Money"), disk.GetInt("PendingRoundReward")));
     }
 }

@@ -153,7 +153,7 @@ public sealed class UIWRoundEnd : UIWindow
     private async Task Leave()
     {
         ButtonsBindingsDisposables.Clear();
-        if (_victory && _data != null) _data.Money.Value += _reward;
+        if (_victory) _data?.PayRoundReward(_reward);
         if (_ads != null && _data != null && _config != null && _data.Level.Value >= _config.Core.FirstInterstitialAfterLevel)
             await _ads.ShowInterstitial(InterstitialPlacement);
         Operations.Run<OpenMainMenuOperation>().Forget(this);
@@ -172,7 +172,7 @@ public sealed class UIWRoundEnd : UIWindow
 
         StopCountUp();
         RewardText?.SetText(UIText.Reward(3 * _reward));
-        if (_data != null) _data.Money.Value += 3 * _reward;
+        _data?.PayRoundReward(3 * _reward);
         Operations.Run<OpenMainMenuOperation>().Forget(this);
     }
 }
