@@ -77,5 +77,9 @@ public sealed class GameplaySuite : IBenchmarkSuite
 
         report.Add("gameplay frame, aim set directly, allocated", Measure.AllocatedBytesPerCall(AimOnly, 600), "B/frame");
         report.Add("gameplay held body after the run", scene.Gun.GrabbedObject == target ? 1 : 0, "");
+        host.Dispose();
+
+        // The heaviest fight, in a run of its own.
+        FightBench.Run(report);
     }
 }

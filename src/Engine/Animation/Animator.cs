@@ -4,7 +4,9 @@ namespace Engine;
 /// Plays an <see cref="AnimatorController"/> on the rig under its object. Each frame, in the
 /// animation phase, it advances the current state (and, during a cross-fade, the state it fades
 /// into), takes exit-time transitions, blends the two poses by the fade's progress and writes
-/// the bones' local rotations (and positions where clips key them). A disabled animator writes
+/// the bones' local rotations (and positions where clips key them). Outside a cross-fade it takes
+/// the first transition whose conditions hold (any-state transitions first, then the current
+/// state's own, each list in order); triggers are consumed by the transition they start. A disabled animator writes
 /// nothing, so physics can drive the bones of a ragdoll; enabled again it goes on from where it
 /// stopped. There is one layer, the base layer 0.
 /// </summary>
@@ -96,6 +98,23 @@ public sealed class Animator : SceneScript
 
     public float GetFloat(int id) => GetFloat(id, null);
 
+    public void SetBool(string name, bool value) => SetFloat(StringToHash(name), value ? 1f : 0f, name);
+
+    public void SetBool(int id, bool value) => SetFloat(id, value ? 1f : 0f, null);
+
+    public bool GetBool(string name) => GetFloat(StringToHash(name), name) != 0f;
+
+    public bool GetBool(int id) => GetFloat(id, null) != 0f;
+
+    /// <summary>Raises a trigger; it stays raised until a transition that tests it is taken, or <see cref="ResetTrigger(string)"/>.</summary>
+    public void SetTrigger(string name) => SetFloat(StringToHash(name), 1f, name);
+
+    public void SetTrigger(int id) => SetFloat(id, 1f, null);
+
+    public void ResetTrigger(string name) => SetFloat(StringToHash(name), 0f, name);
+
+    public void ResetTrigger(int id) => SetFloat(id, 0f, null);
+
     /// <summary>True while a cross-fade is under way.</summary>
     public bool IsInTransition(int layer)
     {
@@ -168,7 +187,7 @@ public sealed class Animator : SceneScript
         }
         else
         {
-            TakeExitTransition();
+            TakeTransition();
         }
 
         if (_next == null)
@@ -253,21 +272,72 @@ public sealed class Animator : SceneScript
         _fadeFromSnapshot = false;
     }
 
-    private void TakeExitTransition()
+    private void TakeTransition()
     {
-        var exit = _current!.ExitTransition;
-        if (exit == null) return;
-        var speed = StateSpeed(_current);
-        var reached = speed >= 0f ? _currentTime >= exit.ExitTime : _currentTime <= 1f - exit.ExitTime;
-        if (!reached) return;
-        if (exit.Duration <= 0f)
+        var any = _controller!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
-            _current = exit.Destination;
-            _currentTime = 0f;
-            return;
+            var t = any[i];
+            if (!t.CanTransitionToSelf && ReferenceEquals(t.Destination, _current)) continue;
+            if (Holds(t)) return;
         }
 
-        StartFade(exit.Destination, 0f, exit.Duration);
+        var own = _current!.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Holds(own[i])) return;
+    }
+
+    /// <summary>Starts <paramref name="transition"/> if its exit time and conditions hold; true when it did.</summary>
+    private bool Holds(AnimatorTransition transition)
+    {
+        var conditions = transition.Conditions;
+        if (transition.ExitTime is { } exitTime)
+        {
+            var reached = StateSpeed(_current!) >= 0f ? _currentTime >= exitTime : _currentTime <= 1f - exitTime;
+            if (!reached) return false;
+        }
+        else if (conditions.Count == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
+
+        // Triggers are consumed only by the transition that is taken, so one request starts one transition.
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            if (conditions[i].ParameterType != AnimatorParameterType.Trigger) continue;
+            var slot = _controller!.ParameterIndex(conditions[i].ParameterHash);
+            if (slot >= 0 && slot < _parameters.Length) _parameters[slot] = 0f;
+        }
+
+        if (transition.Duration <= 0f)
+        {
+            _current = transition.Destination;
+            _currentTime = 0f;
+        }
+        else
+        {
+            StartFade(transition.Destination, 0f, transition.Duration);
+        }
+
+        return true;
+    }
+
+    private bool Holds(in AnimatorCondition condition)
+    {
+        var slot = _controller!.ParameterIndex(condition.ParameterHash);
+        if (slot >= _parameters.Length) SyncParameters();
+        var value = slot >= 0 ? _parameters[slot] : 0f;
+        return condition.Mode switch
+        {
+            AnimatorConditionMode.If => value != 0f,
+            AnimatorConditionMode.IfNot => value == 0f,
+            AnimatorConditionMode.Greater => value > condition.Threshold,
+            AnimatorConditionMode.Less => value < condition.Threshold,
+            _ => false,
+        };
     }
 
     private float Advance(AnimatorState state, float normalizedTime, float dt)

@@ -27,6 +27,7 @@ public static class GameContent
         templates.Set(PlayerTemplate.Key, PlayerTemplate.Create());
         // --- fight: enemy, barrel, breakables, movable obstacle, effects ---
         InterimLevelTemplates.Register(templates);
+        FightTemplates.Register(templates);
         GameplayTemplates.Register(templates);
     }
 

@@ -62,6 +62,9 @@ public static class MainScene
         root.AddScript<MCamera>().SetCameras(rig.Camera, rig.MainCam, rig.DeathCam);
         root.AddScript<MPlayerAim>();
 
+        // --- fight: the pool the blasts and hits come from ---
+        Kestrow.Templates.FightTemplates.AddPool(root, Assets.Registry<ObjectTemplate>());
+
         // --- services (ads, analytics, sound, vibrations, colour schemes) ---
     }
 
@@ -74,6 +77,7 @@ public static class MainScene
         Kestrow.Systems.GameplaySystems.AddTo(root);
 
         // --- fight ---
+        Kestrow.Systems.FightSystems.AddTo(root);
         // --- services ---
     }
 
@@ -126,38 +130,12 @@ public static class MainScene
         RenderSettings.Sun = sun;
     }
 
+    // The gameplay rig: the main view behind and above the player looking down the route, the
+    // death view ahead of the player looking back at them.
     private static CameraRig BuildCameraRig()
     {
-        var cameraObject = new SceneObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 6f, 10f);
-        cameraObject.Transform.LookAt(Vector3.Zero);
-        var camera = cameraObject.AddScript<Camera>();
-        camera.IsMain = true;
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.2f;
-        camera.FarClipPlane = 300f;
-        var brain = cameraObject.AddScript<CameraBrain>();
-        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
-
-        // Behind and above the player (the gameplay camera rig replaces this placement);
-        // the death camera from in front of the player, looking back at them.
-        var main = VirtualCam("Main VCam", new Vector3(0f, 2.2f, 4.5f), Vector3.Zero, 60f, priority: 12);
-        var death = VirtualCam("Death VCam", new Vector3(0f, 2.5f, -4f), Vector3.Zero, 55f, priority: 5);
+        var (camera, main, death) = Kestrow.Templates.CameraRigBuilder.BuildCameras();
         return new CameraRig(camera, main, death);
-    }
-
-    private static VirtualCamera VirtualCam(string name, Vector3 offset, Vector3 lookAtOffset, float fov, int priority)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = new Vector3(0f, 6f, 10f);
-        o.Transform.LookAt(Vector3.Zero);
-        var cam = o.AddScript<VirtualCamera>();
-        cam.FollowOffset = offset;
-        cam.LookAtOffset = lookAtOffset;
-        cam.OffsetSpace = FollowOffsetSpace.Target;
-        cam.FieldOfView = fov;
-        cam.Priority = priority;
-        return cam;
     }
 
     private sealed record CameraRig(Camera Camera, VirtualCamera MainCam, VirtualCamera DeathCam);

@@ -77,6 +77,13 @@ public static class LevelChecker
             else if (previous is { } from && mesh.IsWalkable(from) && !Reaches(mesh, path, from, point.Position))
                 problems.Add(at + pointPath + ".Position: the player cannot walk to this point from " + previousPath);
 
+            // Without enemies a point is cleared the moment it comes into play; too close to the
+            // point before it, the walk there would arrive before it began.
+            if (point.Enemies.Count == 0)
+                problems.Add(at + pointPath + ".Enemies: the shooting point has no enemies (it counts as cleared at once)");
+            if (i > 0 && HorizontalDistance(file.Route[i - 1].Position, point.Position) <= ArrivalRadius)
+                problems.Add(at + pointPath + $".Position: the shooting point is within the player's arrival radius ({ArrivalRadius.ToString(CultureInfo.InvariantCulture)} m) of $.Route[{i - 1}]");
+
             for (var j = 0; j < point.Enemies.Count; j++)
             {
                 var enemy = point.Enemies[j];
@@ -123,6 +130,11 @@ public static class LevelChecker
         mesh.CalculatePath(from, to, path) && path.Status == NavMeshPathStatus.Complete;
 
     /// <summary>Index of the first obstacle whose solid volume holds the point, or −1.</summary>
+    /// <summary>How near the player must come to a shooting position to have arrived (the player's movement setting).</summary>
+    public const float ArrivalRadius = 0.2f;
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     public static int InsideObstacle(LevelFile file, Vector3 point)
     {
         ArgumentNullException.ThrowIfNull(file);

@@ -19,14 +19,25 @@ public static class CameraRigBuilder
 
     public static MCamera Build(Transform? parent = null)
     {
-        var cameraObject = new SceneObject("MainCamera", parent);
+        var (camera, main, death) = BuildCameras(parent);
+        var manager = new SceneObject("MCamera", parent).AddScript<MCamera>();
+        manager.SetCameras(camera, main, death);
+        return manager;
+    }
+
+    /// <summary>The rendering camera with its brain and the two views, for a scene that places the camera manager itself.</summary>
+    public static (Camera Camera, VirtualCamera MainCam, VirtualCamera DeathCam) BuildCameras(Transform? parent = null)
+    {
+        var cameraObject = new SceneObject("Main Camera", parent);
         var camera = cameraObject.AddScript<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.2f;
+        camera.FarClipPlane = 300f;
         var brain = cameraObject.AddScript<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
 
-        var main = new SceneObject("MainVirtualCamera", parent).AddScript<VirtualCamera>();
+        var main = new SceneObject("Main VCam", parent).AddScript<VirtualCamera>();
         main.FollowOffset = MainFollowOffset;
         main.OffsetSpace = FollowOffsetSpace.Target;
         main.Damping = 0.35f;
@@ -34,16 +45,13 @@ public static class CameraRigBuilder
         main.FieldOfView = 60f;
         main.Priority = MCamera.BasePriority;
 
-        var death = new SceneObject("DeathVirtualCamera", parent).AddScript<VirtualCamera>();
+        var death = new SceneObject("Death VCam", parent).AddScript<VirtualCamera>();
         death.FollowOffset = DeathFollowOffset;
         death.OffsetSpace = FollowOffsetSpace.Target;
         death.Damping = 0.6f;
         death.LookAtDamping = 0.3f;
         death.FieldOfView = 50f;
         death.Priority = MCamera.BasePriority;
-
-        var manager = new SceneObject("MCamera", parent).AddScript<MCamera>();
-        manager.SetCameras(camera, main, death);
-        return manager;
+        return (camera, main, death);
     }
 }

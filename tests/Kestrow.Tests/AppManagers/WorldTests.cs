@@ -30,8 +30,9 @@ public sealed class WorldTests : IDisposable
         Assert.True(run.World.LevelLoaded.Value);
         var level = run.World.CurrentLevel.Value!;
         Assert.Same(level.NavMesh, Navigation.Mesh);
-        // The player stands on its level's spawn point.
-        Assert.Equal(level.PlayerSpawnPoint!.Position, run.World.Player.Value!.Transform.Position);
+        // The player is spawned on its level's spawn point; a frame later the route stands it on its first shooting position.
+        var first = level.ShootingPointsRoot!.GetChild(0).SceneObject.GetScript<CShootingPoint>()!.ShootingPosition!;
+        Assert.Equal(first.Position, run.World.Player.Value!.Transform.Position);
         Assert.Equal(2, level.ShootingPointsRoot!.ChildCount);
     }
 

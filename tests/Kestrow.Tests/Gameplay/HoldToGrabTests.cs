@@ -192,4 +192,22 @@ public sealed class HoldToGrabTests : GameplayTest
         Assert.Equal(1, resets);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void The_grab_the_throw_and_the_thrown_bodys_first_impact_each_give_one_haptic_knock()
+    {
+        var haptics = Haptics.Current;
+        haptics.ClearRecord();
+        PressAndAimAt(Centre(_crate));
+        FramesUntilGrab();
+        Host.RunFrame();
+        Assert.Single(haptics.Requests);
+        RunUntilHeld(_crate);
+        Release();
+        Assert.Equal(2, haptics.Requests.Count);
+
+        // The crate lands further down the lane: one knock on its first impact, none after.
+        Host.RunFrames(150);
+        Assert.Equal(3, haptics.Requests.Count);
+    }
 }

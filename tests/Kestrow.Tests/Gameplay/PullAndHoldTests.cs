@@ -128,4 +128,25 @@ public sealed class PullAndHoldTests : GameplayTest
         Release();
         Assert.Equal(before, _crate.OutlinedRenderersGOs.Select(o => o.Layer));
     }
+
+    [Fact]
+    public void Without_random_spin_a_held_body_keeps_exactly_its_fixed_rotation()
+    {
+        Start(populate: _ =>
+        {
+            _crate = GravityGunScene.Crate(new Vector3(0.3f, 0f, -7f));
+            var levitation = _crate.SceneObject.GetScript<CLevitationOnGrab>()!;
+            levitation.RandomRotation = false;
+            levitation.FixedLevitationRotation = new Vector3(0f, 45f, 20f);
+        });
+        PressAndAimAt(Centre(_crate));
+        Assert.True(Host.RunUntil(() => Scene.Gun.IsHolding.Value, 2f));
+        RunUntilHeld(_crate);
+        Host.RunFrames(20);
+
+        var expected = Rotations.Euler(0f, 45f, 20f);
+        Assert.True(Rotations.Angle(expected, _crate.Transform.Rotation) < 0.5f, $"held at {Rotations.ToEuler(_crate.Transform.Rotation)}");
+        // Yaw is about up by the right-hand rule: +45° turns the crate's front (−Z) towards −X.
+        Assert.True(Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0f, 45f, 0f)).X < 0f);
+    }
 }

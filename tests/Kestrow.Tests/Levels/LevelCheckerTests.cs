@@ -69,6 +69,17 @@ public sealed class LevelCheckerTests : IDisposable
             "$.Route[0].Position (line 1): expected an array of 3 numbers [x, y, z], found a string (\"here\")"
         },
         {
+            "point-without-enemies",
+            "{ \"Name\": \"A\", " + Floor + ", \"Route\": [ { \"Position\": [0, 0, -2] } ] }",
+            "$.Route[0].Enemies: the shooting point has no enemies (it counts as cleared at once)"
+        },
+        {
+            "points-too-close",
+            "{ \"Name\": \"A\", " + Floor + ", \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -10] } ] }, " +
+            "{ \"Position\": [0.1, 0, -2.1], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -12] } ] } ] }",
+            "$.Route[1].Position: the shooting point is within the player's arrival radius (0.2 m) of $.Route[0]"
+        },
+        {
             "no-walkable-area",
             "{ \"Name\": \"A\", \"Route\": [ { \"Position\": [0, 0, 0] } ] }",
             "$.WalkableArea: the level has no walkable area"

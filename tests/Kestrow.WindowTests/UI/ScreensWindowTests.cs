@@ -29,11 +29,12 @@ public sealed class ScreensWindowTests
         var title = Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 0, 100, 540, 260);
         Assert.True(title.Count > 2000, $"title pixels {title.Count}");
         Assert.InRange(title.CentreX, 250, 290);
-        // Under the title's left half, where only the level shows: a crate's lower edge and the ground's edge.
-        var blurredDetail = Detail(blurred, 30, 250, 155, 300);
-        var sharpDetail = Detail(sharp, 30, 250, 155, 300);
+        // Left of the middle, where only the level shows (the gameplay camera looks down the
+        // route from behind the player): an obstacle's edges and the ground's edge.
+        var blurredDetail = Detail(blurred, 30, 380, 155, 470);
+        var sharpDetail = Detail(sharp, 30, 380, 155, 470);
         Assert.True(blurredDetail < sharpDetail * 0.8, $"the level behind the menu is blurred: detail {blurredDetail:F2} against {sharpDetail:F2} sharp");
-        Assert.True(Difference(blurred, sharp, 30, 250, 155, 300) > 1.0, "the blur changes the picture");
+        Assert.True(Difference(blurred, sharp, 30, 380, 155, 470) > 1.0, "the blur changes the picture");
         // The level label at the top centre and the gear at the top left.
         Assert.True(Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 170, 15, 370, 80).Count > 300, "LEVEL label");
         Assert.True(Bounds(blurred, (r, g, b) => r > 235 && g > 235 && b > 235, 20, 20, 85, 85).Count > 200, "gear");

@@ -37,10 +37,8 @@ public static class PlayerTemplate
         movement.NMAgent = agent;
         root.AddScript<CPlayerMovement>();
 
-        var controller = new AnimatorController("Player");
-        controller.AddState("Idle", HumanoidClips.Idle());
-        controller.AddState("Run", HumanoidClips.Run());
-        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = controller, Material = TemplateLook.Lit(TemplateLook.PlayerShirt, 0.3f, 0.1f) }, root.Transform);
+        // The character view cross-fades to these states by name.
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = Kestrow.Animations.CharacterAnimations.Player, Material = TemplateLook.Lit(TemplateLook.PlayerShirt, 0.3f, 0.1f) }, root.Transform);
         var view = root.AddScript<CCharacterView>();
         view.WithGun = true;
         view.Anim = humanoid.Animator;

@@ -1,0 +1,34 @@
+namespace Kestrow.Systems;
+
+/// <summary>The systems of the fight, in the order a scene adds them (each on the systems' object).</summary>
+public static class FightSystems
+{
+    public static readonly Type[] All =
+    [
+        typeof(ESActivation),
+        typeof(ESShootingPointsActivation),
+        typeof(SShootingPointsProgress),
+        typeof(STempRoundEnd),
+        typeof(ESDamageReceiver),
+        typeof(ESHitEffect),
+        typeof(ESEnemyHealth),
+        typeof(ESEnemyMovement),
+        typeof(ESEnemyView),
+        typeof(ESEnemyFace),
+        typeof(ESExplosionBarrel),
+        typeof(ESDestructibleObjects),
+        typeof(ESCharacterView),
+    ];
+
+    /// <summary>Adds every fight system to <paramref name="host"/> (those it already has are left alone).</summary>
+    public static void AddTo(Engine.SceneObject host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        foreach (var type in All)
+        {
+            var present = false;
+            foreach (var script in host.Scripts) present |= script.GetType() == type;
+            if (!present) host.AddScript(type);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Engine;
+using Tollmark.Modules.Pool;
+
+namespace Kestrow.Templates;
+
+/// <summary>
+/// The one-off parts of a pooled effect that particles cannot do: a camera shake and a sound,
+/// each time the effect is spawned (enabled). Not when the pool pre-plays the effect out of
+/// sight at start-up, which would shake the camera and bang on the menu.
+/// </summary>
+public sealed class EffectKick : SceneScript
+{
+    private static readonly Dictionary<string, AudioClip> Clips = [];
+
+    public ImpulseSource? Shake { get; set; }
+
+    public float ShakeStrength { get; set; } = 1f;
+
+    public AudioSource? Audio { get; set; }
+
+    public AudioClip? Sound { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>How many times it went off (tests and the sandbox figures read it).</summary>
+    public int Kicks { get; private set; }
+
+    /// <summary>One synthesised clip per name for the whole process (clips are plain samples).</summary>
+    public static AudioClip SharedClip(string name, Func<AudioClip> make)
+    {
+        lock (Clips)
+        {
+            if (!Clips.TryGetValue(name, out var clip)) Clips[name] = clip = make();
+            return clip;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Transform.Position == MPool.PrePlayPosition) return;
+        Kicks++;
+        Shake?.GenerateImpulse(ShakeStrength);
+        if (Audio != null && Sound != null) Audio.PlayOneShot(Sound, Volume);
+    }
+}

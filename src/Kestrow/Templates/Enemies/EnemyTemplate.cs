@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine;
+using Kestrow.Animations;
+using Kestrow.Components;
+
+namespace Kestrow.Templates;
+
+/// <summary>
+/// The enemy: a humanoid with ragdoll bones under a kinematic carrier (capsule, body and
+/// navigation agent on the root), health, a damage receiver, a grab handle, a drawn face on the
+/// front of its head and the materials it greys out to when it dies.
+/// </summary>
+public static class EnemyTemplate
+{
+    public const string Key = "Enemy";
+    public const float Height = 1.8f;
+    public const float CapsuleRadius = 0.32f;
+    public const float RunSpeed = 3.2f;
+
+    private static readonly Lazy<(Material Shirt, Material Trousers, Material Skin, Material Dead)> Materials = new(() => (
+        FightPalette.Lit(FightPalette.EnemyShirt), FightPalette.Lit(FightPalette.EnemyTrousers, 0.3f, 0.08f),
+        FightPalette.Lit(FightPalette.EnemySkin, 0.5f, 0.12f), FightPalette.Lit(FightPalette.DeadTint, 0.2f, 0.05f)));
+
+    public static ObjectTemplate Create() => new(Key, Build);
+
+    public static void Build(SceneObject root)
+    {
+        root.Layer = GameLayers.Gravitatable;
+        var body = root.AddScript<RigidBody>();
+        body.Mass = 60f;
+        body.IsKinematic = true;
+        body.Interpolation = RigidBodyInterpolation.Interpolate;
+        body.Constraints = RigidBodyConstraints.FreezeRotation;
+        var capsule = root.AddScript<CapsuleCollider>();
+        capsule.Radius = CapsuleRadius;
+        capsule.Height = Height;
+        capsule.Center = new Vector3(0f, Height * 0.5f, 0f);
+        var agent = root.AddScript<NavMeshAgent>();
+        agent.Speed = RunSpeed;
+        agent.Acceleration = 14f;
+        agent.AngularSpeed = 540f;
+        agent.Radius = 0.4f;
+        agent.StoppingDistance = 0f;
+
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Height = Height, Controller = CharacterAnimations.Enemy, WithPhysics = true, Mass = 60f }, root.Transform);
+        var (shirt, trousers, skin, dead) = Materials.Value;
+        var deathChanges = new List<(Renderer, Material)>();
+        foreach (var shape in HumanoidSkeleton.Bones)
+        {
+            var bone = humanoid[shape.Bone].SceneObject;
+            bone.Layer = GameLayers.RagdollTransparent;
+            var renderer = bone.GetScript<MeshRenderer>()!;
+            renderer.SharedMaterial = MaterialOf(shape.Bone, shirt, trousers, skin);
+            if (renderer.SharedMaterial == shirt) deathChanges.Add((renderer, dead));
+        }
+
+        var face = AddFace(humanoid);
+
+        root.AddScript<CEnemy>();
+        root.AddScript<CEnemyHealth>();
+        var receiver = root.AddScript<CDamageReceiver>();
+        receiver.RB = body;
+        receiver.Col = capsule;
+        var gravitatable = root.AddScript<CGravitatable>();
+        gravitatable.RB = body;
+        gravitatable.Col = capsule;
+        gravitatable.OnThrowForce = 900f;
+        gravitatable.OutlinedRenderersGOs.AddRange(humanoid.Bodies.Select(b => b.SceneObject));
+        root.AddScript<CLevitationOnGrab>();
+        var ragdoll = root.AddScript<CRagdoll>();
+        ragdoll.Anim = humanoid.Animator;
+        ragdoll.RagdollRoot = humanoid[HumanBone.Hips];
+        ragdoll.CollidingLayer = GameLayers.RagdollColliding;
+        ragdoll.TransparentLayer = GameLayers.RagdollTransparent;
+        ragdoll.ListAllRBs();
+        var movement = root.AddScript<CNMAMovement>();
+        movement.NMAgent = agent;
+        movement.PathReachedDist = 1.1f;
+        // Off until its shooting point comes into play: an enemy placed in a level never takes a
+        // step towards the player before its point has frozen it.
+        root.AddScript<CEnemyMovement>().Enabled = false;
+        var view = root.AddScript<CEnemyView>();
+        view.Anim = humanoid.Animator;
+        view.StandardRunAnimationVelocity = RunSpeed;
+        foreach (var (renderer, material) in deathChanges) view.OnDeathMatChanges[renderer] = material;
+        var faceComponent = root.AddScript<CEnemyFace>();
+        faceComponent.FaceSR = face;
+        EnemyFaces.FillSprites(faceComponent.FaceSprites);
+        root.AddScript<CActivation>();
+    }
+
+    /// <summary>The face: a sprite just in front of the head sphere, turned to look where the body faces (−Z).</summary>
+    private static SpriteRenderer AddFace(Humanoid humanoid)
+    {
+        var head = HumanoidSkeleton.Shape(HumanBone.Head);
+        var scale = Height / HumanoidSkeleton.ReferenceHeight;
+        var o = new SceneObject("Face", humanoid[HumanBone.Head]);
+        o.Transform.LocalPosition = (head.SegmentCenter + new Vector3(0f, 0.005f, -head.Radius - 0.004f)) * scale;
+
+        // The quad lies in the object's XY plane; turned half round, its image's right is the
+        // character's right as seen from in front.
+        o.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
+        var sr = o.AddScript<SpriteRenderer>();
+        sr.Sprite = EnemyFaces.For(CEnemyFace.FaceExpression.Waiting);
+        sr.PixelsPerUnit = EnemyFaces.Size / (head.Radius * 1.75f * scale);
+        return sr;
+    }
+
+    private static Material MaterialOf(HumanBone bone, Material shirt, Material trousers, Material skin) => bone switch
+    {
+        HumanBone.Head or HumanBone.Neck or HumanBone.LeftHand or HumanBone.RightHand or HumanBone.LeftLowerArm or HumanBone.RightLowerArm => skin,
+        HumanBone.Hips or HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg or HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg or HumanBone.LeftFoot or HumanBone.RightFoot => trousers,
+        _ => shirt,
+    };
+}
