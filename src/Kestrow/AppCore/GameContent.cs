@@ -29,6 +29,8 @@ public static class GameContent
         InterimLevelTemplates.Register(templates);
         FightTemplates.Register(templates);
         GameplayTemplates.Register(templates);
+        // --- content: level scenery ---
+        SceneryTemplates.Register(templates);
     }
 
     /// <summary>Registers the shipped level files (sound or not: a bad one fails only when chosen).</summary>

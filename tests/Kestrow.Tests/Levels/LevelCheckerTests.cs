@@ -104,7 +104,7 @@ public sealed class LevelCheckerTests : IDisposable
     {
         var (code, stdout, stderr) = Check();
         Assert.True(code == KestrowApp.ExitOk, stderr);
-        Assert.Equal("kestrow: 3 levels checked, no problems", stdout.Trim());
+        Assert.Equal("kestrow: 20 levels checked, no problems", stdout.Trim());
 
         var good = Path.Combine(AppContext.BaseDirectory, "assets/levels/level-01.json");
         var bad = Write("bad", "{ \"Name\": \"A\", " + Floor + ", \"Route\": [] }");
