@@ -36,6 +36,11 @@ internal static class CommandLineParser
         "  --dev-panel          turn the debug panel on for this run",
         "  --frame-time S       advance every clock by exactly S seconds a frame (0 < S <= 0.25),",
         "                       so --frames N --screenshot gives the same picture on every machine",
+        "  --autoplay           the bot plays the game (menu, rounds, round end) through the pointer",
+        "  --rounds N           end the run after N rounds, printing one JSON line per round on",
+        "                       standard output; headless, clocks are simulated as fast as possible",
+        "  --render-scale S     draw the 3D scene at S times the window's resolution (0.25 to 1),",
+        "                       scaled up to the window; the UI stays at full resolution",
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
@@ -76,6 +81,10 @@ internal static class CommandLineParser
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { Dev = true };
                     continue;
+                case "--autoplay":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { Autoplay = true };
+                    continue;
                 case "--dev-panel":
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { DevPanel = true };
@@ -93,6 +102,8 @@ internal static class CommandLineParser
                 }
 
                 case "--level":
+                case "--rounds":
+                case "--render-scale":
                 case "--frame-time":
                 case "--frames":
                 case "--screenshot":
@@ -125,13 +136,15 @@ internal static class CommandLineParser
 
         if (options.CheckLevels != null && (options.Sandbox || options.ScreenshotPath != null))
             return ParseResult.Fail("--check-levels runs on its own; it cannot be combined with --sandbox or --screenshot");
+        if ((options.Autoplay || options.Rounds != null) && (options.Sandbox || options.CheckLevels != null))
+            return ParseResult.Fail("--autoplay and --rounds play the game; they cannot be combined with --sandbox or --check-levels");
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
         return new ParseResult(options, null);
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
-        or "--level" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area";
+        or "--level" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area";
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -144,6 +157,8 @@ internal static class CommandLineParser
         "--window" => "a size such as 540x960",
         "--safe-area" => "four pixel counts T,B,L,R such as 80,60,0,0, or phone, notch or none",
         "--level" => "a level number, 1 or more",
+        "--rounds" => "a whole number of rounds, 1 or more",
+        "--render-scale" => "a share of the window's resolution, such as 0.75",
         "--frame-time" => "seconds per frame, such as 0.016667",
         _ => "a whole number",
     };
@@ -161,6 +176,17 @@ internal static class CommandLineParser
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
                     return $"--level: '{value}' is not a level number, 1 or more";
                 options = options with { Level = level };
+                return null;
+            case "--rounds":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var rounds) || rounds < 1)
+                    return $"--rounds: '{value}' is not a whole number of rounds, 1 or more";
+                options = options with { Rounds = rounds };
+                return null;
+            case "--render-scale":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var renderScale)
+                    || renderScale < Engine.RenderScale.Minimum || renderScale > 1f)
+                    return $"--render-scale: '{value}' is not a share of the window's resolution from {Engine.RenderScale.Minimum.ToString(CultureInfo.InvariantCulture)} to 1";
+                options = options with { RenderScale = renderScale };
                 return null;
             case "--frame-time":
                 if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var frameTime)

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Kestrow.AppCore;
+using Kestrow.Autoplay;
 using Kestrow.Levels;
 using Kestrow.Sandbox;
 
@@ -54,7 +55,7 @@ internal static class KestrowApp
         {
             if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
             return options.Headless
-                ? RunHeadless(options, engine)
+                ? RunHeadless(options, engine, stdout)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
         }
         catch (Exception e) when (LogFatal(e))
@@ -113,6 +114,7 @@ internal static class KestrowApp
 
         LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
         ShowScene(options, host.Runtime);
+        using var autoplay = StartAutoplay(options, host.Runtime, stdout);
 
         var limit = options.FrameLimit;
         while (!host.CloseRequested && (limit == null || host.FramesRun < limit.Value))
@@ -122,6 +124,7 @@ internal static class KestrowApp
             host.RunFrame();
         }
 
+        if (autoplay?.Reporter.Stalled == true) return ExitFailed;
         if (screenshot == null) return ExitOk;
         if (host.LastScreenshot is not { } shot)
         {
@@ -136,7 +139,7 @@ internal static class KestrowApp
         return ExitOk;
     }
 
-    private static int RunHeadless(LaunchOptions options, EngineOptions engine)
+    private static int RunHeadless(LaunchOptions options, EngineOptions engine, TextWriter stdout)
     {
         var defaults = new EngineOptions();
         using var host = new HeadlessHost(engine with
@@ -160,16 +163,26 @@ internal static class KestrowApp
 
         LogStart(host.Runtime, "headless");
         ShowScene(options, host.Runtime);
-        var frames = options.FrameLimit ?? LaunchOptions.DefaultHeadlessFrames;
+        using var autoplay = StartAutoplay(options, host.Runtime, stdout);
+        var frames = options.FrameLimit ?? int.MaxValue;
         for (var i = 0; i < frames && !host.HasQuit; i++) host.RunFrame();
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game time {host.Runtime.Time.Time:0.###} s."));
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
-        return ExitOk;
+        return autoplay?.Reporter.Stalled == true ? ExitFailed : ExitOk;
+    }
+
+    /// <summary>--autoplay starts the bot; --rounds (with or without it) reports each round and ends the run after N.</summary>
+    private static AutoplaySession? StartAutoplay(LaunchOptions options, EngineRuntime runtime, TextWriter stdout)
+    {
+        if (options.Sandbox || (!options.Autoplay && options.Rounds == null)) return null;
+        var bot = options.Autoplay ? new AutoplayOptions { Seed = options.Seed ?? runtime.Options.Seed } : null;
+        return AutoplaySession.Start(runtime, bot, stdout, options.Rounds);
     }
 
     private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
     {
         if (options.SafeArea is { } insets) runtime.Screen.Insets = insets;
+        if (options.RenderScale is { } scale) runtime.GetService<RenderService>().Settings.RenderScale = scale;
         if (options.Sandbox)
         {
             _ = SandboxScene.Show(runtime);

@@ -43,9 +43,18 @@ internal sealed record LaunchOptions
     /// <summary>--check-levels: the files to check (empty: every shipped level); null when not asked.</summary>
     public IReadOnlyList<string>? CheckLevels { get; init; }
 
+    /// <summary>--autoplay: the bot plays the game through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>--render-scale S: the 3D pass at S times the window's resolution; null keeps the engine's default (1).</summary>
+    public float? RenderScale { get; init; }
+
+    /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
+    public int? Rounds { get; init; }
+
     /// <summary>
     /// How many frames to run: --frames, else one frame for a screenshot, else the headless
-    /// default; null means until the window is closed.
+    /// default (none with --rounds: the rounds end the run); null means until the run quits.
     /// </summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? 1 : Headless ? DefaultHeadlessFrames : null);
+    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? 1 : Headless && Rounds == null ? DefaultHeadlessFrames : null);
 }

@@ -23,6 +23,9 @@ public sealed class SpawnPool : SceneScript
         }
     }
 
+    /// <summary>Every instance this pool has made that still exists, out in the world or waiting (a leak shows as growth).</summary>
+    public int PooledCount => _owner.Count;
+
     /// <summary>Instances of <paramref name="template"/> waiting in the pool.</summary>
     public int FreeCount(ObjectTemplate template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
 

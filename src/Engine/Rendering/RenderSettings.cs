@@ -49,6 +49,13 @@ public sealed class RenderSettingsState
 
     /// <summary>Outline thickness in pixels.</summary>
     public float OutlineWidth { get; set; } = 4f;
+
+    /// <summary>
+    /// Resolution of the 3D pass of cameras that draw to the screen, as a share of the window's
+    /// (<see cref="Engine.RenderScale.Minimum"/> to 1; 1 draws at full size). The picture is scaled
+    /// up to the window; the UI and overlays always draw at the window's full resolution.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 }
 
 /// <summary>The current run's <see cref="RenderSettingsState"/>.</summary>

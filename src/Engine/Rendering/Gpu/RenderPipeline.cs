@@ -110,9 +110,14 @@ internal sealed unsafe class RenderPipeline : IDisposable
     {
         var effects = cam.CollectImageEffects();
         var final = cam.TargetTexture;
-        var width = final?.Width ?? screen.Width;
-        var height = final?.Height ?? screen.Height;
-        var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : final;
+        // A camera drawing to the screen may draw its 3D pass at a lower resolution, scaled up
+        // to the window at the end; canvases and overlays draw after the cameras, at full size.
+        var scale = final == null ? RenderScale.Clamp(_service.Settings.RenderScale) : 1f;
+        var scaled = scale < 1f;
+        var width = final?.Width ?? (scaled ? RenderScale.Scaled(screen.Width, scale) : screen.Width);
+        var height = final?.Height ?? (scaled ? RenderScale.Scaled(screen.Height, scale) : screen.Height);
+        var output = scaled ? RenderTexture.GetTemporary(width, height, 24) : final;
+        var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : output;
 
         SetupFrame(cam, width, height);
         Collect(cam, renderers);
@@ -133,24 +138,32 @@ internal sealed unsafe class RenderPipeline : IDisposable
 
         if (_outlined.Count > 0 && cam.ReplacementShader == null) DrawOutline(sceneTarget, width, height);
 
-        if (effects.Count == 0) return;
-
-        var source = sceneTarget!;
-        for (var i = 0; i < effects.Count; i++)
+        if (effects.Count > 0)
         {
-            var last = i == effects.Count - 1;
-            var destination = last ? final : RenderTexture.GetTemporary(width, height, 0);
-            try
+            var source = sceneTarget!;
+            for (var i = 0; i < effects.Count; i++)
             {
-                effects[i].OnRenderImage(source, destination);
-            }
-            catch (Exception e)
-            {
-                _service.Log(e, effects[i]);
-            }
+                var last = i == effects.Count - 1;
+                var destination = last ? output : RenderTexture.GetTemporary(width, height, 0);
+                try
+                {
+                    effects[i].OnRenderImage(source, destination);
+                }
+                catch (Exception e)
+                {
+                    _service.Log(e, effects[i]);
+                }
 
-            RenderTexture.ReleaseTemporary(source);
-            source = destination!;
+                RenderTexture.ReleaseTemporary(source);
+                source = destination!;
+            }
+        }
+
+        if (scaled)
+        {
+            // Bilinear up to the window: the cheapest pass of the frame at any scale.
+            Blit(output!, null, null, 0);
+            RenderTexture.ReleaseTemporary(output!);
         }
 
         ResetState();

@@ -1,0 +1,71 @@
+using Engine;
+using Engine.Hosting;
+using Kestrow.AppCore;
+using Kestrow.AppManagers;
+using Kestrow.Autoplay;
+using Kestrow.Tests.AppCore;
+using Tollmark.Core.ManagersCore;
+
+namespace Kestrow.Tests.Autoplay;
+
+/// <summary>The whole game, headless, played by the bot through the input simulator only.</summary>
+public sealed class BotPlayTests
+{
+    private static (HeadlessHost Host, AutoplaySession Session) Start(string dataDirectory, int seed, AutoplayOptions options)
+    {
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory, Seed = seed, ScreenWidth = 540, ScreenHeight = 960 });
+        LoaderScene.Start(host.Runtime);
+        // No limit: the test reads the managers after the rounds, so the run must not quit.
+        var session = AutoplaySession.Start(host.Runtime, options, output: null, rounds: null);
+        return (host, session);
+    }
+
+    private static void Play(HeadlessHost host, AutoplaySession session, int rounds) =>
+        Assert.True(host.RunUntil(() => session.Reporter.Records.Count >= rounds || host.HasQuit, 60f * rounds),
+            $"the bot finished {session.Reporter.Records.Count} of {rounds} rounds");
+
+    private static List<string> Problems(HeadlessHost host) =>
+        host.LogCapture.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(20261224)]
+    public void The_bot_wins_level_1_by_grabbing_and_throwing(int seed)
+    {
+        using var dir = new TempDir("autoplay-win");
+        var (host, session) = Start(dir.Path, seed, new AutoplayOptions { Seed = seed });
+        using (host)
+        using (session)
+        {
+            Play(host, session, 1);
+
+            var round = session.Reporter.Records[0];
+            Assert.Equal((1, "Courtyard", "win"), (round.Level, round.Name, round.Result));
+            Assert.Equal(4, round.EnemiesKilled);
+            Assert.Equal((0, 50), (round.MoneyBefore, round.MoneyAfter));
+            Assert.True(session.Bot!.Grabs >= 1, "the bot won by grabbing");
+            var data = Managers.Resolve<MData>()!;
+            Assert.Equal((1, 50), (data.Level.Value, data.Money.Value));
+            Assert.Empty(Problems(host));
+        }
+    }
+
+    [Fact]
+    public void A_round_the_bot_lets_go_is_lost_with_nothing_paid_and_the_next_try_wins_it()
+    {
+        using var dir = new TempDir("autoplay-lose");
+        var (host, session) = Start(dir.Path, 3, new AutoplayOptions { Seed = 3, RoundsToLose = new HashSet<int> { 1 } });
+        using (host)
+        using (session)
+        {
+            Play(host, session, 2);
+
+            var (lost, won) = (session.Reporter.Records[0], session.Reporter.Records[1]);
+            Assert.Equal(("lose", 1, 0, 0, 0), (lost.Result, lost.Level, lost.EnemiesKilled, lost.MoneyBefore, lost.MoneyAfter));
+            Assert.Equal(("win", 1, 50), (won.Result, won.Level, won.MoneyAfter));
+            Assert.Equal(1, Managers.Resolve<MData>()!.Level.Value);
+            Assert.Empty(Problems(host));
+        }
+    }
+}
