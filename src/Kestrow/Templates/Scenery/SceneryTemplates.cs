@@ -77,9 +77,11 @@ public static class SceneryTemplates
     private static void BuildMesa(SceneObject root)
     {
         var rock = M(SceneryMaterials.Obstacle);
-        TemplateLook.Part(root.Transform, "Base", Mesh.Cylinder(3.2f, 3.5f, 7), rock, new Vector3(0f, 1.75f, 0f));
-        TemplateLook.Part(root.Transform, "Top", Mesh.Cylinder(2.3f, 2.5f, 6), rock, new Vector3(0.4f, 4.75f, -0.2f), Rotations.Euler(0f, 25f, 0f));
-        TemplateLook.Part(root.Transform, "Band", Mesh.Cylinder(3.25f, 0.35f, 7), M(SceneryMaterials.Accent), new Vector3(0f, 2.6f, 0f));
+        // Stretched and turned tiers of few sides, so a row of them reads as broken rock, not as tanks.
+        TemplateLook.Part(root.Transform, "Base", Mesh.Cylinder(3.2f, 3.5f, 6), rock, new Vector3(0f, 1.75f, 0f)).Transform.LocalScale = new Vector3(1.25f, 1f, 0.8f);
+        TemplateLook.Part(root.Transform, "Top", Mesh.Cylinder(2.1f, 2.2f, 5), rock, new Vector3(-0.9f, 4.6f, -0.2f), Rotations.Euler(0f, 25f, 0f));
+        TemplateLook.Part(root.Transform, "Ledge", Mesh.Sphere(1.4f, 3, 5), rock, new Vector3(2.8f, 0.7f, 0.8f), Rotations.Euler(0f, 40f, 0f));
+        TemplateLook.Part(root.Transform, "Band", Mesh.Cylinder(3.25f, 0.35f, 6), M(SceneryMaterials.Accent), new Vector3(0f, 2.6f, 0f), Rotations.Euler(0f, 0f, 4f)).Transform.LocalScale = new Vector3(1.25f, 1f, 0.8f);
         Solid(root, new Vector3(5.5f, 6f, 5.5f), new Vector3(0f, 3f, 0f));
     }
 
