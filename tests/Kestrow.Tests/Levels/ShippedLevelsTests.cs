@@ -1,6 +1,7 @@
 using Engine;
 using Kestrow.AppCore;
 using Kestrow.Configs;
+using Kestrow.Desktop;
 using Kestrow.DataContainers;
 using Kestrow.Levels;
 using Kestrow.Tests.AppCore;
@@ -90,5 +91,20 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output) : IDisposable
         // The idle survival time is what docs/levels.md records.
         output.WriteLine($"idle level {number}: lost after {Time.TimeSinceStart - start:0.0} s");
         Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Level_1_is_won_by_grabbing_and_throwing_through_the_pointer()
+    {
+        // The autoplay bot plays only through the simulated pointer: press to start, drag the aim
+        // onto a crate, hold until it is grabbed, drag onto an enemy and let go.
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = KestrowApp.Run(["--headless", "--autoplay", "--rounds", "1", "--level", "1", "--seed", "3", "--data-dir", _dir.File("bot")], stdout, stderr);
+
+        Assert.True(code == KestrowApp.ExitOk, stderr.ToString());
+        var round = stdout.ToString().Split('\n').Single(l => l.StartsWith('{'));
+        Assert.Contains("\"level\":1,", round, StringComparison.Ordinal);
+        Assert.Contains("\"result\":\"win\"", round, StringComparison.Ordinal);
     }
 }
