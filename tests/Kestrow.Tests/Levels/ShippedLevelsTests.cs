@@ -94,10 +94,11 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Level_1_is_won_by_grabbing_and_throwing_through_the_pointer()
+    public void Level_1_is_won_by_the_bot_through_the_command_line()
     {
-        // The autoplay bot plays only through the simulated pointer: press to start, drag the aim
-        // onto a crate, hold until it is grabbed, drag onto an enemy and let go.
+        // The executable's own path: --headless --autoplay --rounds 1 prints one JSON line per
+        // round; the bot plays only through the simulated pointer (press, drag onto a crate, hold,
+        // drag onto an enemy, let go).
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var code = KestrowApp.Run(["--headless", "--autoplay", "--rounds", "1", "--level", "1", "--seed", "3", "--data-dir", _dir.File("bot")], stdout, stderr);
