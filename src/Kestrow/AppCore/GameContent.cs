@@ -27,6 +27,8 @@ public static class GameContent
         GameplayTemplates.Register(templates);
         // --- fight: enemy, barrel, breakables, movable obstacle, shooting point, effects ---
         FightTemplates.Register(templates);
+        // --- content: level scenery ---
+        SceneryTemplates.Register(templates);
     }
 
     /// <summary>Registers the shipped level files (sound or not: a bad one fails only when chosen).</summary>

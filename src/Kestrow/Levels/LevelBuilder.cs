@@ -82,6 +82,13 @@ public static class LevelBuilder
             LevelGeometry.Build(shape, geometry.Transform, "Obstacle " + i, (shape.Color is { } obstacleColor ? MaterialFor(groundMaterial, obstacleColor) : SchemeMaterials.Shared(SchemeMaterials.Obstacle))).Layer = LevelLayers.Obstacle;
         }
 
+        if (file.Scenery.Count > 0)
+        {
+            var scenery = new SceneObject("Scenery", root.Transform);
+            foreach (var placed in file.Scenery)
+                templates.Get(placed.Template).Instantiate(placed.Position, LevelGeometry.Turn(placed.Yaw), scenery.Transform);
+        }
+
         if (file.PlayerSpawn is { } spawn)
         {
             var spawnPoint = new SceneObject("PlayerSpawnPoint", root.Transform);

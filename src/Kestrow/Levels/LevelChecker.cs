@@ -8,7 +8,8 @@ namespace Kestrow.Levels;
 /// Finds everything wrong with a level file that would spoil it in play, each problem as
 /// "file: JSON path: problem": unreadable or invalid fields, unknown template keys, no walkable
 /// area, a route with no point, a spawn or shooting point off the navigation mesh, a point the
-/// player cannot walk to, an enemy that cannot reach its point, an object inside an obstacle.
+/// player cannot walk to, an enemy that cannot reach its point, an object inside an obstacle,
+/// scenery standing on the walkable area.
 /// </summary>
 public static class LevelChecker
 {
@@ -19,6 +20,7 @@ public static class LevelChecker
         ArgumentNullException.ThrowIfNull(templates);
         var problems = new List<string>();
         if (asset.File is not { } file) return problems;
+        for (var i = 0; i < file.Scenery.Count; i++) CheckKey(problems, asset, templates, file.Scenery[i].Template, $"$.Scenery[{i}].Template");
         for (var i = 0; i < file.Route.Count; i++)
         {
             var point = file.Route[i];
@@ -64,6 +66,14 @@ public static class LevelChecker
         var path = new NavMeshPath();
         if (file.PlayerSpawn is { } spawn && !mesh.IsWalkable(spawn.Position))
             problems.Add(at + "$.PlayerSpawn.Position: the player's spawn point " + Show(spawn.Position) + " is off the navigation mesh");
+
+        // Scenery does not cut the navigation mesh: on it, enemies would walk through it.
+        for (var i = 0; i < file.Scenery.Count; i++)
+        {
+            var place = file.Scenery[i].Position;
+            if (mesh.IsWalkable(place))
+                problems.Add(at + $"$.Scenery[{i}].Position: the scenery at {Show(place)} stands on the navigation mesh (place it off the walkable area, or make it an obstacle)");
+        }
 
         var previous = file.PlayerSpawn?.Position;
         var previousPath = "$.PlayerSpawn";

@@ -28,6 +28,13 @@ public sealed class LevelFile : ConfigAsset
 
     /// <summary>The shooting points in play order.</summary>
     public List<ShootingPointData> Route { get; set; } = [];
+
+    /// <summary>
+    /// Decoration around the play area (rocks, fences, plants, buildings) made from registered
+    /// templates. Built with the level and always on; it does not cut the navigation mesh, so it
+    /// stands off the walkable area (the checker says when it does not).
+    /// </summary>
+    public List<PlacedObject> Scenery { get; set; } = [];
 }
 
 /// <summary>One piece of level geometry.</summary>

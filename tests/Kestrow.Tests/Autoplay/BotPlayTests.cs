@@ -41,8 +41,9 @@ public sealed class BotPlayTests
             Play(host, session, 1);
 
             var round = session.Reporter.Records[0];
-            Assert.Equal((1, "Courtyard", "win"), (round.Level, round.Name, round.Result));
-            Assert.Equal(4, round.EnemiesKilled);
+            // The first shipped level: one enemy at each of its two stops.
+            Assert.Equal((1, "First Throw", "win"), (round.Level, round.Name, round.Result));
+            Assert.Equal(2, round.EnemiesKilled);
             Assert.Equal((0, 50), (round.MoneyBefore, round.MoneyAfter));
             Assert.True(session.Bot!.Grabs >= 1, "the bot won by grabbing");
             var data = Managers.Resolve<MData>()!;

@@ -54,6 +54,17 @@ public sealed class LevelCheckerTests : IDisposable
             "$.Route[0].Props[0].Position: [0.5, 0, -8] is inside the obstacle $.Obstacles[1]"
         },
         {
+            "scenery-on-lane",
+            // Scenery does not cut the navigation mesh: standing on the lane, enemies would walk through it.
+            "{ \"Name\": \"A\", " + Floor + ", \"Scenery\": [ { \"Template\": \"Scenery.Rock\", \"Position\": [8, 0, -10] }, { \"Template\": \"Scenery.House\", \"Position\": [2, 0, -10] } ], \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -15] } ] } ] }",
+            "$.Scenery[1].Position: the scenery at [2, 0, -10] stands on the navigation mesh"
+        },
+        {
+            "unknown-scenery",
+            "{ \"Name\": \"A\", " + Floor + ", \"Scenery\": [ { \"Template\": \"Scenery.Volcano\", \"Position\": [8, 0, -10] } ], \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -15] } ] } ] }",
+            "$.Scenery[0].Template: unknown template key \"Scenery.Volcano\" (known: "
+        },
+        {
             "no-route",
             "{ \"Name\": \"A\", " + Floor + ", \"Route\": [] }",
             "$.Route: the route has no shooting point"
@@ -104,7 +115,7 @@ public sealed class LevelCheckerTests : IDisposable
     {
         var (code, stdout, stderr) = Check();
         Assert.True(code == KestrowApp.ExitOk, stderr);
-        Assert.Equal("kestrow: 3 levels checked, no problems", stdout.Trim());
+        Assert.Equal("kestrow: 20 levels checked, no problems", stdout.Trim());
 
         var good = Path.Combine(AppContext.BaseDirectory, "assets/levels/level-01.json");
         var bad = Write("bad", "{ \"Name\": \"A\", " + Floor + ", \"Route\": [] }");
