@@ -22,6 +22,9 @@ public static class ServiceManagers
     /// </summary>
     public static string NetworkEndpoint { get; set; } = MNetwork.DefaultEndpoint;
 
+    /// <summary>A closed port on this machine: probed there, the check sends nothing out and always ends "not reachable".</summary>
+    public const string OfflineEndpoint = "http://127.0.0.1:9/";
+
     /// <summary>What the Build methods made.</summary>
     public sealed record Services(SceneObject Root, AdMediatorController Controller, MAds Ads, MSound Sound, MVibrations Vibrations, MAnalytics Analytics, MColorSchemes ColorSchemes, MNetwork Network);
 

@@ -10,7 +10,7 @@ namespace Kestrow.WindowTests;
 /// </summary>
 internal static class OfflineNetwork
 {
-    public const string Endpoint = "http://127.0.0.1:9/";
+    public const string Endpoint = ServiceManagers.OfflineEndpoint;
 
 #pragma warning disable CA2255 // A test assembly's own start-up, before any test builds a scene.
     [ModuleInitializer]
