@@ -37,6 +37,8 @@ internal static class CommandLineParser
         "  --level N            start on level number N (the saved level counter becomes N - 1)",
         "  --dev                run as a development build (logging and multi-touch stay on)",
         "  --dev-panel          turn the debug panel on for this run",
+        "  --offline            send nothing off this machine: the connection check probes a",
+        "                       closed local port (advert events then report no connection)",
         "  --frame-time S       advance every clock by exactly S seconds a frame (0 < S <= 0.25),",
         "                       so --frames N --screenshot gives the same picture on every machine",
         "  --autoplay           the bot plays the game (menu, rounds, round end) through the pointer",
@@ -91,6 +93,10 @@ internal static class CommandLineParser
                 case "--dev-panel":
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { DevPanel = true };
+                    continue;
+                case "--offline":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { Offline = true };
                     continue;
                 case "--check-levels":
                 {
@@ -150,7 +156,7 @@ internal static class CommandLineParser
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
-        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area";
+        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline";
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;

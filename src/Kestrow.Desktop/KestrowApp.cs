@@ -181,6 +181,7 @@ internal static class KestrowApp
 
     private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
     {
+        if (options.Offline) Kestrow.AppManagers.ServiceManagers.NetworkEndpoint = Kestrow.AppManagers.ServiceManagers.OfflineEndpoint;
         if (options.SafeArea is { } insets) runtime.Screen.Insets = insets;
         if (options.RenderScale is { } scale) runtime.GetService<RenderService>().Settings.RenderScale = scale;
         if (options.Sandbox)

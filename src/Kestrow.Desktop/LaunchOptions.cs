@@ -40,6 +40,9 @@ internal sealed record LaunchOptions
     /// <summary>--dev-panel: the debug panel is on for this run.</summary>
     public bool DevPanel { get; init; }
 
+    /// <summary>--offline: the connection check probes only this machine.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>--frame-time S: every frame advances every clock by exactly S seconds.</summary>
     public float? FrameTime { get; init; }
 

@@ -82,7 +82,8 @@ public static class MainScene
 
         // --- fight ---
         Kestrow.Systems.FightSystems.AddTo(root);
-        // --- services ---
+        // --- services: sounds and glow of play ---
+        Kestrow.Systems.FeedbackSystems.AddTo(root);
         root.AddScript<CSColorSchemePictureColor>();
         root.AddScript<CSColorSchemePictureSprite>();
     }

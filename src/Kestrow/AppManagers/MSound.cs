@@ -34,6 +34,19 @@ public sealed class MSound : Manager<MSound>
     /// <summary>Play the menu loop once initialised, and switch loops with the rounds.</summary>
     public bool FollowRounds { get; set; } = true;
 
+    /// <summary>
+    /// Seconds (unscaled, so a paused screen's clicks still sound) in which a sound type plays once: a thrown crate that hits an enemy
+    /// is one thud, not the crate's and the hit effect's together, and a blast killing three
+    /// enemies is one cry, not a chord of the same clip.
+    /// </summary>
+    public const float RepeatSpacing = 0.04f;
+
+    private readonly Dictionary<SoundTypes, double> _lastPlayed = [];
+    /// <summary>How many times each type was played (tests and development figures read it).</summary>
+    public int PlayedCount(SoundTypes soundType) => _playedCounts.TryGetValue(soundType, out var n) ? n : 0;
+
+    private readonly Dictionary<SoundTypes, int> _playedCounts = [];
+
     protected override async Task ManagerInitialization()
     {
         var missing = false;
@@ -132,7 +145,13 @@ public sealed class MSound : Manager<MSound>
 
     private void PlaySoundImplementation(SoundTypes soundType)
     {
-        if (TryGetSound(soundType, out var p)) PlaySound(p);
+        if (!TryGetSound(soundType, out var p)) return;
+        var now = EngineRuntime.Current.Time.UnscaledTime;
+        if (!SoundEnabled.Value) return;
+        if (_lastPlayed.TryGetValue(soundType, out var last) && now - last < RepeatSpacing) return;
+        _lastPlayed[soundType] = now;
+        _playedCounts[soundType] = PlayedCount(soundType) + 1;
+        PlaySound(p);
     }
 
     private void PlaySoundImplementation(AudioClip clip, float volume)

@@ -37,6 +37,17 @@ public sealed class MVibrations : Manager<MVibrations>
 
         var data = await Managers.ResolveAsync<MData>();
         data?.VibrationEnabled.Subscribe(this, static (on, m) => m.VibrationsEnabled.Value = on).AddTo(LifetimeDisposables);
+
+        // The round's end and the screens' buttons knock like gameplay does.
+        Kestrow.DataContainers.Events.RoundFinished.Subscribe(this, static (won, m) => m.PlayVibration(won ? VibrationsTypes.RoundWin : VibrationsTypes.RoundLose)).AddTo(LifetimeDisposables);
+        // Not awaited: gameplay knocks as soon as the manager is up, in scenes with or without screens.
+        KnockOnButtonClicks().Forget(this);
+    }
+
+    private async Task KnockOnButtonClicks()
+    {
+        var ui = await Managers.ResolveAsync<Tollmark.Core.UI.Manager.UIManager>();
+        ui?.UiButtonClicked.Subscribe(this, static (_, m) => m.PlayVibration(VibrationsTypes.UIButtonClick)).AddTo(LifetimeDisposables);
     }
 
     protected override void OnManagerDisable()

@@ -3,19 +3,30 @@ using Kestrow.Analytics;
 using Kestrow.AppManagers.Ads;
 using Kestrow.AppManagers.Sound;
 using Kestrow.Configs;
+using Tollmark.Modules.Network;
 
 namespace Kestrow.AppManagers;
 
 /// <summary>
 /// Builds the service managers of the main scene the way an editor would hold them: one object
 /// each for adverts (controller and <see cref="MAds"/>), sound (its three sources), vibration,
-/// analytics and colour schemes, configured from their JSON assets. The objects are assembled inactive and
+/// analytics, colour schemes and the connection check, configured from their JSON assets. The objects are assembled inactive and
 /// switched on together, so every script is configured before it is enabled.
 /// </summary>
 public static class ServiceManagers
 {
+    /// <summary>
+    /// The page the connection check fetches: a public one in the game. A process that must
+    /// send nothing off the machine (the test assemblies) sets a loopback address once, before
+    /// any scene is built, and every main scene it builds probes only that.
+    /// </summary>
+    public static string NetworkEndpoint { get; set; } = MNetwork.DefaultEndpoint;
+
+    /// <summary>A closed port on this machine: probed there, the check sends nothing out and always ends "not reachable".</summary>
+    public const string OfflineEndpoint = "http://127.0.0.1:9/";
+
     /// <summary>What the Build methods made.</summary>
-    public sealed record Services(SceneObject Root, AdMediatorController Controller, MAds Ads, MSound Sound, MVibrations Vibrations, MAnalytics Analytics, MColorSchemes ColorSchemes);
+    public sealed record Services(SceneObject Root, AdMediatorController Controller, MAds Ads, MSound Sound, MVibrations Vibrations, MAnalytics Analytics, MColorSchemes ColorSchemes, MNetwork Network);
 
     /// <summary>The service configs; null for one that could not be loaded (its manager then reports it).</summary>
     public sealed record Configs(AdsConfig Ads, SoundsConfig? Sounds, VibrationsConfig? Vibrations, ColorSchemesConfig? ColorSchemes);
@@ -94,7 +105,12 @@ public static class ServiceManagers
         var schemes = schemesObject.AddScript<MColorSchemes>();
         schemes.SchemesConfig = configs.ColorSchemes;
 
+        // The connection check behind the advert events' "connection": it probes its endpoint
+        // every 10 s of game time (see docs/analytics.md, Privacy).
+        var network = new SceneObject("Network", root.Transform).AddScript<MNetwork>();
+        network.Endpoint = NetworkEndpoint;
+
         root.SetActive(wasActive);
-        return new Services(root, controller, mads, sound, vibration, analytics, schemes);
+        return new Services(root, controller, mads, sound, vibration, analytics, schemes, network);
     }
 }

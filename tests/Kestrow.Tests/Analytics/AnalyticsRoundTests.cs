@@ -117,7 +117,8 @@ public sealed class AnalyticsRoundTests : IDisposable
         analytics.TrackAdWatch("rewarded", "round_reward_x3", true);
         var ads = Written(run).Where(e => e.Event!.StartsWith("video", StringComparison.Ordinal)).ToList();
         Assert.Equal(["video_ads_available", "video_ads_started", "video_ads_watch"], ads.Select(e => e.Event));
-        Assert.Equal([("ad_type", (object)"rewarded"), ("placement", "round_reward_x3"), ("result", "not_available"), ("connection", 1)], Params(ads[0]));
+        // The main scene's connection check has not reported yet (its first probe is 10 s in): not connected.
+        Assert.Equal([("ad_type", (object)"rewarded"), ("placement", "round_reward_x3"), ("result", "not_available"), ("connection", 0)], Params(ads[0]));
         Assert.Equal("start", ads[1].Parameters["result"].AsString);
         Assert.Equal(["ad_type", "placement", "result", "connection", "level_number", "level_name", "level_count", "level_diff", "level_loop", "level_random"],
             ads[2].Parameters.Select(p => p.Key));

@@ -40,8 +40,9 @@ public sealed class CommandLineParserTests
     [Fact]
     public void Accepts_the_game_flags()
     {
-        var o = CommandLineParser.Parse(Split("--level 3 --dev --dev-panel --frame-time 0.016667 --headless")).Options!;
-        Assert.Equal((3, true, true, 0.016667f), (o.Level, o.Dev, o.DevPanel, o.FrameTime));
+        var o = CommandLineParser.Parse(Split("--level 3 --dev --dev-panel --frame-time 0.016667 --headless --offline")).Options!;
+        Assert.Equal((3, true, true, 0.016667f, true), (o.Level, o.Dev, o.DevPanel, o.FrameTime, o.Offline));
+        Assert.False(CommandLineParser.Parse(Split("--headless")).Options!.Offline);
         Assert.Null(o.CheckLevels);
 
         Assert.Equal(["a.json", "b c.json"], CommandLineParser.Parse(["--check-levels", "a.json", "b c.json", "--data-dir", "d"]).Options!.CheckLevels);
@@ -88,6 +89,7 @@ public sealed class CommandLineParserTests
     [InlineData("--level", "--level needs a value")]
     [InlineData("--dev=1", "--dev takes no value")]
     [InlineData("--dev-panel --dev-panel", "--dev-panel is given more than once")]
+    [InlineData("--offline=yes", "--offline takes no value")]
     [InlineData("--frame-time 0", "--frame-time: '0' is not a number of seconds above 0 and at most 0.25")]
     [InlineData("--frame-time 0.5", "--frame-time: '0.5'")]
     [InlineData("--frame-time NaN", "--frame-time: 'NaN'")]

@@ -223,7 +223,8 @@ public sealed class KestrowAppTests : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--headless", "--frames", "2000000000", "--data-dir", _dir }) start.ArgumentList.Add(a);
+        // Offline: a run this long reaches the connection check, which must probe only this machine.
+        foreach (var a in new[] { "--headless", "--frames", "2000000000", "--offline", "--data-dir", _dir }) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -110,6 +110,36 @@ public sealed class SoundAndVibrationTests : IDisposable
         Assert.Equal((10, 10), (r.DurationMs, r.Amplitude));
     }
 
+    [Theory]
+    [InlineData(true, 80, 150)]
+    [InlineData(false, 200, 220)]
+    public void The_end_of_a_round_knocks_with_its_result(bool won, int ms, int amplitude)
+    {
+        _f.Haptics.ClearRecord();
+        Kestrow.DataContainers.Events.RoundFinished.Fire(won);
+        var r = Assert.Single(_f.Haptics.Requests);
+        Assert.Equal((ms, amplitude), (r.DurationMs, r.Amplitude));
+    }
+
+    [Fact]
+    public void A_button_click_clicks_and_ticks_and_a_burst_of_clicks_in_one_frame_is_one_click()
+    {
+        _f.Haptics.ClearRecord();
+        var voices = AudioSystem.Current.PlayingVoiceCount;
+        _f.UI.UiButtonClicked.Fire();
+        _f.UI.UiButtonClicked.Fire();
+        Assert.Equal(1, Sound.PlayedCount(SoundTypes.UIButtonClick));
+        Assert.Equal(voices + 1, AudioSystem.Current.PlayingVoiceCount);
+        Assert.Equal((10, 10), (_f.Haptics.Requests[0].DurationMs, _f.Haptics.Requests[0].Amplitude));
+
+        // Also while the game is paused: the spacing is measured in unscaled time.
+        Time.TimeScale = 0f;
+        _f.Host.RunFrames(5);
+        _f.UI.UiButtonClicked.Fire();
+        Assert.Equal(2, Sound.PlayedCount(SoundTypes.UIButtonClick));
+        Time.TimeScale = 1f;
+    }
+
     [Fact]
     public void A_vibration_type_absent_from_the_config_is_logged_only_while_vibration_is_on()
     {

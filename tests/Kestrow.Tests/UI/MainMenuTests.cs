@@ -1,4 +1,5 @@
 using System.Numerics;
+using R3;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.UI;
@@ -104,15 +105,19 @@ public sealed class MainMenuTests : GameScreensTest
         foreach (var c in chasers) c.Enable();
         Assert.True(Host.RunUntil(() => AllRunning(chasers), 2f), "the enemies did not start running");
         Host.RunFrames(3);
+        var probes = new int[1];
+        using var probeCount = Managers.Resolve<Tollmark.Modules.Network.MNetwork>()?.UpdateConnectionStatus.Subscribe(_ => probes[0]++);
         var chaseFrames = 0;
         var chaseBytes = 0L;
         while (AllRunning(chasers) && chaseFrames < 120)
         {
+            var probesBefore = probes[0];
             before = GC.GetAllocatedBytesForCurrentThread();
             Host.RunFrame();
             var frame = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The frame an enemy arrives (its hop, the pending loss) is an event, not a steady frame.
-            if (AllRunning(chasers)) chaseBytes += frame;
+            // The frame an enemy arrives (its hop, the pending loss) is an event, not a steady frame;
+            // so is the frame in which the periodic connection check sends its request.
+            if (AllRunning(chasers) && probes[0] == probesBefore) chaseBytes += frame;
             chaseFrames++;
         }
 

@@ -79,6 +79,9 @@ public sealed class ColorSchemeWindowTests : IDisposable
         var prop = Scenes.FindObjectsOfType<MeshRenderer>()
             .Where(r => r.Transform.Parent?.SceneObject.Name.Contains("Crate", StringComparison.Ordinal) == true)
             .OrderBy(r => Vector3.Distance(r.Transform.Position, camera.Transform.Position)).First();
+        // The barrels' warning bands glow for good; they are switched off here so the one body
+        // is the only glowing thing and everything away from it must stay as it was.
+        foreach (var band in Glowing.All.ToList()) band.Enabled = false;
         prop.Transform.Parent!.SceneObject.AddScript<Glowing>();
         // Hold the scene still (the player breathes), so only the glow differs between the shots.
         Time.TimeScale = 0f;

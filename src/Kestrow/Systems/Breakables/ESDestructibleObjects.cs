@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Kestrow.AppManagers;
+using Kestrow.Configs;
 using Kestrow.Components;
 using Kestrow.Utilities;
 using Kestrow.Utilities.AnimationCurves;
@@ -80,6 +82,7 @@ public sealed class ESDestructibleObjects : OnEntitySystem
         {
             if (_broken) return;
             _broken = true;
+            Sounds.Play(SoundTypes.BreakableShatter);
             gravitatable?.Disable();
             var velocity = Vector3.Zero;
             if (prop.ParentRB.IsAlive())

@@ -1,4 +1,7 @@
 using Engine;
+using Kestrow.AppManagers;
+using Kestrow.Configs;
+using Tollmark.Core.ManagersCore;
 using Tollmark.Modules.Pool;
 
 namespace Kestrow.Templates;
@@ -6,7 +9,10 @@ namespace Kestrow.Templates;
 /// <summary>
 /// The one-off parts of a pooled effect that particles cannot do: a camera shake and a sound,
 /// each time the effect is spawned (enabled). Not when the pool pre-plays the effect out of
-/// sight at start-up, which would shake the camera and bang on the menu.
+/// sight at start-up, which would shake the camera and bang on the menu. In the game the sound
+/// is played by type through <see cref="MSound"/>, so it follows the player's sound switch and
+/// the adverts' silence; only a scene without a sound manager (tests, tools) uses the effect's
+/// own source and clip.
 /// </summary>
 public sealed class EffectKick : SceneScript
 {
@@ -21,6 +27,9 @@ public sealed class EffectKick : SceneScript
     public AudioClip? Sound { get; set; }
 
     public float Volume { get; set; } = 1f;
+
+    /// <summary>The game's sound of this effect, played through the sound manager when there is one.</summary>
+    public SoundTypes? SoundType { get; set; }
 
     /// <summary>How many times it went off (tests and the sandbox figures read it).</summary>
     public int Kicks { get; private set; }
@@ -40,6 +49,7 @@ public sealed class EffectKick : SceneScript
         if (Transform.Position == MPool.PrePlayPosition) return;
         Kicks++;
         Shake?.GenerateImpulse(ShakeStrength);
-        if (Audio != null && Sound != null) Audio.PlayOneShot(Sound, Volume);
+        if (SoundType is { } type && Managers.Resolve<MSound>() is { } sound) sound.PlaySound(type);
+        else if (Audio != null && Sound != null) Audio.PlayOneShot(Sound, Volume);
     }
 }

@@ -75,6 +75,7 @@ public static class EffectTemplates
         kick.Shake = shake;
         kick.Audio = root.AddScript<AudioSource>();
         kick.Sound = EffectKick.SharedClip("explosion", SoundSynth.Explosion);
+        kick.SoundType = Kestrow.Configs.SoundTypes.BarrelExplosion;
         root.AddScript<DespawnInTime>().DespawnTime = ExplosionLife;
     }
 
@@ -103,6 +104,7 @@ public static class EffectTemplates
         kick.Audio = root.AddScript<AudioSource>();
         kick.Sound = EffectKick.SharedClip("thud", SoundSynth.Thud);
         kick.Volume = 0.8f;
+        kick.SoundType = Kestrow.Configs.SoundTypes.Hit;
         root.AddScript<DespawnInTime>().DespawnTime = HitLife;
     }
 

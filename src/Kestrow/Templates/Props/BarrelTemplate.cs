@@ -45,6 +45,8 @@ public static class BarrelTemplate
         var band = new SceneObject("Band", model.Transform);
         band.Transform.LocalPosition = new Vector3(0f, Height * 0.36f, 0f);
         MeshRenderer.Add(band, Mesh.Cylinder(Radius + 0.006f, 0.08f, 28), FightPalette.Lit(FightPalette.Warning, 0.4f, 0.1f));
+        // The warning band glows for good, so a barrel reads as dangerous from the far end of a lane.
+        band.AddScript<Kestrow.Components.Glowing>();
 
         foreach (var yaw in (ReadOnlySpan<float>)[0f, 180f])
         {

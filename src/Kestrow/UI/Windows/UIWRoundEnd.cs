@@ -116,14 +116,30 @@ public sealed class UIWRoundEnd : UIWindow
 
     protected override void OnHideBegin() => StopCountUp();
 
-    /// <summary>The reward counts up from 0 while the screen appears (real time, so also while paused), ending on the exact amount.</summary>
+    /// <summary>Most coin ticks one count-up plays: a tick per coin would be a buzz for a large reward.</summary>
+    public const int MaxCoinTicks = 12;
+
+    /// <summary>
+    /// The reward counts up from 0 while the screen appears (real time, so also while paused),
+    /// ending on the exact amount, with a coin tick at each of up to <see cref="MaxCoinTicks"/>
+    /// even steps of it (fast at first, slowing with the count).
+    /// </summary>
     private void CountUp(int amount)
     {
         StopCountUp();
         if (RewardText == null || amount <= 0) return;
         var text = RewardText;
         text.Value = UIText.Reward(0);
-        _countUp = Tweens.Float(0f, amount, 0.8f, v => text.Value = UIText.Reward((int)v), Ease.OutCubic, TimeClock.Unscaled, delay: 0.2f, owner: text);
+        var ticks = Math.Min(amount, MaxCoinTicks);
+        var ticked = 0;
+        _countUp = Tweens.Float(0f, amount, 0.8f, v =>
+        {
+            text.Value = UIText.Reward((int)v);
+            var step = (int)(v * ticks / amount);
+            if (step <= ticked) return;
+            ticked = step;
+            Sounds.Play(Kestrow.Configs.SoundTypes.CoinCount);
+        }, Ease.OutCubic, TimeClock.Unscaled, delay: 0.2f, owner: text);
     }
 
     private void StopCountUp()
