@@ -76,6 +76,25 @@ public sealed class CharacterViewTests : IDisposable
         Assert.Equal(CharacterViewStates.Gameplay, other.CurrentState.Value);
     }
 
+    [Fact]
+    public void The_players_gun_goes_with_the_chest_in_the_end_pose()
+    {
+        var (player, body) = Character(withGun: true, player: true);
+        var gun = new SceneObject("Gun", player.Transform);
+        gun.Transform.LocalPosition = new Vector3(0.32f, 1.3f, -0.35f);
+        gun.AddScript<CGravityGun>();
+        Events.RoundStarted.Fire();
+        _scene.RunFrames(3);
+        var before = gun.Transform.Position;
+        Events.RoundFinished.Fire(false);
+        Assert.Same(body[HumanBone.Chest], gun.Transform.Parent);
+        Assert.True(Vector3.Distance(before, gun.Transform.Position) < 1e-4f, "handed over where it was");
+        var offset = body[HumanBone.Chest].InverseTransformPoint(gun.Transform.Position);
+        _scene.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(offset, body[HumanBone.Chest].InverseTransformPoint(gun.Transform.Position)) < 1e-4f, "it falls with the chest");
+        Assert.True(gun.Transform.Position.Y < before.Y - 0.3f, $"down with the body: {before} -> {gun.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(0.19f, false, 1f)]
     [InlineData(5f, true, 1f)]
