@@ -8,7 +8,11 @@ namespace Engine;
 /// Solid contacts between colliders. The world reports each new and ended shape pair while it
 /// steps (from any of its threads, and once per body of the pair); the reports are queued and,
 /// after the step, turned into exactly one enter and one exit per pair. The contact's friction
-/// and bounciness are set from both colliders when the pair starts.
+/// and bounciness are set from both colliders when the pair starts. The world reports in an
+/// order (and with a body order) that follows its hash sets of process-wide shape ids, which
+/// differ with whatever ran before in the process; the step's reports are put in the order of
+/// their shape pairs, each naming the collider of the lower id first, so the same scene hears its
+/// contacts in the same order in every run.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -74,10 +78,11 @@ internal sealed class ContactTracker
     /// <summary>Moves this step's reports into <paramref name="events"/>, one enter and one exit per pair.</summary>
     public void EndStep(List<PhysicsEvent> events)
     {
+        SortReports();
         for (var i = 0; i < _reports.Count; i++)
         {
             var e = _reports[i];
-            var key = ShapePair.Of(e.A.Shape?.ShapeId ?? 0, e.B.Shape?.ShapeId ?? 0);
+            var key = KeyOf(e);
             if (e.Kind == PhysicsEventKind.CollisionEnter)
             {
                 if (_pairs.Active.TryAdd(key, (e.A, e.B))) events.Add(e);
@@ -90,6 +95,42 @@ internal sealed class ContactTracker
 
         _reports.Clear();
     }
+
+    /// <summary>
+    /// Lower shape id first in each report, then the reports in pair order. Insertion sort: it is
+    /// stable (a pair's enter and exit in one step keep their order), allocates nothing, and a
+    /// step has few reports.
+    /// </summary>
+    private void SortReports()
+    {
+        for (var i = 0; i < _reports.Count; i++)
+        {
+            var e = _reports[i];
+            if (IdOf(e.A) <= IdOf(e.B)) continue;
+            (e.A, e.B) = (e.B, e.A);
+            (e.VelocityA, e.VelocityB) = (e.VelocityB, e.VelocityA);
+            for (var p = 0; p < e.PointCount; p++) e.Points[p] = new ContactPoint(e.Points[p].Point, -e.Points[p].Normal);
+            _reports[i] = e;
+        }
+
+        for (var i = 1; i < _reports.Count; i++)
+        {
+            var e = _reports[i];
+            var key = KeyOf(e);
+            var j = i - 1;
+            while (j >= 0 && KeyOf(_reports[j]).CompareTo(key) > 0)
+            {
+                _reports[j + 1] = _reports[j];
+                j--;
+            }
+
+            _reports[j + 1] = e;
+        }
+    }
+
+    private static ulong IdOf(Collider c) => c.Shape?.ShapeId ?? 0;
+
+    private static ShapePair KeyOf(in PhysicsEvent e) => ShapePair.Of(IdOf(e.A), IdOf(e.B));
 
     /// <summary>Forgets the contacts of a collider; with <paramref name="events"/> its exits are queued, otherwise they end silently.</summary>
     public void Drop(Collider c, List<PhysicsEvent>? events, List<ShapePair>? removedKeys = null, LayerCollisionMatrix? onlyIgnoredBy = null) =>

@@ -31,7 +31,14 @@ internal struct PhysicsEvent
 }
 
 /// <summary>An unordered pair of shape ids, the key of a contact or an overlap.</summary>
-internal readonly record struct ShapePair(ulong Low, ulong High)
+internal readonly record struct ShapePair(ulong Low, ulong High) : IComparable<ShapePair>
 {
     public static ShapePair Of(ulong a, ulong b) => a < b ? new(a, b) : new(b, a);
+
+    /// <summary>By the lower id, then the higher: the order in which the pair's shapes were created.</summary>
+    public int CompareTo(ShapePair other)
+    {
+        var low = Low.CompareTo(other.Low);
+        return low != 0 ? low : High.CompareTo(other.High);
+    }
 }

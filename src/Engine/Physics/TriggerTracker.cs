@@ -8,6 +8,12 @@ namespace Engine;
 /// step and records the overlapping ones; after the step the set is compared with the last one
 /// to queue enter and exit events. A pair whose bodies are both asleep or static is not tested
 /// by the world, so it is kept as it was rather than reported as ended.
+/// The world tests candidate pairs in an order that follows its hash sets of shape ids, and
+/// those ids come from a process-wide counter: the same scene built after other runs got other
+/// ids and so another order. The step's overlaps are therefore sorted by their pair of ids (ids
+/// rise in creation order, so their order is the scene's own) and each pair names the collider
+/// of the lower id first: which of several bones entering a trigger in one step is heard first
+/// no longer depends on what ran before.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -31,8 +37,11 @@ internal sealed class TriggerTracker
         var pb = bb.Position;
         if (!NarrowPhase.Overlap(a, b, oa, ob, pa, pb)) return;
         var key = ShapePair.Of(a.ShapeId, b.ShapeId);
-        lock (_lock) _stepOverlaps.Add((key, ca, cb));
+        var lowFirst = a.ShapeId <= b.ShapeId;
+        lock (_lock) _stepOverlaps.Add(lowFirst ? (key, ca, cb) : (key, cb, ca));
     }
+
+    private static readonly Comparison<(ShapePair Key, Collider A, Collider B)> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     public void BeginStep() => _stepOverlaps.Clear();
 
@@ -40,6 +49,7 @@ internal sealed class TriggerTracker
     public void EndStep(List<PhysicsEvent> events)
     {
         _stepKeys.Clear();
+        if (_stepOverlaps.Count > 1) _stepOverlaps.Sort(ByKey);
         foreach (var (key, a, b) in _stepOverlaps)
         {
             if (!_stepKeys.Add(key)) continue;

@@ -18,6 +18,7 @@ public static class FightSystems
         typeof(ESExplosionBarrel),
         typeof(ESDestructibleObjects),
         typeof(ESCharacterView),
+        typeof(ESPlayerRoundEndView),
     ];
 
     /// <summary>Adds every fight system to <paramref name="host"/> (those it already has are left alone).</summary>

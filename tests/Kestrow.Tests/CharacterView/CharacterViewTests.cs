@@ -16,13 +16,14 @@ public sealed class CharacterViewTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     /// <summary>The player's humanoid with its view: hips turned to the legs' facing, chest to the aim. No body, so tests set the velocity.</summary>
-    private (CCharacterView View, Humanoid Body) Character(bool withGun, Transform? aim = null)
+    private (CCharacterView View, Humanoid Body) Character(bool withGun, Transform? aim = null, bool player = false)
     {
         CCharacterView view;
         Humanoid body;
         using (_scene.Host.Runtime.Scenes.BeginConstruction())
         {
             var root = new SceneObject("Character");
+            if (player) root.AddScript<CPlayer>();
             body = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = CharacterAnimations.Player }, root.Transform);
             view = root.AddScript<CCharacterView>();
             view.WithGun = withGun;
@@ -55,6 +56,43 @@ public sealed class CharacterViewTests : IDisposable
         Assert.Equal(CharacterViewStates.Dead, view.CurrentState.Value);
         _scene.RunFrames(2);
         Assert.Equal(CharacterAnimations.SweepFall, Playing(body.Animator));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_the_end_of_a_round_the_player_dances_for_a_win_and_falls_for_a_loss_while_other_characters_play_on(bool won)
+    {
+        var (player, playerBody) = Character(withGun: true, player: true);
+        var (other, _) = Character(withGun: false);
+        Events.RoundStarted.Fire();
+        _scene.RunFrames(3);
+        Events.RoundFinished.Fire(won);
+        _scene.RunFrames(3);
+
+        Assert.Equal(won ? CharacterViewStates.Dance : CharacterViewStates.Dead, player.CurrentState.Value);
+        if (won) Assert.Contains(Playing(playerBody.Animator), CharacterAnimations.Dances);
+        else Assert.Equal(CharacterAnimations.SweepFall, Playing(playerBody.Animator));
+        Assert.Equal(CharacterViewStates.Gameplay, other.CurrentState.Value);
+    }
+
+    [Fact]
+    public void The_players_gun_goes_with_the_chest_in_the_end_pose()
+    {
+        var (player, body) = Character(withGun: true, player: true);
+        var gun = new SceneObject("Gun", player.Transform);
+        gun.Transform.LocalPosition = new Vector3(0.32f, 1.3f, -0.35f);
+        gun.AddScript<CGravityGun>();
+        Events.RoundStarted.Fire();
+        _scene.RunFrames(3);
+        var before = gun.Transform.Position;
+        Events.RoundFinished.Fire(false);
+        Assert.Same(body[HumanBone.Chest], gun.Transform.Parent);
+        Assert.True(Vector3.Distance(before, gun.Transform.Position) < 1e-4f, "handed over where it was");
+        var offset = body[HumanBone.Chest].InverseTransformPoint(gun.Transform.Position);
+        _scene.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(offset, body[HumanBone.Chest].InverseTransformPoint(gun.Transform.Position)) < 1e-4f, "it falls with the chest");
+        Assert.True(gun.Transform.Position.Y < before.Y - 0.3f, $"down with the body: {before} -> {gun.Transform.Position}");
     }
 
     [Theory]

@@ -100,10 +100,17 @@ public sealed class RagdollGrabTests : GameplayTest
         var pin = pinned[0];
         Assert.NotNull(pin.SceneObject.GetScript<FixedJoint>());
         Assert.Null(pin.SceneObject.GetScript<CharacterJoint>());
-        Assert.InRange(pin.Position.Z, -20.4f, -18.8f); // a fast limb may sink into the wall within its last step
-        Assert.True(pin.Position.Y > 0.3f, $"pinned up on the wall, at {pin.Position}");
+        // Which bone the spikes catch is up to the tumble; where it is caught is not: in front of
+        // the wall (a fast limb may sink into it within its last step) and within its face.
+        var local = _wall!.Transform.InverseTransformPoint(pin.Position);
+        var half = SpikeWallTemplate.WallSize / 2f;
+        Assert.True(MathF.Abs(local.X) <= half.X && local.Y > 0f && local.Y <= SpikeWallTemplate.WallSize.Y, $"pinned on the wall's face, at {local} in the wall's frame");
+        Assert.InRange(local.Z, -half.Z - SpikeWallTemplate.SpikeDepth - 0.55f, half.Z + 0.2f);
         var before = pin.Position;
         Host.RunFrames(60);
         Assert.True(Vector3.Distance(before, pin.Position) < 0.01f, "it stays pinned");
+        // The rest of the body hangs from the caught bone instead of falling away from the wall.
+        var reach = _ragdoll.AllRagdollRBs.Max(b => Vector3.Distance(b.Position, pin.Position));
+        Assert.True(reach < 2.2f, $"the body hangs from the pinned bone; its farthest bone is {reach} m away");
     }
 }

@@ -90,6 +90,70 @@ public sealed class RouteAndCameraTests : GameplayTest
         Assert.True(Scene.Player.Transform.Position.Z < -2f, $"it walks again, at {Scene.Player.Transform.Position}");
     }
 
+    /// <summary>A character of its own on the lane, away from the world's origin.</summary>
+    private static CNMAMovement Walker(Vector3 at)
+    {
+        var o = new SceneObject("Walker");
+        o.Transform.Position = at;
+        o.AddScript<NavMeshAgent>();
+        var movement = o.AddScript<CNMAMovement>();
+        movement.ResetReferences();
+        return movement;
+    }
+
+    public enum TargetGiven
+    {
+        Never,
+        WhileTheAgentWasOff,
+        BeforeTheEntityLeftItsSystems,
+    }
+
+    [Theory]
+    [InlineData(TargetGiven.Never)]
+    [InlineData(TargetGiven.WhileTheAgentWasOff)]
+    [InlineData(TargetGiven.BeforeTheEntityLeftItsSystems)]
+    public void Without_a_target_a_character_stays_and_with_one_it_heads_there_once_its_agent_may_move(TargetGiven given)
+    {
+        var start = new Vector3(3f, 0f, -10f);
+        var target = new Vector3(-1f, 0f, -16f);
+        var movement = Walker(start);
+        var arrivals = 0;
+        using var _ = movement.ReachedPathTarget.Subscribe(_ => arrivals++);
+        Host.RunFrames(2);
+        switch (given)
+        {
+            case TargetGiven.WhileTheAgentWasOff:
+                movement.NMAgentEnabled.Value = false;
+                movement.CurrentPathTarget.Value = target;
+                Host.RunFrames(30);
+                Assert.True(Vector3.Distance(movement.Transform.Position, start) < 0.01f, "a switched-off agent does not move");
+                Assert.False(movement.IsMoving.Value);
+                movement.NMAgentEnabled.Value = true;
+                break;
+            case TargetGiven.BeforeTheEntityLeftItsSystems:
+                movement.CurrentPathTarget.Value = target;
+                movement.Disable();
+                Host.RunFrames(2);
+                movement.Enable();
+                break;
+        }
+
+        Host.RunFrames(2);
+        if (given == TargetGiven.Never)
+        {
+            Host.RunFrames(120);
+            Assert.True(Vector3.Distance(movement.Transform.Position, start) < 0.01f, $"it stays where it stands, not off to the origin: at {movement.Transform.Position}");
+            Assert.False(movement.IsMoving.Value);
+            Assert.Equal(0, arrivals);
+            return;
+        }
+
+        Assert.True(movement.IsMoving.Value);
+        Assert.True(Host.RunUntil(() => arrivals == 1, 10f), $"never got there; at {movement.Transform.Position}");
+        var at = movement.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(target.X, target.Z)) <= 0.25f, $"stopped at {at}");
+    }
+
     [Fact]
     public void Connecting_to_the_player_shows_the_main_view_and_the_death_view_takes_over_on_a_loss()
     {

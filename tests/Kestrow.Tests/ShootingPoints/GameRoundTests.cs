@@ -19,6 +19,8 @@ public sealed class GameRoundTests : IDisposable
         health.Died.Fire();
     }
 
+    private static CCharacterView PlayerView(GameRun run) => run.World.Player.Value!.SceneObject.GetScript<CCharacterView>()!;
+
     [Fact]
     public void Clearing_every_point_of_the_level_wins_the_round()
     {
@@ -41,6 +43,7 @@ public sealed class GameRoundTests : IDisposable
 
         Assert.True(run.Host.RunUntil(() => finished.Count > 0, 10f));
         Assert.Equal([true], finished);
+        Assert.Equal(CharacterViewStates.Dance, PlayerView(run).CurrentState.Value);
         Assert.Empty(run.Errors);
     }
 
@@ -54,6 +57,7 @@ public sealed class GameRoundTests : IDisposable
         run.Await(run.Game.LaunchRound());
         Assert.True(run.Host.RunUntil(() => finished.Count > 0, 30f), "nobody reached the player");
         Assert.Equal([false], finished);
+        Assert.Equal(CharacterViewStates.Dead, PlayerView(run).CurrentState.Value);
         Assert.Empty(run.Errors);
     }
 }

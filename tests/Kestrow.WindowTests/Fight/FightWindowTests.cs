@@ -93,8 +93,10 @@ public sealed class FightWindowTests
 
         for (var i = 0; i < 240 && !won; i++) window.Host.RunFrame();
         Assert.True(won, "clearing the only point wins the round");
+        // The arena has no round manager: the round's end is told as the manager tells it.
+        Events.RoundFinished.Fire(true);
         var view = arena.Lane.Player.SceneObject.GetScript<CCharacterView>()!;
-        view.CurrentState.Value = CharacterViewStates.Dance;
+        Assert.Equal(CharacterViewStates.Dance, view.CurrentState.Value);
         arena.Lane.Camera.EnableDeathCam();
         Run(window, 1.8f);
         var dance = window.Capture("fight-win-dance", warmupFrames: 1);
@@ -114,11 +116,12 @@ public sealed class FightWindowTests
         Events.LoseConditionReached.Subscribe(_ =>
         {
             lost = true;
-            view.CurrentState.Value = CharacterViewStates.Dead;
+            Events.RoundFinished.Fire(false);
             arena.Lane.Camera.EnableDeathCam();
         });
         for (var i = 0; i < 600 && !lost; i++) window.Host.RunFrame();
         Assert.True(lost, "the enemy never reached the player");
+        Assert.Equal(CharacterViewStates.Dead, view.CurrentState.Value);
         Run(window, 1.4f);
         var shot = window.Capture("fight-loss", warmupFrames: 1);
         AssertShows(shot, FightPalette.EnemyShirt, "the enemy standing over the player");

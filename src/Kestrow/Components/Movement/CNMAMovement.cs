@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using R3;
 using Tollmark.Core.ECS;
 
 namespace Kestrow.Components;
@@ -20,7 +21,20 @@ public sealed class CNMAMovement : EntityComponent<CNMAMovement>
     public readonly ObservableValue<bool> NMAgentEnabled = new(true);
 
     /// <summary>World position to move to; a new value starts a move.</summary>
-    public readonly ObservableValue<Vector3> CurrentPathTarget = new();
+    public readonly ObservableValue<Vector3> CurrentPathTarget;
+
+    public CNMAMovement()
+    {
+        // Until a target is given the (0, 0, 0) the value holds is no place to go, and a first
+        // target at the world's origin (where a route often starts) is still news. Kept here, with
+        // the value, so it survives the agent being switched off and the entity leaving and
+        // rejoining its systems.
+        CurrentPathTarget = new ObservableValue<Vector3>(default, new SameOnceGiven(this));
+        CurrentPathTarget.Skip(1).Take(1).Subscribe(this, static (_, m) => m.HasPathTarget = true);
+    }
+
+    /// <summary>Whether <see cref="CurrentPathTarget"/> was ever given: without a target the character stays where it is.</summary>
+    public bool HasPathTarget { get; private set; }
 
     /// <summary>Squared distance to the target, updated every frame while moving.</summary>
     public readonly ObservableValue<float> DistanceToTargetSqr = new();
@@ -38,5 +52,13 @@ public sealed class CNMAMovement : EntityComponent<CNMAMovement>
     {
         NMAgentEnabled.Value = true;
         IsMoving.Value = false;
+    }
+
+    /// <summary>Equal positions are the same target only once there is a target at all.</summary>
+    private sealed class SameOnceGiven(CNMAMovement owner) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => owner.HasPathTarget && x.Equals(y);
+
+        public int GetHashCode(Vector3 obj) => obj.GetHashCode();
     }
 }

@@ -10,7 +10,8 @@ namespace Kestrow.Systems;
 /// <summary>
 /// Carries the player and the enemies along the navigation mesh: a new
 /// <see cref="CNMAMovement.CurrentPathTarget"/> starts a move, watched every frame until the
-/// object is within the arrival radius of it on the ground plane.
+/// object is within the arrival radius of it on the ground plane. A component that was never
+/// given a target has none: its character stays where it stands.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CNMAMovement))]
 public sealed class ESNMAMovement : OnEntitySystem
@@ -41,8 +42,6 @@ public sealed class ESNMAMovement : OnEntitySystem
         private readonly DisposableBag _path = new();
         private Vector3 _target;
         private bool _arrived;
-        private bool _binding;
-        private bool _hadTarget;
 
         public void SetAgentEnabled(bool enabled)
         {
@@ -55,23 +54,19 @@ public sealed class ESNMAMovement : OnEntitySystem
                 return;
             }
 
-            _binding = true;
-            try
-            {
-                _targetBinding.Add(movement.CurrentPathTarget.Subscribe(this, static (target, m) => m.OnTarget(target)));
-            }
-            finally
-            {
-                _binding = false;
-            }
+            _targetBinding.Add(movement.CurrentPathTarget.Subscribe(this, static (target, m) => m.OnTarget(target)));
         }
 
         // The value the binding finds is only a target if one was ever given: a fresh
         // component's (0, 0, 0) would otherwise walk every character to the world's origin.
         private void OnTarget(Vector3 target)
         {
-            if (_binding && !_hadTarget) return;
-            _hadTarget = true;
+            if (!movement.HasPathTarget)
+            {
+                movement.IsMoving.Value = false;
+                return;
+            }
+
             MoveTo(target);
         }
 

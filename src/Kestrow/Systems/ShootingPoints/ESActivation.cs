@@ -48,12 +48,9 @@ public sealed class ESActivation : OnEntitySystem
             }
         }
 
-        var chase = entity.EComponent<CEnemyMovement>();
-        Set(chase, a);
-
-        // A frozen enemy holds its place: its agent would otherwise still head for whatever
-        // target it was last given (at first the world's origin).
-        if (!a && chase != null && entity.EComponent<CNMAMovement>() is { } movement) movement.CurrentPathTarget.Value = movement.Transform.Position;
+        // A frozen enemy holds its place: leaving the chase switches its agent off, and one never
+        // sent anywhere has no target to head for.
+        Set(entity.EComponent<CEnemyMovement>(), a);
         if (movable?.RB is { } rb && rb.IsAlive()) rb.IsKinematic = !a;
     }
 
