@@ -1,5 +1,4 @@
 using System.Numerics;
-using R3;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.UI;
@@ -80,6 +79,10 @@ public sealed class MainMenuTests : GameScreensTest
     [Fact]
     public void Steady_frames_of_the_menu_and_of_the_hud_allocate_nothing()
     {
+        // The periodic connection check is an event of its own (a request, and a refused connection
+        // that comes back whenever the socket says so): switched off, so only the game's frames count.
+        var network = Managers.Resolve<Tollmark.Modules.Network.MNetwork>();
+        if (network != null) network.Enabled = false;
         // The looping hint, the pulsing label, the icons' size checks and the safe-area checks run every frame.
         Host.RunFrames(60);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -105,19 +108,15 @@ public sealed class MainMenuTests : GameScreensTest
         foreach (var c in chasers) c.Enable();
         Assert.True(Host.RunUntil(() => AllRunning(chasers), 2f), "the enemies did not start running");
         Host.RunFrames(3);
-        var probes = new int[1];
-        using var probeCount = Managers.Resolve<Tollmark.Modules.Network.MNetwork>()?.UpdateConnectionStatus.Subscribe(_ => probes[0]++);
         var chaseFrames = 0;
         var chaseBytes = 0L;
         while (AllRunning(chasers) && chaseFrames < 120)
         {
-            var probesBefore = probes[0];
             before = GC.GetAllocatedBytesForCurrentThread();
             Host.RunFrame();
             var frame = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The frame an enemy arrives (its hop, the pending loss) is an event, not a steady frame;
-            // so is the frame in which the periodic connection check sends its request.
-            if (AllRunning(chasers) && probes[0] == probesBefore) chaseBytes += frame;
+            // The frame an enemy arrives (its hop, the pending loss) is an event, not a steady frame.
+            if (AllRunning(chasers)) chaseBytes += frame;
             chaseFrames++;
         }
 
