@@ -22,9 +22,17 @@ public static class RoundData
     /// </summary>
     public static ObservableValue<Transform?> CurrentPlayerPathTargetT { get; private set; } = null!;
 
+    /// <summary>
+    /// How far the round in play has come, 0 to 1: the share of the route's shooting points
+    /// cleared, each point counted by its enemies killed; set by the shooting-point progress,
+    /// shown by the HUD's progress bar.
+    /// </summary>
+    public static ObservableValue<float> RoundProgress { get; private set; } = null!;
+
     private static void Create()
     {
         AdditionalRoundReward = new ObservableValue<int>(0);
+        RoundProgress = new ObservableValue<float>(0f);
         CurrentPlayerPathTargetT = new ObservableValue<Transform?>(null);
     }
 }

@@ -52,6 +52,7 @@ public sealed class RouteTests : IDisposable
 
         Events.RoundStarted.Fire();
         Assert.Equal(CShootingPoint.State.FullyEnabled, p0.ActivationState.Value);
+        Assert.Equal(0f, RoundData.RoundProgress.Value);
         _scene.RunFrames(2);
         Assert.All(route.Enemies[0], e => Assert.True(e.Chase.Enabled));
         Assert.False(route.Enemies[1][0].Activation.Activated.Value);
@@ -59,6 +60,8 @@ public sealed class RouteTests : IDisposable
         Kill(route.Enemies[0][0]);
         _scene.RunSeconds(Delay + 0.5f);
         Assert.Equal(CShootingPoint.State.FullyEnabled, p0.ActivationState.Value);
+        // The HUD's bar: one of the first point's two enemies down is a quarter of a two-point route.
+        Assert.Equal(0.25f, RoundData.RoundProgress.Value, 3);
 
         // The last enemy of the point: the next point begins after the delay.
         route.Enemies[0][1].Gravitatable.CurrentState.Value = CGravitatable.State.Grabbed;
@@ -82,6 +85,7 @@ public sealed class RouteTests : IDisposable
         Assert.Equal(CShootingPoint.State.FullyDisabled, p0.ActivationState.Value);
         _scene.RunFrames(2);
         Assert.True(waiting.Chase.Enabled);
+        Assert.Equal(0.5f, RoundData.RoundProgress.Value, 3);
 
         Kill(waiting);
         var lastDeath = _scene.Time;
@@ -89,6 +93,7 @@ public sealed class RouteTests : IDisposable
         Assert.Equal(Delay, _wins[0] - lastDeath, 1);
         Assert.Single(_wins);
         Assert.Empty(_losses);
+        Assert.Equal(1f, RoundData.RoundProgress.Value);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class SShootingPointsProgress : BaseSystem
     private MConfig? _config;
     private MWorld? _world;
     private int _remaining;
+    private int _pointEnemies;
     private bool _watching;
 
     /// <summary>The route of the level bound last, in order.</summary>
@@ -55,6 +56,7 @@ public sealed class SShootingPointsProgress : BaseSystem
         _pointBag.Clear();
         CurrentPoint = -1;
         _allSPs.Clear();
+        RoundData.RoundProgress.Value = 0f;
 
         // Only the points of the level that is standing now: during a reload the old level's
         // objects are destroyed but may still be listed until the end of their frame.
@@ -81,6 +83,7 @@ public sealed class SShootingPointsProgress : BaseSystem
         _watching = false;
         if (i >= _allSPs.Count)
         {
+            RoundData.RoundProgress.Value = 1f;
             Events.WinConditionReached.Fire();
             return;
         }
@@ -134,6 +137,8 @@ public sealed class SShootingPointsProgress : BaseSystem
             _pointBag.Add(enemy.IsDead.Where(static d => d).Take(1).Subscribe(this, static (_, s) => s.OneDown()));
         }
 
+        _pointEnemies = _remaining;
+        ReportProgress();
         if (_remaining == 0 && !HasEnemies(sp)) LogWarning($"Shooting point {i} ('{sp.Name}') has no enemies: it counts as cleared.");
         _watching = true;
         if (_remaining == 0) Cleared();
@@ -142,6 +147,7 @@ public sealed class SShootingPointsProgress : BaseSystem
     private void OneDown()
     {
         _remaining--;
+        ReportProgress();
         if (_watching && _remaining == 0) Cleared();
     }
 
@@ -155,6 +161,14 @@ public sealed class SShootingPointsProgress : BaseSystem
             s._allSPs[i].ActivationState.Value = CShootingPoint.State.Disabling;
             s.StartPoint(i + 1);
         }));
+    }
+
+    /// <summary>Points before the one in play count whole; the one in play by its share of enemies down.</summary>
+    private void ReportProgress()
+    {
+        if (_allSPs.Count == 0 || CurrentPoint < 0) return;
+        var withinPoint = _pointEnemies > 0 ? (float)(_pointEnemies - Math.Max(_remaining, 0)) / _pointEnemies : 0f;
+        RoundData.RoundProgress.Value = Math.Clamp((CurrentPoint + withinPoint) / _allSPs.Count, 0f, 1f);
     }
 
     private CNMAMovement? PlayerMovement() =>

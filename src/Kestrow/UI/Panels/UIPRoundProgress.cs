@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
+using Kestrow.DataContainers;
+using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI;
 
@@ -69,6 +71,7 @@ public sealed class UIPRoundProgress : UIWindowDependentPanel
         if (_data == null) return;
         if (CurrentLevelText != null) CurrentLevelText.Value = UIText.Number(_data.Level.Value + 1);
         if (NextLevelText != null) NextLevelText.Value = UIText.Number(_data.Level.Value + 2);
+        RoundData.RoundProgress.Subscribe(this, static (progress, panel) => panel.SetProgress(progress)).AddTo(ShowtimeDisposables);
     }
 
     private static Text Badge(Transform parent, string name, Vector2 anchor, float x, Color color)
