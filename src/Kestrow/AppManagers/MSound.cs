@@ -74,8 +74,8 @@ public sealed class MSound : Manager<MSound>
             m.MusicEnabled.Value = on;
         }).AddTo(LifetimeDisposables);
 
-        var ui = await Managers.ResolveAsync<UIManager>();
-        ui?.UiButtonClicked.Subscribe(this, static (_, m) => m.PlaySound(SoundTypes.UIButtonClick)).AddTo(LifetimeDisposables);
+        // Not awaited: the manager registers at once, in scenes with or without screens.
+        ClickOnButtons().Forget(this);
 
         if (FollowRounds)
         {
@@ -88,6 +88,12 @@ public sealed class MSound : Manager<MSound>
             }).AddTo(LifetimeDisposables);
             PlayMusic(MusicTypes.MenuMusic);
         }
+    }
+
+    private async Task ClickOnButtons()
+    {
+        var ui = await Managers.ResolveAsync<UIManager>();
+        ui?.UiButtonClicked.Subscribe(this, static (_, m) => m.PlaySound(SoundTypes.UIButtonClick)).AddTo(LifetimeDisposables);
     }
 
     protected override void OnManagerDisable()
