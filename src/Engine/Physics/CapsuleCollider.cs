@@ -51,23 +51,11 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    // The shape library's capsules lie along local Y.
-    internal override Quaternion ShapeRotation => _direction switch
-    {
-        CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-        CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-        _ => Quaternion.Identity,
-    };
+    internal override Quaternion ShapeRotation => AxisShape.Rotation(_direction);
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var a = Vector3.Abs(scale);
-        var (along, across) = _direction switch
-        {
-            CapsuleDirection.X => (a.X, MathF.Max(a.Y, a.Z)),
-            CapsuleDirection.Z => (a.Z, MathF.Max(a.X, a.Y)),
-            _ => (a.Y, MathF.Max(a.X, a.Z)),
-        };
+        var (along, across) = AxisShape.Scale(_direction, scale);
         var radius = MathF.Max(1e-4f, _radius * across);
         var length = MathF.Max(0f, _height * along - 2f * radius);
         return new CapsuleColliderShape(this, radius, length);
