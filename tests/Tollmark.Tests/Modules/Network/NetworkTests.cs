@@ -40,7 +40,9 @@ public sealed class NetworkTests : HostTest
         {
             if (until()) return true;
             Host.RunFrame();
-            Thread.Sleep(1);
+            // A frame of game time takes about a frame of real time, as on a device: a slow first
+            // connection on a busy machine must not outlast the ten seconds to the next probe.
+            Thread.Sleep(16);
         }
 
         return until();
