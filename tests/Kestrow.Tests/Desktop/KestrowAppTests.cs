@@ -104,7 +104,8 @@ public sealed class KestrowAppTests : IDisposable
     {
         var data = Path.Combine(_dir, "game");
 
-        Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--frames", "120", "--level", "3", "--frame-time", "0.02", "--data-dir", data).Code);
+        // --dev keeps the log on after start-up in a Release build too, where the closing lines are looked for.
+        Assert.Equal(KestrowApp.ExitOk, Run("--headless", "--dev", "--frames", "120", "--level", "3", "--frame-time", "0.02", "--data-dir", data).Code);
 
         var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName(Kestrow.Desktop.AppIdentity.Name)));
         Assert.DoesNotContain(" Error [", log, StringComparison.Ordinal);
