@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Kestrow.Sandbox;
-using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Sandbox;
 
@@ -18,13 +17,8 @@ public sealed class SandboxWindowTests
     [SkippableFact]
     public void Three_hundred_frames_of_scripted_play_knock_over_throw_explode_and_show_ground_people_and_buttons()
     {
-        WindowTestDisplay.Require();
         Directory.CreateDirectory(ShotDirectory);
-        using var host = WindowHost.TryCreate(
-            new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
-            new WindowOptions { Width = 540, Height = 960, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
-            out var error);
-        WindowTestDisplay.RequireWindow(host, error);
+        using var host = WindowTestHost.Open(Path.Combine(ShotDirectory, "data"), WindowTestHost.Portrait);
         var log = new MemoryLogSink();
         host.Runtime.LogHub.AddSink(log);
         var input = new InputSimulator();
@@ -127,12 +121,8 @@ public sealed class SandboxWindowTests
     [SkippableFact]
     public void F4_draws_the_physics_wireframes_over_the_sandbox()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
         Directory.CreateDirectory(ShotDirectory);
-        using var host = WindowHost.TryCreate(
-            new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
-            new WindowOptions { Width = 540, Height = 960, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
-            out var error) ?? throw new InvalidOperationException(error);
+        using var host = WindowTestHost.Open(Path.Combine(ShotDirectory, "data"), WindowTestHost.Portrait);
         var input = new InputSimulator();
         host.Runtime.GetService<InputSystem>().Source = input;
         SandboxScene.Show(host.Runtime);
