@@ -33,4 +33,19 @@ public static class WindowTestHost
         WindowTestDisplay.RequireWindow(host, error);
         return host;
     }
+
+    /// <summary>The <see cref="Portrait"/> window of a test that keeps its screenshots in <paramref name="shotDirectory"/> and its data in a folder there.</summary>
+    public static WindowHost OpenPortrait(string shotDirectory)
+    {
+        Directory.CreateDirectory(shotDirectory);
+        return Open(Path.Combine(shotDirectory, "data"), Portrait);
+    }
+
+    /// <summary>A pointer and key simulator, installed as <paramref name="host"/>'s input source.</summary>
+    public static InputSimulator SimulateInput(WindowHost host)
+    {
+        var input = new InputSimulator();
+        host.Runtime.GetService<InputSystem>().Source = input;
+        return input;
+    }
 }
