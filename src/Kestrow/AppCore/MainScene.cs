@@ -113,29 +113,17 @@ public static class MainScene
         UIInputSurface.Create();
     }
 
-    private static void BuildEnvironment()
-    {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = LevelPalette.Horizon;
-        RenderSettings.FogStartDistance = 25f;
-        RenderSettings.FogEndDistance = 90f;
-        RenderSettings.AmbientSkyColor = new Color(0.58f, 0.66f, 0.76f);
-        RenderSettings.AmbientGroundColor = new Color(0.42f, 0.40f, 0.37f);
-        RenderSettings.Shadows = true;
-        RenderSettings.ShadowDistance = 40f;
-        var sky = new Material("Engine/Sky", "Main Sky");
-        sky.SetColor("_SkyColor", LevelPalette.Sky);
-        sky.SetColor("_HorizonColor", LevelPalette.Horizon);
-        sky.SetColor("_GroundColor", LevelPalette.Horizon);
-        RenderSettings.Skybox = sky;
-
-        var sunObject = new SceneObject("Sun");
-        sunObject.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.4f, -1f, -0.5f)));
-        var sun = sunObject.AddScript<Light>();
-        sun.Intensity = 0.85f;
-        sun.ShadowStrength = 0.5f;
-        RenderSettings.Sun = sun;
-    }
+    private static void BuildEnvironment() => new Kestrow.Templates.Scenes.OutdoorLook(
+        Sky: LevelPalette.Sky,
+        Horizon: LevelPalette.Horizon,
+        FogStart: 25f,
+        FogEnd: 90f,
+        AmbientSky: new Color(0.58f, 0.66f, 0.76f),
+        AmbientGround: new Color(0.42f, 0.40f, 0.37f),
+        ShadowDistance: 40f,
+        SunDirection: new Vector3(0.4f, -1f, -0.5f),
+        SunIntensity: 0.85f,
+        SunShadowStrength: 0.5f).Apply("Main Sky");
 
     // The gameplay rig: the main view behind and above the player looking down the route, the
     // death view ahead of the player looking back at them.

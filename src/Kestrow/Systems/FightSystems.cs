@@ -22,14 +22,5 @@ public static class FightSystems
     ];
 
     /// <summary>Adds every fight system to <paramref name="host"/> (those it already has are left alone).</summary>
-    public static void AddTo(Engine.SceneObject host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        foreach (var type in All)
-        {
-            var present = false;
-            foreach (var script in host.Scripts) present |= script.GetType() == type;
-            if (!present) host.AddScript(type);
-        }
-    }
+    public static void AddTo(Engine.SceneObject host) => SystemSet.AddMissing(host, All);
 }

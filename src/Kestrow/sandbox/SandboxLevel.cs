@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kestrow.Templates.Scenes;
 
 namespace Kestrow.Sandbox;
 
@@ -11,26 +12,17 @@ public static class SandboxLevel
 {
     public static void Build()
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = SandboxPalette.Horizon;
-        RenderSettings.FogStartDistance = 30f;
-        RenderSettings.FogEndDistance = 120f;
-        RenderSettings.AmbientSkyColor = new Color(0.55f, 0.62f, 0.72f);
-        RenderSettings.AmbientGroundColor = new Color(0.42f, 0.39f, 0.36f);
-        RenderSettings.Shadows = true;
-        RenderSettings.ShadowDistance = 45f;
-        var sky = new Material("Engine/Sky", "Sandbox Sky");
-        sky.SetColor("_SkyColor", SandboxPalette.Sky);
-        sky.SetColor("_HorizonColor", SandboxPalette.Horizon);
-        sky.SetColor("_GroundColor", SandboxPalette.Horizon);
-        RenderSettings.Skybox = sky;
-
-        var sunObject = new SceneObject("Sun");
-        sunObject.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.35f, -1f, -0.55f)));
-        var sun = sunObject.AddScript<Light>();
-        sun.Intensity = 0.8f;
-        sun.ShadowStrength = 0.55f;
-        RenderSettings.Sun = sun;
+        new OutdoorLook(
+            Sky: SandboxPalette.Sky,
+            Horizon: SandboxPalette.Horizon,
+            FogStart: 30f,
+            FogEnd: 120f,
+            AmbientSky: new Color(0.55f, 0.62f, 0.72f),
+            AmbientGround: new Color(0.42f, 0.39f, 0.36f),
+            ShadowDistance: 45f,
+            SunDirection: new Vector3(0.35f, -1f, -0.55f),
+            SunIntensity: 0.8f,
+            SunShadowStrength: 0.55f).Apply("Sandbox Sky");
 
         var level = new SceneObject("Level");
         var ground = new SceneObject("Ground", level.Transform);

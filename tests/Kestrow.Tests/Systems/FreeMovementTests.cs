@@ -29,7 +29,7 @@ public sealed class FreeMovementTests : IDisposable
     [InlineData(0f, new[] { 1.5f }, 7.5f)]
     [InlineData(10f, new[] { 0f }, 0f)]
     public void The_run_speed_is_the_base_speed_times_the_multipliers_within_the_cap(float cap, float[] multipliers, float expected) =>
-        Assert.Equal(expected, ESCharacterMovementRC.Speed(5f, [.. multipliers], cap), 4);
+        Assert.Equal(expected, CharacterMotion.Speed(5f, [.. multipliers], cap), 4);
 
     [Fact]
     public void The_runner_runs_forward_and_a_drag_to_the_right_turns_it_to_its_right()

@@ -18,9 +18,7 @@ namespace Kestrow.WindowTests.Autoplay;
 /// </summary>
 public sealed class AutoplayWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "autoplay-" + Guid.NewGuid().ToString("N"));
-
-    public AutoplayWindowTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory("autoplay-");
 
     public void Dispose()
     {

@@ -12,9 +12,7 @@ namespace Kestrow.WindowTests.Game;
 /// <summary>The game in a real window: loader, main menu over the level, a round, its end, and back.</summary>
 public sealed class GameFlowWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "flow-" + Guid.NewGuid().ToString("N"));
-
-    public GameFlowWindowTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory("flow-");
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -23,10 +21,7 @@ public sealed class GameFlowWindowTests : IDisposable
     [SkippableFact]
     public void The_menu_shows_over_the_level_and_a_won_round_ends_on_its_reward_then_returns_to_the_next_level()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false, DataDirectory = _dir },
-            new WindowOptions { Msaa = false, FixedFrameTime = 1f / 60f }, out var error);
-        Skip.If(host == null, error);
+        using var host = WindowTestHost.Open(_dir, WindowTestHost.Game);
         var log = new MemoryLogSink();
         host.Runtime.LogHub.AddSink(log);
 

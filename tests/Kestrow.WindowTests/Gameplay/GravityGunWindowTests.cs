@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Hosting;
 using Kestrow.Components;
 using Kestrow.Templates.Scenes;
@@ -18,14 +17,8 @@ public sealed class GravityGunWindowTests
     [SkippableFact]
     public void A_scripted_grab_and_throw_shows_the_beam_the_held_crate_and_the_crate_gone_after_the_throw()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        Directory.CreateDirectory(ShotDirectory);
-        using var host = WindowHost.TryCreate(
-            new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
-            new WindowOptions { Width = 540, Height = 960, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
-            out var error) ?? throw new InvalidOperationException(error);
-        var input = new InputSimulator();
-        host.Runtime.GetService<InputSystem>().Source = input;
+        using var host = WindowTestHost.OpenPortrait(ShotDirectory);
+        var input = WindowTestHost.SimulateInput(host);
         CGravitatable crate = null!;
         var scene = GravityGunScene.Build(host.Runtime, populate: _ =>
         {

@@ -13,12 +13,11 @@ namespace Kestrow.WindowTests.Hosting;
 /// </summary>
 public sealed partial class SubFrameInputWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = WindowTestHost.NewDataDirectory();
     private readonly IntPtr _display;
 
     public SubFrameInputWindowTests()
     {
-        Directory.CreateDirectory(_dir);
         if (DisplayProbe.CanOpenDisplay(out _)) _display = XOpenDisplay(null);
     }
 

@@ -7,9 +7,7 @@ namespace Kestrow.WindowTests.Hosting;
 /// <summary>A quit request in a real window: the frame is drawn, then the run ends while the window still exists.</summary>
 public sealed class WindowQuitTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
-
-    public WindowQuitTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 

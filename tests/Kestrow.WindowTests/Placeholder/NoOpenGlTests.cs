@@ -10,9 +10,7 @@ namespace Kestrow.WindowTests.Placeholder;
 /// </summary>
 public sealed class NoOpenGlTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
-
-    public NoOpenGlTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 

@@ -7,9 +7,7 @@ namespace Kestrow.WindowTests.Placeholder;
 /// <summary>The kestrow executable's own code path, in a real window: command line, host, loader, screenshot.</summary>
 public sealed class PlaceholderWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
-
-    public PlaceholderWindowTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -75,12 +73,7 @@ public sealed class PlaceholderWindowTests : IDisposable
     [SkippableFact]
     public void A_fixed_frame_time_advances_every_clock_by_that_step_however_long_a_frame_takes()
     {
-        WindowTestDisplay.Require();
-        using var host = WindowHost.TryCreate(
-            new Engine.EngineOptions { LogToConsole = false, DataDirectory = _dir },
-            new WindowOptions { Width = 200, Height = 150, TargetFps = 0, FixedFrameTime = 0.25f },
-            out var error);
-        WindowTestDisplay.RequireWindow(host, error);
+        using var host = WindowTestHost.Open(_dir, new WindowOptions { Width = 200, Height = 150, TargetFps = 0, FixedFrameTime = 0.25f });
 
         host.RunFrames(8);
 

@@ -6,9 +6,7 @@ namespace Kestrow.WindowTests.Placeholder;
 
 public sealed class TitleCardWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", Guid.NewGuid().ToString("N"));
-
-    public TitleCardWindowTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Kestrow.Sandbox;
-using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Sandbox;
 
@@ -18,17 +17,10 @@ public sealed class SandboxWindowTests
     [SkippableFact]
     public void Three_hundred_frames_of_scripted_play_knock_over_throw_explode_and_show_ground_people_and_buttons()
     {
-        WindowTestDisplay.Require();
-        Directory.CreateDirectory(ShotDirectory);
-        using var host = WindowHost.TryCreate(
-            new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
-            new WindowOptions { Width = 540, Height = 960, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
-            out var error);
-        WindowTestDisplay.RequireWindow(host, error);
+        using var host = WindowTestHost.OpenPortrait(ShotDirectory);
         var log = new MemoryLogSink();
         host.Runtime.LogHub.AddSink(log);
-        var input = new InputSimulator();
-        host.Runtime.GetService<InputSystem>().Source = input;
+        var input = WindowTestHost.SimulateInput(host);
         var sandbox = SandboxScene.Show(host.Runtime);
         // Each frame is 1/60 s however long it takes to draw, so the walkers, the ragdoll and the
         // held crate move the same on a slow machine as on a fast one. A knocked humanoid must
@@ -127,14 +119,8 @@ public sealed class SandboxWindowTests
     [SkippableFact]
     public void F4_draws_the_physics_wireframes_over_the_sandbox()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        Directory.CreateDirectory(ShotDirectory);
-        using var host = WindowHost.TryCreate(
-            new EngineOptions { LogToConsole = false, DataDirectory = Path.Combine(ShotDirectory, "data") },
-            new WindowOptions { Width = 540, Height = 960, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
-            out var error) ?? throw new InvalidOperationException(error);
-        var input = new InputSimulator();
-        host.Runtime.GetService<InputSystem>().Source = input;
+        using var host = WindowTestHost.OpenPortrait(ShotDirectory);
+        var input = WindowTestHost.SimulateInput(host);
         SandboxScene.Show(host.Runtime);
         host.RunFrames(20);
         Time.TimeScale = 0f; // the same picture twice, but for the overlay

@@ -11,9 +11,7 @@ namespace Kestrow.WindowTests.Services;
 /// <summary>The first level in play under every shipped colour scheme, and the glow on a held body in the game.</summary>
 public sealed class ColorSchemeWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "schemes-" + Guid.NewGuid().ToString("N"));
-
-    public ColorSchemeWindowTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory("schemes-");
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -22,10 +20,7 @@ public sealed class ColorSchemeWindowTests : IDisposable
     [SkippableFact]
     public void Each_scheme_gives_the_same_level_its_own_sky_ground_and_fog()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false, DataDirectory = _dir },
-            new WindowOptions { Msaa = false, FixedFrameTime = 1f / 60f }, out var error);
-        Skip.If(host == null, error);
+        using var host = WindowTestHost.Open(_dir, WindowTestHost.Game);
         LoaderScene.Start(host.Runtime);
         Assert.True(RunUntil(host, () => Managers.Resolve<MColorSchemes>() is { SchemeChosen: true }
             && Scenes.FindObjectOfType<Kestrow.AppCore.AppCore>()?.StartUp is { IsCompleted: true }, 10f));
@@ -64,10 +59,7 @@ public sealed class ColorSchemeWindowTests : IDisposable
     [SkippableFact]
     public void In_the_game_the_glow_rings_a_glowing_body_and_switching_it_off_leaves_the_rest_as_it_was()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false, DataDirectory = _dir },
-            new WindowOptions { Msaa = false, FixedFrameTime = 1f / 60f }, out var error);
-        Skip.If(host == null, error);
+        using var host = WindowTestHost.Open(_dir, WindowTestHost.Game);
         LoaderScene.Start(host.Runtime);
         Assert.True(RunUntil(host, () => Scenes.FindObjectOfType<Kestrow.AppCore.AppCore>()?.StartUp is { IsCompleted: true }, 10f));
         var launch = Managers.Resolve<MGame>()!.LaunchRound();

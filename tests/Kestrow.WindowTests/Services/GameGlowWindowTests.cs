@@ -13,19 +13,14 @@ namespace Kestrow.WindowTests.Services;
 /// <summary>The glow in the game itself: the crate held in a round of the first level and the barrel's warning band, on the main camera.</summary>
 public sealed class GameGlowWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "glow-" + Guid.NewGuid().ToString("N"));
-
-    public GameGlowWindowTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = WindowTestHost.NewDataDirectory("glow-");
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableFact]
     public void In_a_round_the_held_crate_glows_and_the_glow_shows_only_around_glowing_things()
     {
-        Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
-        using var host = WindowHost.TryCreate(new EngineOptions { LogToConsole = false, DataDirectory = _dir },
-            new WindowOptions { Msaa = false, FixedFrameTime = 1f / 60f }, out var error);
-        Skip.If(host == null, error);
+        using var host = WindowTestHost.Open(_dir, WindowTestHost.Game);
         // Level 4 is the first with explosive barrels beside its crates.
         Kestrow.AppCore.AppLaunchSettings.StartLevelCounter = 3;
         LoaderScene.Start(host.Runtime);

@@ -1,37 +1,17 @@
 using Engine;
 using Kestrow.Configs;
-using Tollmark.Core.ECS;
 
 namespace Kestrow.Components;
 
-/// <summary>Colours by scheme.</summary>
-public sealed class SchemesColorsDictionary : Dictionary<ColorSchemes, Color>;
-
-/// <summary>
-/// Marks a UI image or a sprite renderer whose colour follows the colour scheme: the colour
-/// under the current scheme's key in <see cref="SchemesColors"/>. Without either target on its
-/// object it reports that and removes itself.
-/// </summary>
-public sealed class CColorSchemePictureColor : EntityComponent<CColorSchemePictureColor>
+/// <summary>A picture whose colour follows the colour scheme.</summary>
+public sealed class CColorSchemePictureColor : CColorSchemePicture<CColorSchemePictureColor, Color>
 {
-    public SchemesColorsDictionary SchemesColors { get; } = [];
+    /// <summary>The colour each scheme gives the picture.</summary>
+    public Dictionary<ColorSchemes, Color> SchemesColors => ByScheme;
 
-    public Image? TargetImage { get; private set; }
+    public override string MissingEntryFormat => "{0} doesn't have color entry for '{1}' color scheme.";
 
-    public bool ImageVariant { get; private set; }
+    protected override void ShowOn(Image image, Color value) => image.Color = value;
 
-    public SpriteRenderer? TargetSpriteRenderer { get; private set; }
-
-    public bool SpriteRendererVariant { get; private set; }
-
-    protected override void OnComponentCreation()
-    {
-        TargetImage = GetScript<Image>();
-        TargetSpriteRenderer = GetScript<SpriteRenderer>();
-        ImageVariant = TargetImage != null;
-        SpriteRendererVariant = TargetSpriteRenderer != null;
-        if (ImageVariant || SpriteRendererVariant) return;
-        Engine.Log.Error("[CColorSchemePictureColor]: " + Name + " contains neither a UI image nor a sprite renderer component.", this);
-        Destroy(this);
-    }
+    protected override void ShowOn(SpriteRenderer renderer, Color value) => renderer.Color = value;
 }

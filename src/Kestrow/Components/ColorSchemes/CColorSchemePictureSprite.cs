@@ -1,37 +1,18 @@
 using Engine;
 using Kestrow.Configs;
-using Tollmark.Core.ECS;
 
 namespace Kestrow.Components;
 
-/// <summary>Sprites by scheme.</summary>
-public sealed class SchemesSpritesDictionary : Dictionary<ColorSchemes, Sprite>;
-
-/// <summary>
-/// Marks a UI image or a sprite renderer whose sprite follows the colour scheme: the sprite
-/// under the current scheme's key in <see cref="SchemesSprites"/>. Without either target on its
-/// object it reports that and removes itself.
-/// </summary>
-public sealed class CColorSchemePictureSprite : EntityComponent<CColorSchemePictureSprite>
+/// <summary>A picture whose sprite follows the colour scheme.</summary>
+public sealed class CColorSchemePictureSprite : CColorSchemePicture<CColorSchemePictureSprite, Sprite>
 {
-    public SchemesSpritesDictionary SchemesSprites { get; } = [];
+    /// <summary>The sprite each scheme gives the picture.</summary>
+    public Dictionary<ColorSchemes, Sprite> SchemesSprites => ByScheme;
 
-    public Image? TargetImage { get; private set; }
+    // Starts with a space, as this report has always read.
+    public override string MissingEntryFormat => " {0} doesn't have sprite entry for '{1}' color scheme.";
 
-    public bool ImageVariant { get; private set; }
+    protected override void ShowOn(Image image, Sprite value) => image.Sprite = value;
 
-    public SpriteRenderer? TargetSpriteRenderer { get; private set; }
-
-    public bool SpriteRendererVariant { get; private set; }
-
-    protected override void OnComponentCreation()
-    {
-        TargetImage = GetScript<Image>();
-        TargetSpriteRenderer = GetScript<SpriteRenderer>();
-        ImageVariant = TargetImage != null;
-        SpriteRendererVariant = TargetSpriteRenderer != null;
-        if (ImageVariant || SpriteRendererVariant) return;
-        Engine.Log.Error("[CColorSchemePictureSprite]: " + Name + " contains neither a UI image nor a sprite renderer component.", this);
-        Destroy(this);
-    }
+    protected override void ShowOn(SpriteRenderer renderer, Sprite value) => renderer.Sprite = value;
 }

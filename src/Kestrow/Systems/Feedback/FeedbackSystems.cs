@@ -16,17 +16,6 @@ public static class FeedbackSystems
         typeof(ESEnemyHurtSound),
     ];
 
-    public static void AddTo(SceneObject host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        foreach (var type in All)
-            if (!HasScript(host, type)) host.AddScript(type);
-    }
-
-    private static bool HasScript(SceneObject host, Type type)
-    {
-        foreach (var script in host.Scripts)
-            if (script.GetType() == type) return true;
-        return false;
-    }
+    /// <summary>Adds every one of these systems to <paramref name="host"/> (those it already has are left alone).</summary>
+    public static void AddTo(SceneObject host) => SystemSet.AddMissing(host, All);
 }

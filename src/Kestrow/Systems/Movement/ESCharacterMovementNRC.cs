@@ -12,7 +12,7 @@ namespace Kestrow.Systems;
 
 /// <summary>A free-moving character steered by a joystick relative to the camera: up is the camera's horizontal forward.</summary>
 [OnEntitiesWithComponents(typeof(CCharacterMovementNRC))]
-public sealed class ESCharacterMovementNRC : OnEntitySystem
+public sealed class ESCharacterMovementNRC : ESCharacterMovement<CCharacterMovementNRC>
 {
     /// <summary>Prefer the static joystick when it is in use.</summary>
     public bool UseStaticJoystick;
@@ -40,26 +40,11 @@ public sealed class ESCharacterMovementNRC : OnEntitySystem
         AddToEntityDisposable(entity, GameLoop.EveryFrame().Subscribe((System: this, C: c), static (_, p) => p.C.VelocityVector = p.System.DesiredDirection()));
         AddToEntityDisposable(entity, _currentInputStrength.DistinctUntilChanged().Subscribe(c, static (strength, c) =>
         {
-            if (strength == 0f && c.RB != null) c.RB.Velocity = new Vector3(0f, MathF.Min(c.RB.Velocity.Y, 0f), 0f);
+            if (strength == 0f) CharacterMotion.Halt(c.RB);
         }));
     }
 
-    protected override void OnEntityUnregistered(Entity entity)
-    {
-        var body = entity.EComponent<CCharacterMovementNRC>()?.RB;
-        if (body != null && !body.IsDestroyed) body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
-    }
-
-    protected override void OnSystemPhysicsStep()
-    {
-        var all = CCharacterMovementNRC.GetAllComponents();
-        for (var i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            if (c.Entity == null || !AffectedEntities.Contains(c.Entity) || c.RB == null) continue;
-            Step(c, c.RB, _currentInputStrength.Value);
-        }
-    }
+    protected override RigidBody? BodyOf(CCharacterMovementNRC character) => character.RB;
 
     private void ReadInput()
     {
@@ -86,22 +71,23 @@ public sealed class ESCharacterMovementNRC : OnEntitySystem
         return Vector3.Transform(flat, Rotations.AngleAxis(angle, Vector3.UnitY));
     }
 
-    private static void Step(CCharacterMovementNRC c, RigidBody body, float strength)
+    protected override void Step(CCharacterMovementNRC character, RigidBody body)
     {
-        body.AddForce(-Vector3.UnitY * c.ConstatntDownwardForce, ForceMode.Force);
+        var strength = _currentInputStrength.Value;
+        body.AddForce(-Vector3.UnitY * character.ConstatntDownwardForce, ForceMode.Force);
         var vy = body.Velocity.Y;
         float a = 0f, b = 0f;
         if (strength != 0f)
         {
-            var v = ESCharacterMovementRC.Speed(strength * c.BaseVelocity, c.VelocityMultipliers, c.MaxVelocity);
-            var direction = MathUtil.NormalizedOrZero(new Vector2(c.VelocityVector.X, c.VelocityVector.Z));
+            var v = CharacterMotion.Speed(strength * character.BaseVelocity, character.VelocityMultipliers, character.MaxVelocity);
+            var direction = MathUtil.NormalizedOrZero(new Vector2(character.VelocityVector.X, character.VelocityVector.Z));
             a = direction.X * v;
             b = direction.Y * v;
-            if (c.RotateInMovememntDirection && (a != 0f || b != 0f))
+            if (character.RotateInMovememntDirection && (a != 0f || b != 0f))
             {
                 // Turning teleports the body and drops its interpolation for a step: only when it shows.
                 var facing = Rotations.LookRotation(new Vector3(a, 0f, b));
-                if (Rotations.Angle(body.Rotation, facing) > 0.5f) BodyPose.SetRotation(c.Transform, body, facing);
+                if (Rotations.Angle(body.Rotation, facing) > 0.5f) BodyPose.SetRotation(character.Transform, body, facing);
             }
         }
 

@@ -11,7 +11,7 @@ namespace Kestrow.Systems;
 
 /// <summary>A free-moving character that runs forward while it is moving and turns with horizontal drags.</summary>
 [OnEntitiesWithComponents(typeof(CCharacterMovementRC))]
-public sealed class ESCharacterMovementRC : OnEntitySystem
+public sealed class ESCharacterMovementRC : ESCharacterMovement<CCharacterMovementRC>
 {
     private MInput? _input;
 
@@ -22,36 +22,12 @@ public sealed class ESCharacterMovementRC : OnEntitySystem
         var c = entity.EComponent<CCharacterMovementRC>()!;
         AddToEntityDisposable(entity, c.IsMoving.DistinctUntilChanged().Subscribe(c, static (moving, c) =>
         {
-            // Stopping keeps a fall but not a jump or the run.
-            if (!moving && c.RB != null) c.RB.Velocity = new Vector3(0f, MathF.Min(c.RB.Velocity.Y, 0f), 0f);
+            if (!moving) CharacterMotion.Halt(c.RB);
         }));
         if (_input != null) AddToEntityDisposable(entity, _input.DragMovement.Subscribe(c, static (delta, c) => Steer(c, delta)));
     }
 
-    protected override void OnEntityUnregistered(Entity entity)
-    {
-        var body = entity.EComponent<CCharacterMovementRC>()?.RB;
-        if (body != null && !body.IsDestroyed) body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
-    }
-
-    protected override void OnSystemPhysicsStep()
-    {
-        var all = CCharacterMovementRC.GetAllComponents();
-        for (var i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            if (c.Entity == null || !AffectedEntities.Contains(c.Entity) || c.RB == null) continue;
-            Step(c, c.RB);
-        }
-    }
-
-    /// <summary>The speed after the multipliers and the cap.</summary>
-    internal static float Speed(float baseVelocity, List<float> multipliers, float maxVelocity)
-    {
-        var v = baseVelocity;
-        foreach (var m in multipliers) v *= m;
-        return maxVelocity > 0f ? Math.Clamp(v, 0f, maxVelocity) : v;
-    }
+    protected override RigidBody? BodyOf(CCharacterMovementRC character) => character.RB;
 
     // A drag to the right turns the character to its right: in this right-handed engine that
     // is a negative turn about up.
@@ -62,18 +38,18 @@ public sealed class ESCharacterMovementRC : OnEntitySystem
         BodyPose.SetRotation(transform, c.RB, Rotations.LookRotation(forward));
     }
 
-    private static void Step(CCharacterMovementRC c, RigidBody body)
+    protected override void Step(CCharacterMovementRC character, RigidBody body)
     {
-        body.AddForce(-Vector3.UnitY * c.ConstatntDownwardForce, ForceMode.Force);
+        body.AddForce(-Vector3.UnitY * character.ConstatntDownwardForce, ForceMode.Force);
         var vy = body.Velocity.Y;
-        if (!c.IsMoving.Value)
+        if (!character.IsMoving.Value)
         {
             body.Velocity = new Vector3(0f, vy, 0f);
             return;
         }
 
-        var v = Speed(c.BaseVelocity, c.VelocityMultipliers, c.MaxVelocity);
-        var forward = c.Transform.Forward;
+        var v = CharacterMotion.Speed(character.BaseVelocity, character.VelocityMultipliers, character.MaxVelocity);
+        var forward = character.Transform.Forward;
         body.Velocity = new Vector3(forward.X * v, vy, forward.Z * v);
     }
 }

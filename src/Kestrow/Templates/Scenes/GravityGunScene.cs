@@ -146,28 +146,17 @@ public sealed class GravityGunScene
         root.AddScript<UIPAim>();
     });
 
-    private static void BuildLight()
-    {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Color.FromHex("#CFE0EE");
-        RenderSettings.FogStartDistance = 30f;
-        RenderSettings.FogEndDistance = 110f;
-        RenderSettings.AmbientSkyColor = new Color(0.55f, 0.62f, 0.72f);
-        RenderSettings.AmbientGroundColor = new Color(0.42f, 0.39f, 0.36f);
-        RenderSettings.Shadows = true;
-        RenderSettings.ShadowDistance = 40f;
-        var sky = new Material("Engine/Sky", "Lane Sky");
-        sky.SetColor("_SkyColor", Color.FromHex("#4A90E2"));
-        sky.SetColor("_HorizonColor", Color.FromHex("#CFE0EE"));
-        sky.SetColor("_GroundColor", Color.FromHex("#CFE0EE"));
-        RenderSettings.Skybox = sky;
-        var sunObject = new SceneObject("Sun");
-        sunObject.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.4f, -1f, -0.3f)));
-        var sun = sunObject.AddScript<Light>();
-        sun.Intensity = 0.85f;
-        sun.ShadowStrength = 0.5f;
-        RenderSettings.Sun = sun;
-    }
+    private static void BuildLight() => new OutdoorLook(
+        Sky: Color.FromHex("#4A90E2"),
+        Horizon: Color.FromHex("#CFE0EE"),
+        FogStart: 30f,
+        FogEnd: 110f,
+        AmbientSky: new Color(0.55f, 0.62f, 0.72f),
+        AmbientGround: new Color(0.42f, 0.39f, 0.36f),
+        ShadowDistance: 40f,
+        SunDirection: new Vector3(0.4f, -1f, -0.3f),
+        SunIntensity: 0.85f,
+        SunShadowStrength: 0.5f).Apply("Lane Sky");
 
     private static void BuildFloor()
     {

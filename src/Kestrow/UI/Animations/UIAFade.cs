@@ -39,7 +39,7 @@ public sealed class UIAFade : UIAnimation
     public override Task Play(CancellationToken token)
     {
         if (Target == null) return Task.CompletedTask;
-        return this.RunRoutine(CorCol.LerpValue01(Duration, TimeScaleType.UNSCALED, Apply), token);
+        return this.AwaitRoutine(CorCol.LerpValue01(Duration, TimeScaleType.UNSCALED, Apply), token);
     }
 
     private void Apply(float t) => Target!.Alpha = StartAlpha + (EndAlpha - StartAlpha) * Math.Clamp(t, 0f, 1f);

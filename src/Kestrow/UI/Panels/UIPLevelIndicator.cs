@@ -1,17 +1,12 @@
 using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
-using R3;
-using Tollmark.Core.ManagersCore;
-using Tollmark.Core.UI;
 
 namespace Kestrow.UI;
 
 /// <summary>"LEVEL n" at the top centre, following the level indicator while shown.</summary>
-public sealed class UIPLevelIndicator : UIWindowDependentPanel
+public sealed class UIPLevelIndicator : UIPSavedNumberIndicator
 {
-    private int _showings;
-
     public Text? CurrentLevelText { get; set; }
 
     public static ObjectTemplate Template { get; } = new(nameof(UIPLevelIndicator), root =>
@@ -24,13 +19,9 @@ public sealed class UIPLevelIndicator : UIWindowDependentPanel
         panel.CurrentLevelText = UILayout.Label(pill.Transform, "Level", UIText.Level(0), UIFonts.Display, 104f, UIPalette.Text);
     });
 
-    protected override void OnShowBegin() => Bind(++_showings).Forget(this);
+    protected override Text? NumberText => CurrentLevelText;
 
-    private async Task Bind(int showing)
-    {
-        var data = await Managers.ResolveAsync<MData>();
-        // Hidden (or shown again) while waiting: that showing's bag is gone, nothing to bind.
-        if (data == null || CurrentLevelText == null || showing != _showings || !IsDrawn) return;
-        data.LevelIndicator.Subscribe(CurrentLevelText, static (n, t) => t.Value = UIText.Level(n)).AddTo(ShowtimeDisposables);
-    }
+    protected override ObservableValue<int> Number(MData data) => data.LevelIndicator;
+
+    protected override string Format(int number) => UIText.Level(number);
 }

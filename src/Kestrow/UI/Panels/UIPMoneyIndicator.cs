@@ -1,17 +1,12 @@
 using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
-using R3;
-using Tollmark.Core.ManagersCore;
-using Tollmark.Core.UI;
 
 namespace Kestrow.UI;
 
 /// <summary>The player's money with a coin, top right, following the saved money while shown.</summary>
-public sealed class UIPMoneyIndicator : UIWindowDependentPanel
+public sealed class UIPMoneyIndicator : UIPSavedNumberIndicator
 {
-    private int _showings;
-
     public Text? CurrentMoneyText { get; set; }
 
     public static ObjectTemplate Template { get; } = new(nameof(UIPMoneyIndicator), root =>
@@ -31,12 +26,9 @@ public sealed class UIPMoneyIndicator : UIWindowDependentPanel
         panel.CurrentMoneyText = text;
     });
 
-    protected override void OnShowBegin() => Bind(++_showings).Forget(this);
+    protected override Text? NumberText => CurrentMoneyText;
 
-    private async Task Bind(int showing)
-    {
-        var data = await Managers.ResolveAsync<MData>();
-        if (data == null || CurrentMoneyText == null || showing != _showings || !IsDrawn) return;
-        data.Money.Subscribe(CurrentMoneyText, static (m, t) => t.Value = UIText.Number(m)).AddTo(ShowtimeDisposables);
-    }
+    protected override ObservableValue<int> Number(MData data) => data.Money;
+
+    protected override string Format(int number) => UIText.Number(number);
 }

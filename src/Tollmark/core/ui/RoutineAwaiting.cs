@@ -4,7 +4,8 @@ using Engine;
 
 namespace Tollmark.Core.UI;
 
-internal static class RoutineAwaiting
+/// <summary>Step routines as tasks, for screens and their animations.</summary>
+public static class RoutineAwaiting
 {
     /// <summary>
     /// Runs a step routine on <paramref name="owner"/> and completes when it has finished. The
