@@ -41,9 +41,10 @@ public sealed class BotPlayTests
             Play(host, session, 1);
 
             var round = session.Reporter.Records[0];
-            // The first shipped level: one enemy at each of its two stops.
+            // The first shipped level: three enemies at its first stop and four at its second,
+            // each starting further out than the one before, so they come one at a time.
             Assert.Equal((1, "First Throw", "win"), (round.Level, round.Name, round.Result));
-            Assert.Equal(2, round.EnemiesKilled);
+            Assert.Equal(7, round.EnemiesKilled);
             Assert.Equal((0, 50), (round.MoneyBefore, round.MoneyAfter));
             Assert.True(session.Bot!.Grabs >= 1, "the bot won by grabbing");
             var data = Managers.Resolve<MData>()!;
