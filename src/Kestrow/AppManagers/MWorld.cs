@@ -23,6 +23,9 @@ public sealed class MWorld : Manager<MWorld>
     private LevelData? _currentLevel;
     private int _loadVersion;
 
+    /// <summary>Frames after <see cref="LevelLoaded"/> turns true by which the level's route has bound to it.</summary>
+    public const int RouteBindFrames = 2;
+
     /// <summary>The instantiated current level, or null.</summary>
     public readonly ObservableValue<LevelData?> CurrentLevel = new(null);
 
@@ -139,7 +142,8 @@ public sealed class MWorld : Manager<MWorld>
 
     /// <summary>
     /// Unloads the current level, then loads the one for the current saved level counter;
-    /// completes when it is ready and the level-loaded operation has finished. A level that
+    /// completes when it is ready to play: the level-loaded operation has finished and the
+    /// route has bound to the level, so a round may be launched at once. A level that
     /// cannot be chosen or built is logged and leaves the world empty (the task still completes,
     /// so the menu is shown); <see cref="LastLoadError"/> says why.
     /// </summary>
@@ -192,6 +196,12 @@ public sealed class MWorld : Manager<MWorld>
         // A newer load (or an unload) started while the operation ran: this level is not the one to mark.
         if (version != _loadVersion || _currentLevel != level) return;
         LevelLoaded.Value = true;
+        // The route binds to the new level a frame after it is marked loaded (a frame-delayed
+        // delivery); until then the old level's route still listens for the round start. A
+        // round launched as soon as this task completes — the menu reloading its level and a
+        // tap straight after — would start that destroyed route and never end. Completing
+        // after the binding makes "loaded" mean "ready to play".
+        await Frames.DelayFrames(RouteBindFrames);
     }
 
     /// <summary>Removes the current level and player; completes at once.</summary>

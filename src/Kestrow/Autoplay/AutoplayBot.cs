@@ -17,7 +17,10 @@ namespace Kestrow.Autoplay;
 /// engine's input simulator: it never moves a body, sets a value or calls a game method. On the
 /// menu it presses to start; in play it picks a target, drags the aim onto it, holds for the
 /// grab, drags onto an enemy and lifts; on the round end it presses a way out (sometimes the
-/// rewarded advert, whose close button it presses once the reward is earned).
+/// rewarded advert, whose close button it presses once the reward is earned). It plays with a
+/// person's limits, so its rounds measure what a player meets: a pause to look before each new
+/// target, a finger of bounded speed that slows as it nears where it is going, and a first
+/// heading a little off the target that is corrected on the way (a throw keeps some of it).
 /// </summary>
 public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
 {
@@ -51,6 +54,12 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     /// <summary>How close (pixels) the aim must be to its throw point before the finger lifts.</summary>
     public const float ThrowTolerance = 6f;
 
+    /// <summary>Seconds over which the first miss of a heading is corrected.</summary>
+    public const float CorrectionTime = 0.3f;
+
+    /// <summary>Share of the distance left that the finger covers per second near its goal (it slows as it arrives).</summary>
+    public const float ApproachRate = 30f;
+
     private readonly EngineRuntime _runtime;
     private readonly BotFinger _finger;
     private readonly AutoplayOptions _options;
@@ -61,6 +70,8 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     private SShootingPointsProgress? _route;
     private UITCrossFade? _crossFade;
     private CGravitatable? _held;
+    private CShootingPoint? _seenPoint;
+    private Vector2 _miss;
     private float _phaseTime;
     private float _cooldown;
     private double _nextButtonPress;
@@ -142,6 +153,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
         RoundsStarted++;
         _takeRewardedThisRound = _random.NextSingle() < _options.RewardedAdvertChance;
         Reset(Activity.Waiting);
+        _seenPoint = null;
     }
 
     private void Press(Vector2 at)
@@ -215,13 +227,22 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     private void Choose(MPlayerAim aim, Camera camera)
     {
         _cooldown -= _runtime.Time.UnscaledDeltaTime;
-        if (_cooldown > 0f || Covered() || CurrentPoint() is not { } point) return;
+        if (Covered() || CurrentPoint() is not { } point) return;
+        if (!ReferenceEquals(point, _seenPoint))
+        {
+            // A new stop: the player takes in the scene before the first grab.
+            _seenPoint = point;
+            _cooldown = Reaction();
+        }
+
+        if (_cooldown > 0f) return;
         var player = Managers.Resolve<MWorld>()?.Player.Value;
         if (player == null || player.IsDestroyed) return;
         var mask = Managers.Resolve<MConfig>()?.Core?.AimLM ?? -1;
         if (_chooser.Choose(point, camera, player.Transform.Position, mask) is not { } plan) return;
         _plan = plan;
         _phaseTime = 0f;
+        _miss = Miss();
         Current = Activity.Aiming;
         // The finger goes down on the aim marker, as a player puts a thumb on it.
         var marker = aim.CurrentAimCoord.Value * new Vector2(Screen.Width, Screen.Height);
@@ -237,6 +258,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
             Grabs++;
             if (_plan is { } p) ThrowsByKind[(int)p.Why]++;
             _phaseTime = 0f;
+            _miss = Miss();
             Current = Activity.Holding;
             return;
         }
@@ -250,7 +272,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
         }
 
         var target = camera.WorldToViewportPoint(BodyPoints.Centre(plan.Grab));
-        Steer(aim, new Vector2(target.X, target.Y), dt);
+        Steer(aim, new Vector2(target.X, target.Y), _miss * Correction(0f), dt);
     }
 
     private void AimThrow(MPlayerAim aim, Camera camera, float dt)
@@ -274,7 +296,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
             return;
         }
 
-        var error = Steer(aim, goal, dt);
+        var error = Steer(aim, goal, _miss * Correction(_options.ThrowErrorShare), dt);
         if ((_phaseTime >= MinHold && error <= ThrowTolerance) || _phaseTime > ThrowTimeout) Throw();
     }
 
@@ -284,25 +306,47 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
         _plan = null;
         _held = null;
         _phaseTime = 0f;
-        _cooldown = 0.05f;
+        _cooldown = Reaction();
         Current = Activity.Waiting;
     }
 
     private void GiveUp()
     {
         Reset(Activity.Waiting);
-        _cooldown = 0.25f;
+        _cooldown = Reaction();
     }
 
-    /// <summary>Moves the finger so the aim marker goes to <paramref name="viewport"/>; returns the distance left, in pixels.</summary>
-    private float Steer(MPlayerAim aim, Vector2 viewport, float dt)
+    /// <summary>
+    /// Moves the finger so the aim marker heads for <paramref name="viewport"/> missed by
+    /// <paramref name="miss"/> pixels; returns the distance left to that heading, in pixels.
+    /// </summary>
+    private float Steer(MPlayerAim aim, Vector2 viewport, Vector2 miss, float dt)
     {
         var screen = new Vector2(Screen.Width, Screen.Height);
-        var offset = (viewport - aim.CurrentAimCoord.Value) * screen;
+        var offset = ((viewport - aim.CurrentAimCoord.Value) * screen) + miss;
         var sensitivity = new Vector2(NonZero(aim.AimDragXVelocityMultiplier), NonZero(aim.AimDragYVelocityMultiplier));
-        var maxStep = Math.Max(4f, _options.FingerSpeed * Screen.Height * dt);
+        var distance = offset.Length();
+        // Full speed far off, slowing as it arrives; never below a few pixels a frame, so it gets there.
+        var maxStep = Math.Max(2f, Math.Min(_options.FingerSpeed * Screen.Height, distance * ApproachRate) * dt);
         _finger.MoveBy(offset / sensitivity, maxStep);
-        return offset.Length();
+        return distance;
+    }
+
+    /// <summary>Share of the heading's miss left now: all of it at first, down to <paramref name="kept"/> once corrected.</summary>
+    private float Correction(float kept) => kept + ((1f - kept) * Math.Max(0f, 1f - (_phaseTime / CorrectionTime)));
+
+    /// <summary>A fresh miss for a new heading: a point in a disc of the configured error, in pixels.</summary>
+    private Vector2 Miss()
+    {
+        var angle = _random.NextSingle() * MathF.Tau;
+        var radius = MathF.Sqrt(_random.NextSingle()) * _options.AimError * Screen.Height;
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+    }
+
+    private float Reaction()
+    {
+        var (min, max) = _options.ReactionTime;
+        return min + (_random.NextSingle() * Math.Max(0f, max - min));
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? 1f : v;

@@ -15,6 +15,21 @@ public sealed record AutoplayOptions
     /// </summary>
     public IReadOnlySet<int> RoundsToLose { get; init; } = new HashSet<int>();
 
-    /// <summary>Pixels a second the finger moves at most, as a share of the screen's height (a quick but human swipe).</summary>
+    /// <summary>Pixels a second the finger moves at most, as a share of the screen's height (a quick but human swipe: the screen in a third of a second).</summary>
     public float FingerSpeed { get; init; } = 3f;
+
+    /// <summary>
+    /// Seconds (least, most) the bot takes to pick its next target after a throw, a missed grab
+    /// or a new stop: a person looks before moving. Each pause is drawn between the two.
+    /// </summary>
+    public (float Min, float Max) ReactionTime { get; init; } = (0.1f, 0.2f);
+
+    /// <summary>
+    /// How far off (a share of the screen's height, at most) the finger first heads for a target;
+    /// the miss is corrected as the finger gets there, as a person's eye guides the thumb in.
+    /// </summary>
+    public float AimError { get; init; } = 0.02f;
+
+    /// <summary>The share of <see cref="AimError"/> left when a throw goes: a throw lands near, not on, where it was aimed.</summary>
+    public float ThrowErrorShare { get; init; } = 0.25f;
 }

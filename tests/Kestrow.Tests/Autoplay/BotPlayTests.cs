@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Kestrow.AppCore;
@@ -41,9 +42,10 @@ public sealed class BotPlayTests
             Play(host, session, 1);
 
             var round = session.Reporter.Records[0];
-            // The first shipped level: one enemy at each of its two stops.
+            // The first shipped level: three enemies at its first stop and four at its second,
+            // each starting further out than the one before, so they come one at a time.
             Assert.Equal((1, "First Throw", "win"), (round.Level, round.Name, round.Result));
-            Assert.Equal(2, round.EnemiesKilled);
+            Assert.Equal(7, round.EnemiesKilled);
             Assert.Equal((0, 50), (round.MoneyBefore, round.MoneyAfter));
             Assert.True(session.Bot!.Grabs >= 1, "the bot won by grabbing");
             var data = Managers.Resolve<MData>()!;
@@ -67,6 +69,52 @@ public sealed class BotPlayTests
             Assert.Equal(("win", 1, 50), (won.Result, won.Level, won.MoneyAfter));
             Assert.Equal(1, Managers.Resolve<MData>()!.Level.Value);
             Assert.Empty(Problems(host));
+        }
+    }
+
+    [Fact]
+    public void The_bot_plays_with_a_persons_limits_a_bounded_finger_and_a_pause_before_each_new_target()
+    {
+        using var dir = new TempDir("autoplay-limits");
+        var options = new AutoplayOptions { Seed = 11, RewardedAdvertChance = 0f };
+        var (host, session) = Start(dir.Path, 11, options);
+        using (host)
+        using (session)
+        {
+            var bot = session.Bot!;
+            var input = (InputSimulator)host.Runtime.GetService<InputSystem>().Source!;
+            var dt = host.FrameTime;
+            var was = bot.Current;
+            var before = input.PointerPosition;
+            var fastest = 0f;
+            var lastThrow = double.NaN;
+            var shortestPause = double.MaxValue;
+            var aims = 0;
+            for (var i = 0; i < 60f / dt && session.Reporter.Records.Count == 0; i++)
+            {
+                host.RunFrame();
+                var now = bot.Current;
+                var playing = now is AutoplayBot.Activity.Aiming or AutoplayBot.Activity.Holding;
+                var wasPlaying = was is AutoplayBot.Activity.Aiming or AutoplayBot.Activity.Holding;
+                // A press puts the thumb on the aim marker; only the drags after it are bounded.
+                if (playing && wasPlaying) fastest = Math.Max(fastest, Vector2.Distance(input.PointerPosition, before) / dt);
+                if (was == AutoplayBot.Activity.Holding && now == AutoplayBot.Activity.Waiting) lastThrow = host.Runtime.Time.UnscaledTime;
+                if (was == AutoplayBot.Activity.Waiting && now == AutoplayBot.Activity.Aiming)
+                {
+                    aims++;
+                    if (!double.IsNaN(lastThrow)) shortestPause = Math.Min(shortestPause, host.Runtime.Time.UnscaledTime - lastThrow);
+                }
+
+                was = now;
+                before = input.PointerPosition;
+            }
+
+            Assert.Equal("win", Assert.Single(session.Reporter.Records).Result);
+            Assert.True(aims >= 7, $"the bot aimed {aims} times");
+            // The finger never crosses the screen faster than its speed allows.
+            Assert.InRange(fastest, 1f, (options.FingerSpeed * Screen.Height) + 1f);
+            // After a throw the next target is chosen only after a look (less one frame: the throw's frame counts).
+            Assert.InRange(shortestPause, options.ReactionTime.Min - dt, 60.0);
         }
     }
 }
