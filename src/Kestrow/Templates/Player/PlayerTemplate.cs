@@ -5,8 +5,8 @@ using Kestrow.Components;
 namespace Kestrow.Templates;
 
 /// <summary>
-/// The player's character: a humanoid walked by a navigation-mesh agent, carrying the gravity
-/// gun at its right side, with the camera anchors the camera manager connects to.
+/// The player's character: a humanoid walked by a navigation-mesh agent, holding the gravity
+/// gun in both hands, with the camera anchors the camera manager connects to.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -19,7 +19,7 @@ public static class PlayerTemplate
     /// <summary>Where the death camera looks: the player's chest.</summary>
     public static readonly Vector3 DeathCamAnchorPosition = new(0f, 1.1f, 0f);
 
-    /// <summary>Where the gun is held, in the player's frame.</summary>
+    /// <summary>Where the gun's root sits in the player's frame: the hold point ahead is placed from it; the gun itself is in the hands.</summary>
     public static readonly Vector3 GunMount = new(0.32f, 1.3f, -0.35f);
 
     public static ObjectTemplate Create(bool hands = false) => new(hands ? TemplateKeys.PlayerWithHands : TemplateKeys.Player, root => Build(root, hands));
@@ -38,12 +38,14 @@ public static class PlayerTemplate
         root.AddScript<CPlayerMovement>();
 
         // The character view cross-fades to these states by name.
-        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = Kestrow.Animations.CharacterAnimations.Player, Material = TemplateLook.Lit(TemplateLook.PlayerShirt, 0.3f, 0.1f) }, root.Transform);
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = Kestrow.Animations.CharacterAnimations.Player }, root.Transform);
+        PlayerLook.Dress(humanoid);
         var view = root.AddScript<CCharacterView>();
         view.WithGun = true;
         view.Anim = humanoid.Animator;
         view.BottomBodyTransform = humanoid[HumanBone.Hips];
         view.UpperBodyTransform = humanoid[HumanBone.Chest];
+        view.Body = humanoid;
 
         var mainAnchor = new SceneObject("MainCamAnchor", root.Transform);
         mainAnchor.Transform.LocalPosition = MainCamAnchorPosition;
@@ -61,6 +63,12 @@ public static class PlayerTemplate
 
         var gun = GunBuilder.Build(root.Transform, hands);
         gun.Transform.LocalPosition = GunMount;
-        view.AimTargetT = gun.GetScript<CGravityGun>()!.GrabbedObjectPosT;
+        var gravityGun = gun.GetScript<CGravityGun>()!;
+        view.AimTargetT = gravityGun.GrabbedObjectPosT;
+
+        // The gun stays on the root (the aim turns it, and the hold point ahead must not bob
+        // with the chest); the part the aim turns is brought into the hands every frame. The
+        // bare-hands variant floats its own hands there instead.
+        if (!hands) view.HeldGun = gravityGun.AimRotatingPart;
     }
 }
