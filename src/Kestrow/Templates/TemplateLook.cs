@@ -6,7 +6,7 @@ namespace Kestrow.Templates;
 /// <summary>Colours and small builders shared by the gameplay templates.</summary>
 internal static class TemplateLook
 {
-    public static readonly Color GunBody = Color.FromHex("#3A4556");
+    public static readonly Color GunBody = Color.FromHex("#EEF2F7");
     public static readonly Color GunTrim = Color.FromHex("#F2B233");
     public static readonly Color GunGlow = Color.FromHex("#5FE3FF");
     public static readonly Color Skin = Color.FromHex("#F3C9A5");

@@ -14,9 +14,9 @@ internal static class GunGrip
 {
     // Where the gun sits, in the aim's frame (right, up, forward) from the base of the neck, in
     // metres at the rig's reference height: ahead of the right shoulder, a little below it.
-    private const float GunRight = 0.2f;
-    private const float GunDown = 0.2f;
-    private const float GunAhead = 0.4f;
+    private const float GunRight = 0.34f;
+    private const float GunDown = 0.26f;
+    private const float GunAhead = 0.36f;
 
     // The hands on the gun, in the gun's own frame (it points along −Z): the right wrist behind
     // the body over the grip, the left one under the front end.

@@ -6,7 +6,7 @@ namespace Kestrow.Templates;
 /// lengths) is the same for every character; only the flesh around it differs, so the player and
 /// the enemies tell apart by silhouette while sharing their clips.
 /// </summary>
-internal sealed record BodyBuild
+public sealed record BodyBuild
 {
     public required float ChestWidth { get; init; }
 

@@ -11,7 +11,7 @@ namespace Kestrow.Templates;
 /// reach past their joints into each other for the same reason, by more than the spine's limits
 /// can swing a box's edge apart. Meshes are shared by every character of the same build and height.
 /// </summary>
-internal static class BodyMeshes
+public static class BodyMeshes
 {
     private const int SphereRings = 8;
     private const int SphereSlices = 12;

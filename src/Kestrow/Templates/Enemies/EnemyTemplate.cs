@@ -18,7 +18,7 @@ public static class EnemyTemplate
     public const float RunSpeed = 3.2f;
 
     /// <summary>The enemies' build: thin bodies under big heads, which carry the faces.</summary>
-    internal static BodyBuild Physique => BodyBuild.BigHead;
+    public static BodyBuild Physique => BodyBuild.BigHead;
 
     private static readonly Lazy<(Material Shirt, Material Trousers, Material Skin, Material Shoes, Material Dead)> Materials = new(() => (
         FightPalette.Lit(FightPalette.EnemyShirt), FightPalette.Lit(FightPalette.EnemyTrousers, 0.3f, 0.08f),
@@ -47,9 +47,8 @@ public static class EnemyTemplate
         agent.StoppingDistance = 0f;
 
         var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Height = Height, Controller = CharacterAnimations.Enemy, WithPhysics = true, Mass = 60f }, root.Transform);
-        var (shirt, trousers, skin, shoes, dead) = Materials.Value;
-        BodyMeshes.Dress(humanoid, Physique, bone => MaterialOf(bone, shirt, trousers, skin, shoes));
-        BodyMeshes.FitColliders(humanoid, Physique);
+        DressBody(humanoid);
+        var (shirt, _, _, _, dead) = Materials.Value;
         var deathChanges = new List<(Renderer, Material)>();
         foreach (var shape in HumanoidSkeleton.Bones)
         {
@@ -94,6 +93,14 @@ public static class EnemyTemplate
         root.AddScript<CActivation>();
     }
 
+    /// <summary>The enemy's body on a humanoid: its build, colours and the ragdoll colliders fitted to them.</summary>
+    public static void DressBody(Humanoid humanoid)
+    {
+        var (shirt, trousers, skin, shoes, _) = Materials.Value;
+        BodyMeshes.Dress(humanoid, Physique, bone => MaterialOf(bone, shirt, trousers, skin, shoes));
+        if (humanoid.Bodies.Count > 0) BodyMeshes.FitColliders(humanoid, Physique);
+    }
+
     /// <summary>
     /// The face: a sprite just in front of the head sphere, a little below its middle as on a
     /// real face, turned to look where the body faces (−Z). It spans most of the head's width,
@@ -111,7 +118,7 @@ public static class EnemyTemplate
         o.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
         var sr = o.AddScript<SpriteRenderer>();
         sr.Sprite = EnemyFaces.For(CEnemyFace.FaceExpression.Waiting);
-        sr.PixelsPerUnit = EnemyFaces.Size / (radius * 1.7f * scale);
+        sr.PixelsPerUnit = EnemyFaces.Size / (radius * 1.8f * scale);
         return sr;
     }
 

@@ -9,7 +9,7 @@ namespace Kestrow.Templates;
 /// from behind. Blue against the enemies' red and green, broad against their thin bodies and big
 /// heads: the two never read alike, even in a crowd.
 /// </summary>
-internal static class PlayerLook
+public static class PlayerLook
 {
     public static BodyBuild Physique => BodyBuild.Stocky;
 
