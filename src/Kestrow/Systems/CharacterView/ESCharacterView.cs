@@ -45,7 +45,12 @@ public sealed class ESCharacterView : OnEntitySystem
                 anim?.CrossFadeInFixedTime(view.WithGun ? CharacterAnimations.RifleIdle : CharacterAnimations.BreathingIdle, 0.1f);
                 if (view.HeldGun != null)
                 {
-                    var grip = GameLoop.EveryLateFrame().Subscribe(view, static (_, v) => HoldGun(v));
+                    // Nobody aims yet: the gun points the way the character faces.
+                    var grip = GameLoop.EveryLateFrame().Subscribe(view, static (_, v) =>
+                    {
+                        v.HeldGun!.Rotation = v.Transform.Rotation;
+                        HoldGun(v);
+                    });
                     view.CurrentStateDisposables.Add(grip);
                     this.AddToEntityDisposable(entity, grip);
                 }
