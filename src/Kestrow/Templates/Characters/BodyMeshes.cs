@@ -101,7 +101,7 @@ public static class BodyMeshes
             [
                 Scaled(Block(b.ChestWidth * 0.9f, ChestBottom, ChestTop - 0.04f, b.ChestDepth), s),
                 // The shoulder line: a little wider than the ribs, squaring the top of the trunk.
-                Scaled(Block(b.ChestWidth, ChestTop - 0.15f, ChestTop, b.ChestDepth * 0.92f), s),
+                Scaled(Block(b.ChestWidth, ChestTop - 0.15f, ChestTop, b.ChestDepth + 0.012f), s),
             ]),
             HumanBone.Neck => Limb(name, b.NeckRadius, 0.1f, scale),
             HumanBone.Head => Mesh.Merge(name, [(Mesh.Sphere(b.HeadRadius, SphereRings + 2, SphereSlices + 2), Matrix4x4.CreateTranslation(0f, b.HeadLift, 0f) * s)]),
