@@ -6,7 +6,7 @@ namespace Kestrow.Systems;
 /// <summary>
 /// Puts the gun in the character's hands after the animation and the body's turn to the aim:
 /// both arms reach (two-bone reach, elbows down) for points on the gun held in front of the
-/// right shoulder along the aim, then the gun is brought to where the right hand got to, so it
+/// right shoulder along the aim (drawn back within the left arm's reach), then the gun is brought to where the right hand got to, so it
 /// never floats off the hand however the body moves under it. The gun keeps its own rotation:
 /// the aim owns that, and the muzzle effects go where it points.
 /// </summary>
@@ -34,6 +34,14 @@ internal static class GunGrip
         if (right == Vector3.Zero) right = Vector3.Transform(Vector3.UnitX, aim);
         var neck = body[HumanBone.Neck].Position;
         var planned = neck + ((right * GunRight) - (Vector3.UnitY * GunDown) + (forward * GunAhead)) * s;
+
+        // Turned far from the chest's facing, the front of the gun can lie beyond the left arm's
+        // reach: the gun comes back towards the left shoulder until the left hand gets there.
+        var leftShoulder = body[HumanBone.LeftUpperArm].Position;
+        var leftReach = (HumanoidSkeleton.Shape(HumanBone.LeftUpperArm).Length + HumanoidSkeleton.Shape(HumanBone.LeftLowerArm).Length) * s * 0.97f;
+        var toLeftHand = planned + Vector3.Transform(LeftWrist * s, aim) - leftShoulder;
+        var beyond = toLeftHand.Length() - leftReach;
+        if (beyond > 0f) planned -= toLeftHand * (beyond / toLeftHand.Length());
 
         var rightWrist = Reach(body, HumanBone.RightUpperArm, HumanBone.RightLowerArm, planned + Vector3.Transform(RightWrist * s, aim), right - Vector3.UnitY * 1.5f);
         var gunAt = rightWrist - Vector3.Transform(RightWrist * s, aim);

@@ -45,7 +45,6 @@ public static class PlayerTemplate
         view.Anim = humanoid.Animator;
         view.BottomBodyTransform = humanoid[HumanBone.Hips];
         view.UpperBodyTransform = humanoid[HumanBone.Chest];
-        view.Body = humanoid;
 
         var mainAnchor = new SceneObject("MainCamAnchor", root.Transform);
         mainAnchor.Transform.LocalPosition = MainCamAnchorPosition;
@@ -64,11 +63,24 @@ public static class PlayerTemplate
         var gun = GunBuilder.Build(root.Transform, hands);
         gun.Transform.LocalPosition = GunMount;
         var gravityGun = gun.GetScript<CGravityGun>()!;
-        view.AimTargetT = gravityGun.GrabbedObjectPosT;
+        if (hands) view.AimTargetT = gravityGun.GrabbedObjectPosT;
+        else HoldInHands(view, humanoid, gravityGun);
+    }
 
-        // The gun stays on the root (the aim turns it, and the hold point ahead must not bob
-        // with the chest); the part the aim turns is brought into the hands every frame. The
-        // bare-hands variant floats its own hands there instead.
-        if (!hands) view.HeldGun = gravityGun.AimRotatingPart;
+    /// <summary>
+    /// Puts the gun in the character's hands. The gun stays on the root (the aim turns it, and
+    /// the hold point ahead must not bob with the chest); the part the aim turns is brought into
+    /// the hands every frame, and the chest turns to a point ahead of it, so the body squares up
+    /// to wherever the gun points. The bare-hands variant floats its own hands instead and
+    /// turns the chest to the hold point.
+    /// </summary>
+    public static void HoldInHands(CCharacterView view, Humanoid body, CGravityGun gun)
+    {
+        var pivot = gun.AimRotatingPart ?? gun.Transform;
+        var aimPoint = new SceneObject("AimPoint", pivot);
+        aimPoint.Transform.LocalPosition = new Vector3(0f, 0f, -GunBuilder.HoldDistance);
+        view.Body = body;
+        view.HeldGun = pivot;
+        view.AimTargetT = aimPoint.Transform;
     }
 }
