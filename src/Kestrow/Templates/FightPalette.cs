@@ -8,6 +8,7 @@ public static class FightPalette
     public static readonly Color EnemyShirt = Color.FromHex("#D9463B");
     public static readonly Color EnemyTrousers = Color.FromHex("#34314A");
     public static readonly Color EnemySkin = Color.FromHex("#8FD16A");
+    public static readonly Color EnemyShoes = Color.FromHex("#2A2233");
     public static readonly Color DeadTint = Color.FromHex("#9A9AA6");
     public static readonly Color Barrel = Color.FromHex("#D92B2B");
     public static readonly Color BarrelRim = Color.FromHex("#8E1B1B");

@@ -6,7 +6,7 @@ using Kestrow.Systems;
 namespace Kestrow.Templates;
 
 /// <summary>
-/// The gravity gun: a stubby emitter with three grab arms around its muzzle (the gun variant)
+/// The gravity gun: a stubby white emitter with three grab arms around its muzzle (the gun variant)
 /// or a pair of hands (the hands variant), a beam of particles along its forward, a burst on
 /// throws, and the hold point two metres ahead where a grabbed body floats.
 /// </summary>
@@ -17,6 +17,15 @@ public static class GunBuilder
 
     /// <summary>How far above the gun a held body floats.</summary>
     public const float HoldHeight = 0.35f;
+
+    /// <summary>
+    /// The gun model's size over the one it is modelled at: big enough to read in the hands of
+    /// a character seen from behind at phone size.
+    /// </summary>
+    private const float ModelScale = 1.25f;
+
+    /// <summary>How far ahead of the aim pivot the glowing tip is, where the beam and the burst start.</summary>
+    public const float MuzzleDistance = 0.27f * ModelScale;
 
     public static SceneObject Build(Transform? parent, bool hands)
     {
@@ -49,6 +58,7 @@ public static class GunBuilder
     private static SceneObject BuildGunModel(Transform parent, out List<Transform> arms)
     {
         var model = new SceneObject("GunView", parent);
+        model.Transform.LocalScale = new Vector3(ModelScale);
         var body = TemplateLook.Lit(TemplateLook.GunBody, 0.6f, 0.35f);
         var trim = TemplateLook.Lit(TemplateLook.GunTrim, 0.5f, 0.3f);
         var glow = TemplateLook.Glow(TemplateLook.GunGlow);
@@ -127,7 +137,7 @@ public static class GunBuilder
     private static ParticleSystem Beam(Transform parent)
     {
         var obj = new SceneObject("BeamFx", parent);
-        obj.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, -MuzzleDistance - 0.03f);
         var beam = obj.AddScript<ParticleSystem>();
         beam.PlayOnAwake = false;
         beam.Looping = true;
@@ -149,7 +159,7 @@ public static class GunBuilder
     private static ParticleSystem ThrowBurst(Transform parent)
     {
         var obj = new SceneObject("ThrowFx", parent);
-        obj.Transform.LocalPosition = new Vector3(0f, 0f, -0.35f);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, -MuzzleDistance - 0.08f);
         var burst = obj.AddScript<ParticleSystem>();
         burst.PlayOnAwake = false;
         burst.Looping = false;

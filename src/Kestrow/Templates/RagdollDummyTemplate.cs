@@ -17,6 +17,8 @@ public static class RagdollDummyTemplate
     /// <summary>The point of the dummy brought to the hold point: its chest.</summary>
     public static readonly Vector3 GrabPointPosition = new(0f, 1.25f, 0f);
 
+    private static readonly Lazy<Material> DummyMaterial = new(() => TemplateLook.Lit(TemplateLook.Dummy, 0.3f, 0.1f));
+
     public static ObjectTemplate Create() => new(TemplateKeys.RagdollDummy, Build);
 
     public static void Build(SceneObject root)
@@ -33,7 +35,10 @@ public static class RagdollDummyTemplate
 
         var controller = new AnimatorController("Dummy");
         controller.AddState("Idle", HumanoidClips.Idle());
-        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = controller, WithPhysics = true, Mass = Mass, Material = TemplateLook.Lit(TemplateLook.Dummy, 0.3f, 0.1f) }, root.Transform);
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = controller, WithPhysics = true, Mass = Mass }, root.Transform);
+        var look = DummyMaterial.Value;
+        BodyMeshes.Dress(humanoid, BodyBuild.Plain, _ => look);
+        BodyMeshes.FitColliders(humanoid, BodyBuild.Plain);
         var hips = humanoid[HumanBone.Hips];
         var hang = hips.SceneObject.AddScript<CharacterJoint>();
         hang.ConnectedBody = carrier;

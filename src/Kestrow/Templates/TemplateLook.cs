@@ -6,11 +6,14 @@ namespace Kestrow.Templates;
 /// <summary>Colours and small builders shared by the gameplay templates.</summary>
 internal static class TemplateLook
 {
-    public static readonly Color GunBody = Color.FromHex("#3A4556");
+    public static readonly Color GunBody = Color.FromHex("#EEF2F7");
     public static readonly Color GunTrim = Color.FromHex("#F2B233");
     public static readonly Color GunGlow = Color.FromHex("#5FE3FF");
     public static readonly Color Skin = Color.FromHex("#F3C9A5");
-    public static readonly Color PlayerShirt = Color.FromHex("#3C8DDE");
+    public static readonly Color PlayerShirt = Color.FromHex("#2F8CF0");
+    public static readonly Color PlayerTrousers = Color.FromHex("#1F3A78");
+    public static readonly Color PlayerHair = Color.FromHex("#3B2A22");
+    public static readonly Color PlayerShoes = Color.FromHex("#F4F6FA");
     public static readonly Color Crate = Color.FromHex("#E9A23B");
     public static readonly Color CrateEdge = Color.FromHex("#B8741F");
     public static readonly Color Dummy = Color.FromHex("#D9CBB0");

@@ -31,8 +31,9 @@ public sealed class AnimationsWindowTests
         RenderWindow.AddCameraAndSun(new Vector3(0f, 2.6f, 11f), new Vector3(0f, 1f, 0f));
         RenderWindow.AddShape("Floor", Mesh.Plane(new Vector2(30f, 30f)), RenderWindow.Lit(Color.FromHex("#CDB78F")), Vector3.Zero);
         var all = new List<Humanoid>();
-        Lineup(PlayerMoments, CharacterAnimations.Player, 1.2f, all);
-        Lineup(EnemyMoments, CharacterAnimations.Enemy, -1.8f, all);
+        // Dressed as in play: the builds' flesh is what must hold together in every pose.
+        Lineup(PlayerMoments, CharacterAnimations.Player, 1.2f, all, Kestrow.Templates.PlayerLook.Dress);
+        Lineup(EnemyMoments, CharacterAnimations.Enemy, -1.8f, all, Kestrow.Templates.EnemyTemplate.DressBody);
 
         var shot = window.Capture("fight-animations", warmupFrames: 4);
 
@@ -63,11 +64,12 @@ public sealed class AnimationsWindowTests
         Assert.True(shot.Width > 0);
     }
 
-    private static void Lineup((string State, float Time)[] moments, AnimatorController controller, float z, List<Humanoid> all)
+    private static void Lineup((string State, float Time)[] moments, AnimatorController controller, float z, List<Humanoid> all, Action<Humanoid> dress)
     {
         for (var i = 0; i < moments.Length; i++)
         {
             var h = HumanoidBuilder.Build(new HumanoidOptions { Name = moments[i].State, Controller = controller });
+            dress(h);
             h.Root.Transform.Position = new Vector3((i - (moments.Length - 1) * 0.5f) * 1.25f, 0f, z);
             h.Root.Transform.Rotation = Rotations.Euler(0f, 180f + (i % 2 == 0 ? 25f : -25f), 0f);
             h.Animator.Play(moments[i].State, 0, moments[i].Time);
@@ -80,17 +82,20 @@ public sealed class AnimationsWindowTests
 /// <summary>The enemy's four faces on its head, close up, and the barrel's warning sign.</summary>
 public sealed class FacesWindowTests
 {
+    // The middle of the face of a standing enemy: the top of the neck plus the big head's lift.
+    private static readonly float FaceHeight = 1.63f + Kestrow.Templates.EnemyTemplate.Physique.HeadLift;
+
     [SkippableFact]
     public void Each_expression_reads_on_the_head()
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(out var why), why);
         using var window = RenderWindow.Open(800, 400);
-        RenderWindow.AddCameraAndSun(new Vector3(0f, 1.62f, -2.4f), new Vector3(0f, 1.55f, 0f));
+        RenderWindow.AddCameraAndSun(new Vector3(0f, 1.85f, -2.6f), new Vector3(0f, 1.7f, 0f));
         RenderWindow.AddShape("Floor", Mesh.Plane(new Vector2(30f, 30f)), RenderWindow.Lit(Color.FromHex("#CDB78F")), Vector3.Zero);
         var expressions = Enum.GetValues<Kestrow.Components.CEnemyFace.FaceExpression>();
         for (var i = 0; i < expressions.Length; i++)
         {
-            var enemy = Kestrow.Templates.EnemyTemplate.Create().Instantiate(new Vector3((i - 1.5f) * 0.55f, 0f, 0f), Quaternion.Identity);
+            var enemy = Kestrow.Templates.EnemyTemplate.Create().Instantiate(new Vector3((i - 1.5f) * 0.6f, 0f, 0f), Quaternion.Identity);
             var face = enemy.GetScript<Kestrow.Components.CEnemyFace>()!;
             face.FaceSR!.Sprite = face.FaceSprites[expressions[i]];
             enemy.GetScript<Kestrow.Components.CEnemyView>()!.Anim!.Enabled = false;
@@ -104,7 +109,7 @@ public sealed class FacesWindowTests
         for (var i = 0; i < expressions.Length; i++)
         {
             var cam = Camera.Main!;
-            var head = cam.WorldToScreenPoint(new Vector3((i - 1.5f) * 0.55f, 1.71f, -0.1f));
+            var head = cam.WorldToScreenPoint(new Vector3((i - 1.5f) * 0.6f, FaceHeight, -0.1f));
             var dark = 0;
             for (var dy = -12; dy <= 12; dy++)
                 for (var dx = -12; dx <= 12; dx++)

@@ -34,6 +34,16 @@ public sealed class CCharacterView : EntityComponent<CCharacterView>
     /// <summary>Bone turned to the aim.</summary>
     public Transform? UpperBodyTransform;
 
+    /// <summary>The character's skeleton, which the hands-on-the-gun pose reaches with; may be empty.</summary>
+    public Humanoid? Body;
+
+    /// <summary>
+    /// The gun carried in both hands: the part of it that the aim turns (its muzzle, beam and
+    /// burst ride on it). Every frame it is brought to the right hand, the arms having reached
+    /// for it along the aim. Empty for a character without a gun in its hands.
+    /// </summary>
+    public Transform? HeldGun;
+
     /// <summary>Point the upper body aims at; may be empty.</summary>
     public Transform? AimTargetT;
 

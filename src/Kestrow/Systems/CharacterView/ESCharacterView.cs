@@ -43,6 +43,18 @@ public sealed class ESCharacterView : OnEntitySystem
         {
             case CharacterViewStates.Showcase:
                 anim?.CrossFadeInFixedTime(view.WithGun ? CharacterAnimations.RifleIdle : CharacterAnimations.BreathingIdle, 0.1f);
+                if (view.HeldGun != null)
+                {
+                    // Nobody aims yet: the gun points the way the character faces.
+                    var grip = GameLoop.EveryLateFrame().Subscribe(view, static (_, v) =>
+                    {
+                        v.HeldGun!.Rotation = v.Transform.Rotation;
+                        HoldGun(v);
+                    });
+                    view.CurrentStateDisposables.Add(grip);
+                    this.AddToEntityDisposable(entity, grip);
+                }
+
                 break;
             case CharacterViewStates.Gameplay:
                 EnterGameplay(entity, view);
@@ -59,6 +71,12 @@ public sealed class ESCharacterView : OnEntitySystem
             default:
                 throw new ArgumentOutOfRangeException(nameof(newState), newState, "Unknown character view state.");
         }
+    }
+
+    /// <summary>The gun into the hands, once the pose of the frame is final.</summary>
+    private static void HoldGun(CCharacterView view)
+    {
+        if (view.Body != null && view.HeldGun != null) GunGrip.Apply(view.Body, view.HeldGun);
     }
 
     private void EnterGameplay(Entity entity, CCharacterView view)
@@ -150,6 +168,7 @@ public sealed class ESCharacterView : OnEntitySystem
             view.CurrentBottomPartDir = BodyAim.RotateTowards(view.CurrentBottomPartDir, bottomTarget, 2f * dt * view.TargetingRotationSpeed, 2f);
             if (view.BottomBodyTransform != null) BodyAim.FaceYaw(view.BottomBodyTransform, -view.CurrentBottomPartDir);
             if (view.UpperBodyTransform != null) BodyAim.FaceYaw(view.UpperBodyTransform, view.CurrentUpperPartDir);
+            HoldGun(view);
         }
     }
 }

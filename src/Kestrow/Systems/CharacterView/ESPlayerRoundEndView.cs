@@ -1,3 +1,4 @@
+using Engine;
 using Kestrow.Components;
 using Kestrow.DataContainers;
 using R3;
@@ -13,7 +14,8 @@ namespace Kestrow.Systems;
 /// second condition in the same round (an enemy arriving just after the last point is cleared)
 /// ends nothing and must not change the pose. The gun, which rides the player's root during play
 /// (the aim turns it, the hold point ahead of it must not bob with the chest), is handed to the
-/// chest for the end pose, so it goes with the dancing or falling body instead of hanging in the air.
+/// right hand for the end pose when the character holds it in its hands (to the chest when it
+/// does not), so it goes with the dancing or falling body instead of hanging in the air.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CPlayer), typeof(CCharacterView))]
 public sealed class ESPlayerRoundEndView : OnEntitySystem
@@ -24,7 +26,9 @@ public sealed class ESPlayerRoundEndView : OnEntitySystem
         Events.RoundFinished.Subscribe(view, static (won, v) =>
         {
             v.CurrentState.Value = won ? CharacterViewStates.Dance : CharacterViewStates.Dead;
-            if (v.UpperBodyTransform != null && v.SceneObject.GetScriptInChildren<CGravityGun>() is { } gun) gun.Transform.SetParent(v.UpperBodyTransform);
+            // A gun held in the hands stays in the right hand; one carried otherwise goes with the chest.
+            var carrier = v.Body != null && v.HeldGun != null ? v.Body[HumanBone.RightHand] : v.UpperBodyTransform;
+            if (carrier != null && v.SceneObject.GetScriptInChildren<CGravityGun>() is { } gun) gun.Transform.SetParent(carrier);
         }).AddToEntityDisposable(this, entity);
     }
 }

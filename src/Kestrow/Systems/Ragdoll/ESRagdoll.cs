@@ -11,7 +11,7 @@ namespace Kestrow.Systems;
 
 /// <summary>
 /// Applies a ragdoll's switches to its bones (weightless, gravity, active), pushes an active
-/// ragdoll away from a hit, and pins the first bone that touches a spiked wall.
+/// ragdoll away from a hit as one body, and pins the first bone that touches a spiked wall.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CRagdoll))]
 public sealed class ESRagdoll : OnEntitySystem
@@ -87,13 +87,26 @@ public sealed class ESRagdoll : OnEntitySystem
         }
     }
 
+    /// <summary>
+    /// The push of a hit: as much momentum as <see cref="CRagdoll.OnHitForce"/> given to every
+    /// bone, but shared out as one change of speed for all of them (each still weakened by its
+    /// distance from the blast). The same impulse on every bone would send a hand twelve times
+    /// as fast as the hips, tearing the joints apart for the first steps of the flight.
+    /// </summary>
     private static void Push(CRagdoll r, Vector3 direction)
     {
         if (!r.ActiveRagdoll.Value) return;
         var centre = r.Transform.Position - MathUtil.NormalizedOrZero(direction);
+        var totalMass = 0f;
+        for (var i = 0; i < r.AllRagdollRBs.Count; i++) totalMass += BoneMass(r, i);
+        if (!(totalMass > 0f)) return;
+        var speed = r.OnHitForce * r.AllRagdollRBs.Count / totalMass;
         foreach (var body in r.AllRagdollRBs)
-            body.AddExplosionForce(r.OnHitForce, centre, r.OnHitForceRadius, r.OnHitForceUpwardsModifier, ForceMode.Impulse);
+            body.AddExplosionForce(speed, centre, r.OnHitForceRadius, r.OnHitForceUpwardsModifier, ForceMode.VelocityChange);
     }
+
+    /// <summary>A bone's own mass: the recorded one, since a held ragdoll's bodies stand in weightless.</summary>
+    private static float BoneMass(CRagdoll r, int i) => i < r.AllRagdollRBsMasses.Count ? r.AllRagdollRBsMasses[i] : r.AllRagdollRBs[i].Mass;
 
     private static void Pin(CRagdoll r, Collider bone, DisposableBag pin)
     {

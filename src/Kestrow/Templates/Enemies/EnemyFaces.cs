@@ -40,50 +40,52 @@ public static class EnemyFaces
         foreach (var e in Enum.GetValues<CEnemyFace.FaceExpression>()) sprites[e] = For(e);
     }
 
+    // Features are drawn big and in thick strokes: the face is read at a glance on a head a few
+    // dozen pixels wide at the far end of a lane.
     private static FacePainter Waiting() => new FacePainter(Size)
-        .Oval(0.32f, 0.42f, 0.075f, 0.095f, Ink)
-        .Oval(0.68f, 0.42f, 0.075f, 0.095f, Ink)
-        .Disc(0.345f, 0.39f, 0.025f, White)
-        .Disc(0.705f, 0.39f, 0.025f, White)
-        .Line(0.24f, 0.27f, 0.4f, 0.26f, 0.035f, Ink)
-        .Line(0.6f, 0.26f, 0.76f, 0.27f, 0.035f, Ink)
-        .Curve(new Vector2(0.38f, 0.72f), new Vector2(0.5f, 0.76f), new Vector2(0.62f, 0.72f), 0.045f, Ink);
+        .Oval(0.31f, 0.42f, 0.095f, 0.12f, Ink)
+        .Oval(0.69f, 0.42f, 0.095f, 0.12f, Ink)
+        .Disc(0.34f, 0.38f, 0.032f, White)
+        .Disc(0.72f, 0.38f, 0.032f, White)
+        .Line(0.2f, 0.24f, 0.4f, 0.23f, 0.055f, Ink)
+        .Line(0.6f, 0.23f, 0.8f, 0.24f, 0.055f, Ink)
+        .Curve(new Vector2(0.34f, 0.72f), new Vector2(0.5f, 0.78f), new Vector2(0.66f, 0.72f), 0.065f, Ink);
 
     private static FacePainter Angry() => new FacePainter(Size)
-        .Disc(0.33f, 0.45f, 0.07f, Ink)
-        .Disc(0.67f, 0.45f, 0.07f, Ink)
-        .Disc(0.35f, 0.43f, 0.02f, White)
-        .Disc(0.69f, 0.43f, 0.02f, White)
-        .Line(0.18f, 0.24f, 0.44f, 0.36f, 0.07f, Ink)
-        .Line(0.56f, 0.36f, 0.82f, 0.24f, 0.07f, Ink)
-        .Oval(0.5f, 0.75f, 0.19f, 0.1f, Mouth)
-        .Line(0.34f, 0.71f, 0.66f, 0.71f, 0.05f, White)
-        .Line(0.36f, 0.79f, 0.64f, 0.79f, 0.04f, White)
-        .Line(0.42f, 0.69f, 0.42f, 0.81f, 0.015f, Mouth)
-        .Line(0.5f, 0.69f, 0.5f, 0.81f, 0.015f, Mouth)
-        .Line(0.58f, 0.69f, 0.58f, 0.81f, 0.015f, Mouth);
+        .Disc(0.32f, 0.45f, 0.09f, Ink)
+        .Disc(0.68f, 0.45f, 0.09f, Ink)
+        .Disc(0.345f, 0.42f, 0.026f, White)
+        .Disc(0.705f, 0.42f, 0.026f, White)
+        .Line(0.14f, 0.22f, 0.44f, 0.36f, 0.09f, Ink)
+        .Line(0.56f, 0.36f, 0.86f, 0.22f, 0.09f, Ink)
+        .Oval(0.5f, 0.76f, 0.23f, 0.125f, Mouth)
+        .Line(0.31f, 0.71f, 0.69f, 0.71f, 0.06f, White)
+        .Line(0.33f, 0.81f, 0.67f, 0.81f, 0.05f, White)
+        .Line(0.41f, 0.68f, 0.41f, 0.84f, 0.02f, Mouth)
+        .Line(0.5f, 0.68f, 0.5f, 0.84f, 0.02f, Mouth)
+        .Line(0.59f, 0.68f, 0.59f, 0.84f, 0.02f, Mouth);
 
     private static FacePainter Grabbed() => new FacePainter(Size)
-        .Disc(0.31f, 0.4f, 0.12f, White)
-        .Disc(0.69f, 0.4f, 0.12f, White)
-        .Ring(0.31f, 0.4f, 0.12f, 0.03f, Ink)
-        .Ring(0.69f, 0.4f, 0.12f, 0.03f, Ink)
-        .Disc(0.31f, 0.42f, 0.04f, Ink)
-        .Disc(0.69f, 0.42f, 0.04f, Ink)
-        .Line(0.2f, 0.2f, 0.38f, 0.15f, 0.035f, Ink)
-        .Line(0.62f, 0.15f, 0.8f, 0.2f, 0.035f, Ink)
-        .Oval(0.5f, 0.76f, 0.09f, 0.12f, Ink)
-        .Oval(0.5f, 0.79f, 0.05f, 0.06f, Mouth)
-        .Disc(0.16f, 0.62f, 0.06f, Blush)
-        .Disc(0.84f, 0.62f, 0.06f, Blush);
+        .Disc(0.3f, 0.4f, 0.145f, White)
+        .Disc(0.7f, 0.4f, 0.145f, White)
+        .Ring(0.3f, 0.4f, 0.145f, 0.04f, Ink)
+        .Ring(0.7f, 0.4f, 0.145f, 0.04f, Ink)
+        .Disc(0.3f, 0.42f, 0.055f, Ink)
+        .Disc(0.7f, 0.42f, 0.055f, Ink)
+        .Line(0.17f, 0.17f, 0.38f, 0.11f, 0.05f, Ink)
+        .Line(0.62f, 0.11f, 0.83f, 0.17f, 0.05f, Ink)
+        .Oval(0.5f, 0.77f, 0.11f, 0.14f, Ink)
+        .Oval(0.5f, 0.8f, 0.065f, 0.075f, Mouth)
+        .Disc(0.13f, 0.63f, 0.07f, Blush)
+        .Disc(0.87f, 0.63f, 0.07f, Blush);
 
     private static FacePainter Dead() => new FacePainter(Size)
-        .Line(0.22f, 0.32f, 0.42f, 0.52f, 0.055f, Ink)
-        .Line(0.42f, 0.32f, 0.22f, 0.52f, 0.055f, Ink)
-        .Line(0.58f, 0.32f, 0.78f, 0.52f, 0.055f, Ink)
-        .Line(0.78f, 0.32f, 0.58f, 0.52f, 0.055f, Ink)
-        .Oval(0.58f, 0.8f, 0.06f, 0.08f, Tongue)
-        .Line(0.58f, 0.76f, 0.58f, 0.84f, 0.012f, Mouth)
-        .Curve(new Vector2(0.34f, 0.74f), new Vector2(0.44f, 0.7f), new Vector2(0.5f, 0.74f), 0.04f, Ink)
-        .Curve(new Vector2(0.5f, 0.74f), new Vector2(0.58f, 0.78f), new Vector2(0.68f, 0.72f), 0.04f, Ink);
+        .Line(0.18f, 0.28f, 0.44f, 0.54f, 0.08f, Ink)
+        .Line(0.44f, 0.28f, 0.18f, 0.54f, 0.08f, Ink)
+        .Line(0.56f, 0.28f, 0.82f, 0.54f, 0.08f, Ink)
+        .Line(0.82f, 0.28f, 0.56f, 0.54f, 0.08f, Ink)
+        .Oval(0.59f, 0.82f, 0.075f, 0.1f, Tongue)
+        .Line(0.59f, 0.77f, 0.59f, 0.87f, 0.016f, Mouth)
+        .Curve(new Vector2(0.3f, 0.74f), new Vector2(0.42f, 0.69f), new Vector2(0.5f, 0.74f), 0.06f, Ink)
+        .Curve(new Vector2(0.5f, 0.74f), new Vector2(0.6f, 0.79f), new Vector2(0.72f, 0.71f), 0.06f, Ink);
 }

@@ -17,9 +17,13 @@ public static class EnemyTemplate
     public const float CapsuleRadius = 0.32f;
     public const float RunSpeed = 3.2f;
 
-    private static readonly Lazy<(Material Shirt, Material Trousers, Material Skin, Material Dead)> Materials = new(() => (
+    /// <summary>The enemies' build: thin bodies under big heads, which carry the faces.</summary>
+    public static BodyBuild Physique => BodyBuild.BigHead;
+
+    private static readonly Lazy<(Material Shirt, Material Trousers, Material Skin, Material Shoes, Material Dead)> Materials = new(() => (
         FightPalette.Lit(FightPalette.EnemyShirt), FightPalette.Lit(FightPalette.EnemyTrousers, 0.3f, 0.08f),
-        FightPalette.Lit(FightPalette.EnemySkin, 0.5f, 0.12f), FightPalette.Lit(FightPalette.DeadTint, 0.2f, 0.05f)));
+        FightPalette.Lit(FightPalette.EnemySkin, 0.5f, 0.12f), FightPalette.Lit(FightPalette.EnemyShoes, 0.3f, 0.08f),
+        FightPalette.Lit(FightPalette.DeadTint, 0.2f, 0.05f)));
 
     public static ObjectTemplate Create() => new(Key, Build);
 
@@ -43,14 +47,14 @@ public static class EnemyTemplate
         agent.StoppingDistance = 0f;
 
         var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Height = Height, Controller = CharacterAnimations.Enemy, WithPhysics = true, Mass = 60f }, root.Transform);
-        var (shirt, trousers, skin, dead) = Materials.Value;
+        DressBody(humanoid);
+        var (shirt, _, _, _, dead) = Materials.Value;
         var deathChanges = new List<(Renderer, Material)>();
         foreach (var shape in HumanoidSkeleton.Bones)
         {
             var bone = humanoid[shape.Bone].SceneObject;
             bone.Layer = GameLayers.RagdollTransparent;
             var renderer = bone.GetScript<MeshRenderer>()!;
-            renderer.SharedMaterial = MaterialOf(shape.Bone, shirt, trousers, skin);
             if (renderer.SharedMaterial == shirt) deathChanges.Add((renderer, dead));
         }
 
@@ -89,27 +93,40 @@ public static class EnemyTemplate
         root.AddScript<CActivation>();
     }
 
-    /// <summary>The face: a sprite just in front of the head sphere, turned to look where the body faces (−Z).</summary>
+    /// <summary>The enemy's body on a humanoid: its build, colours and the ragdoll colliders fitted to them.</summary>
+    public static void DressBody(Humanoid humanoid)
+    {
+        var (shirt, trousers, skin, shoes, _) = Materials.Value;
+        BodyMeshes.Dress(humanoid, Physique, bone => MaterialOf(bone, shirt, trousers, skin, shoes));
+        if (humanoid.Bodies.Count > 0) BodyMeshes.FitColliders(humanoid, Physique);
+    }
+
+    /// <summary>
+    /// The face: a sprite just in front of the head sphere, a little below its middle as on a
+    /// real face, turned to look where the body faces (−Z). It spans most of the head's width,
+    /// so the expression reads from the far end of a lane.
+    /// </summary>
     private static SpriteRenderer AddFace(Humanoid humanoid)
     {
-        var head = HumanoidSkeleton.Shape(HumanBone.Head);
-        var scale = Height / HumanoidSkeleton.ReferenceHeight;
+        var scale = humanoid.Scale;
+        var radius = Physique.HeadRadius;
         var o = new SceneObject("Face", humanoid[HumanBone.Head]);
-        o.Transform.LocalPosition = (head.SegmentCenter + new Vector3(0f, 0.005f, -head.Radius - 0.004f)) * scale;
+        o.Transform.LocalPosition = BodyMeshes.HeadCenter(Physique, scale) + (new Vector3(0f, -0.08f * radius, -radius - 0.006f) * scale);
 
         // The quad lies in the object's XY plane; turned half round, its image's right is the
         // character's right as seen from in front.
         o.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
         var sr = o.AddScript<SpriteRenderer>();
         sr.Sprite = EnemyFaces.For(CEnemyFace.FaceExpression.Waiting);
-        sr.PixelsPerUnit = EnemyFaces.Size / (head.Radius * 1.75f * scale);
+        sr.PixelsPerUnit = EnemyFaces.Size / (radius * 1.8f * scale);
         return sr;
     }
 
-    private static Material MaterialOf(HumanBone bone, Material shirt, Material trousers, Material skin) => bone switch
+    private static Material MaterialOf(HumanBone bone, Material shirt, Material trousers, Material skin, Material shoes) => bone switch
     {
         HumanBone.Head or HumanBone.Neck or HumanBone.LeftHand or HumanBone.RightHand or HumanBone.LeftLowerArm or HumanBone.RightLowerArm => skin,
-        HumanBone.Hips or HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg or HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg or HumanBone.LeftFoot or HumanBone.RightFoot => trousers,
+        HumanBone.Hips or HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg or HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg => trousers,
+        HumanBone.LeftFoot or HumanBone.RightFoot => shoes,
         _ => shirt,
     };
 }

@@ -5,8 +5,8 @@ using Kestrow.Components;
 namespace Kestrow.Templates;
 
 /// <summary>
-/// The player's character: a humanoid walked by a navigation-mesh agent, carrying the gravity
-/// gun at its right side, with the camera anchors the camera manager connects to.
+/// The player's character: a humanoid walked by a navigation-mesh agent, holding the gravity
+/// gun in both hands, with the camera anchors the camera manager connects to.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -19,7 +19,7 @@ public static class PlayerTemplate
     /// <summary>Where the death camera looks: the player's chest.</summary>
     public static readonly Vector3 DeathCamAnchorPosition = new(0f, 1.1f, 0f);
 
-    /// <summary>Where the gun is held, in the player's frame.</summary>
+    /// <summary>Where the gun's root sits in the player's frame: the hold point ahead is placed from it; the gun itself is in the hands.</summary>
     public static readonly Vector3 GunMount = new(0.32f, 1.3f, -0.35f);
 
     public static ObjectTemplate Create(bool hands = false) => new(hands ? TemplateKeys.PlayerWithHands : TemplateKeys.Player, root => Build(root, hands));
@@ -38,7 +38,8 @@ public static class PlayerTemplate
         root.AddScript<CPlayerMovement>();
 
         // The character view cross-fades to these states by name.
-        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = Kestrow.Animations.CharacterAnimations.Player, Material = TemplateLook.Lit(TemplateLook.PlayerShirt, 0.3f, 0.1f) }, root.Transform);
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = Kestrow.Animations.CharacterAnimations.Player }, root.Transform);
+        PlayerLook.Dress(humanoid);
         var view = root.AddScript<CCharacterView>();
         view.WithGun = true;
         view.Anim = humanoid.Animator;
@@ -61,6 +62,25 @@ public static class PlayerTemplate
 
         var gun = GunBuilder.Build(root.Transform, hands);
         gun.Transform.LocalPosition = GunMount;
-        view.AimTargetT = gun.GetScript<CGravityGun>()!.GrabbedObjectPosT;
+        var gravityGun = gun.GetScript<CGravityGun>()!;
+        if (hands) view.AimTargetT = gravityGun.GrabbedObjectPosT;
+        else HoldInHands(view, humanoid, gravityGun);
+    }
+
+    /// <summary>
+    /// Puts the gun in the character's hands. The gun stays on the root (the aim turns it, and
+    /// the hold point ahead must not bob with the chest); the part the aim turns is brought into
+    /// the hands every frame, and the chest turns to a point ahead of it, so the body squares up
+    /// to wherever the gun points. The bare-hands variant floats its own hands instead and
+    /// turns the chest to the hold point.
+    /// </summary>
+    public static void HoldInHands(CCharacterView view, Humanoid body, CGravityGun gun)
+    {
+        var pivot = gun.AimRotatingPart ?? gun.Transform;
+        var aimPoint = new SceneObject("AimPoint", pivot);
+        aimPoint.Transform.LocalPosition = new Vector3(0f, 0f, -GunBuilder.HoldDistance);
+        view.Body = body;
+        view.HeldGun = pivot;
+        view.AimTargetT = aimPoint.Transform;
     }
 }
