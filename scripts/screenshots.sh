@@ -26,14 +26,15 @@ shot() {
     echo "$out/$name.png"
 }
 
-# The frame at which the bot's round on LEVEL has ended and the round-end screen has settled:
-# the bot's round time from a headless run of the same seed, plus the menu before the round
-# and the round-end screen's entrance.
+# The frame at which the bot's round on LEVEL has ended and the round-end screen shows all of
+# itself: the bot's round time from a headless run of the same seed, plus the menu before the
+# round, the screen's entrance and the wait for "No thanks", inside the moment the bot reads
+# the screen before it presses.
 round_end_frame() {
     local seconds
     seconds=$("$game" --headless --autoplay --rounds 1 --level "$1" --seed 7 --data-dir "$work/probe-$1" 2>/dev/null |
         python3 -c 'import json,sys; print(json.loads(sys.stdin.readline())["seconds"])')
-    python3 -c "print(int(($seconds + 1.5 + 3.5) / 0.0166))"
+    python3 -c "print(int(($seconds + 1.5 + 3.2) / 0.0166))"
 }
 
 shot menu 1 90

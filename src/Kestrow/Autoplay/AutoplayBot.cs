@@ -51,6 +51,9 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     /// <summary>Seconds between presses on a screen's buttons, so a press the screen was not ready for is tried again, not spammed.</summary>
     public const float ButtonRetry = 0.4f;
 
+    /// <summary>Seconds a round-end button is looked at before it is pressed, as a person reads the reward first.</summary>
+    public const float ReadTime = 0.8f;
+
     /// <summary>How close (pixels) the aim must be to its throw point before the finger lifts.</summary>
     public const float ThrowTolerance = 6f;
 
@@ -75,6 +78,8 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     private float _phaseTime;
     private float _cooldown;
     private double _nextButtonPress;
+    private Engine.Button? _readButton;
+    private double _readUntil;
     private bool _takeRewardedThisRound;
     private bool _disposed;
 
@@ -170,6 +175,14 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
         else if (_takeRewardedThisRound && window.GetX3Button is { } x3 && x3.IsInteractable()) button = x3;
         else button = window.NoThanksButton;
         if (button == null || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) return;
+        var now = _runtime.Time.UnscaledTime;
+        if (!ReferenceEquals(button, _readButton))
+        {
+            _readButton = button;
+            _readUntil = now + ReadTime;
+        }
+        if (now < _readUntil) return;
+        _readButton = null;
         Press(UiObjects.RequireRect(button.SceneObject).GetScreenRect().Center);
     }
 
