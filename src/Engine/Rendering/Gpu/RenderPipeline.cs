@@ -141,7 +141,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         _pixelsPerMetre = seenHeight / (2f * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
         _orthographicDetail = false;
         Collect(cam, renderers);
-        _softDepth = WantsSoftParticles(cam) ? DrawSceneDepth(width, height) : null;
+        _softDepth = WantsSoftParticles(cam) ? DrawSceneDepth(cam, width, height) : null;
         BeginTarget(sceneTarget);
         ClearFor(cam);
         ApplyMatrices(_frame.View, _frame.Projection);
@@ -671,7 +671,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     /// The opaque scene's depth at half resolution, for particles to fade against: drawn before
     /// the scene, because a depth buffer cannot be read while it is being drawn into.
     /// </summary>
-    private RenderTexture DrawSceneDepth(int width, int height)
+    private RenderTexture DrawSceneDepth(Camera cam, int width, int height)
     {
         var depth = RenderTexture.GetTemporary(Math.Max(1, width / 2), Math.Max(1, height / 2), 24);
         // Packed depth must not be blended between texels.
@@ -682,9 +682,17 @@ internal sealed unsafe class RenderPipeline : IDisposable
         ApplyMatrices(_frame.View, _frame.Projection);
         var pass = _sceneDepth.Shader.Passes[0];
         _batcher.BeginPass(positionsOnly: true);
+        // A particle fades only against a surface within the fade distance behind it; a surface in
+        // front hides it anyway, one farther behind leaves it whole, as the cleared depth does. So
+        // only what meets the particles' reach needs to be in the texture.
+        var reach = ParticleReach(cam);
+        // The texture is half the target's size: facets may be twice as coarse.
+        var pixelsPerMetre = _pixelsPerMetre;
+        _pixelsPerMetre *= 0.5f;
         for (var i = 0; i < _opaque.Count; i++)
         {
             if (_opaque[i] is not MeshRenderer { Mesh: { } mesh } r) continue;
+            if (!Overlaps(r.WorldBounds, reach)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var drawn = Detailed(mesh, world);
             if (MeshBatcher.Accepts(drawn)) _batcher.Add(drawn, world, null, false);
@@ -692,9 +700,41 @@ internal sealed unsafe class RenderPipeline : IDisposable
         }
 
         DrawBatches(pass);
+        _pixelsPerMetre = pixelsPerMetre;
         EndTarget(depth);
         return depth;
     }
+
+    /// <summary>The box around every live particle this camera draws, grown by its half size and the soft-particle fade distance.</summary>
+    private Bounds ParticleReach(Camera cam)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var fade = _service.Settings.SoftParticleDistance;
+        var particles = _service.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var system = particles[i];
+            if (system.ParticleCount == 0 || !cam.CullingMask.Contains(system.SceneObject.Layer)) continue;
+            var local = system.SimulationSpace == ParticleSimulationSpace.Local;
+            var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+            // A local system's particles grow with its scale.
+            var scale = local ? MeshShapes.LargestScale(toWorld) : 1f;
+            foreach (ref readonly var p in system.Particles)
+            {
+                system.Evaluate(p, out _, out var size);
+                var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                var grow = new Vector3(size * scale * 0.5f + fade);
+                min = Vector3.Min(min, centre - grow);
+                max = Vector3.Max(max, centre + grow);
+            }
+        }
+
+        return new Bounds(min, max);
+    }
+
+    private static bool Overlaps(in Bounds a, in Bounds b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void DrawOutline(RenderTexture? sceneTarget, int width, int height)
     {
