@@ -7,7 +7,10 @@ namespace Engine;
 /// as the pixel work suggests, never under <see cref="Floor"/>); with room to spare for the next
 /// tenth's extra pixels, it raises it by one. After each change, and at the start, it waits for
 /// the frame time to settle; a raise that has to be taken back makes it wait twice as long
-/// before the next try, so it does not see-saw between two scales.
+/// before the next try, so it does not see-saw between two scales. A lowering that leaves frames
+/// less than a tenth faster (a frame bound by vertex work or draw calls, not pixels) is taken
+/// back and not tried again for <see cref="LongestRaiseHold"/>: a blurrier picture that buys
+/// nothing is no trade.
 /// </summary>
 public sealed class RenderScaleGovernor
 {
@@ -30,6 +33,9 @@ public sealed class RenderScaleGovernor
     // Over budget by more than this share: too slow (a frame now and then at 58 is no reason to blur the picture).
     private const double SlowMargin = 1.04;
 
+    // A lowering must make frames at least this much faster to be kept.
+    private const double UsefulLowering = 0.9;
+
     // A raise is tried only if the higher scale's frame, its pixel work grown with the area, is predicted under this share of the budget.
     private const double RaiseMargin = 0.9;
 
@@ -41,6 +47,10 @@ public sealed class RenderScaleGovernor
     private double _lastChangeAt;
     private double _lastRaiseAt = double.NegativeInfinity;
     private double _raiseHold = ShortestRaiseHold;
+    private double _lastLowerAt = double.NegativeInfinity;
+    private double _busyBeforeLower;
+    private float _scaleBeforeLower = 1f;
+    private double _lowerBlockedUntil = double.NegativeInfinity;
 
     public RenderScaleGovernor(float targetFps, float floor = DefaultFloor)
     {
@@ -89,13 +99,24 @@ public sealed class RenderScaleGovernor
 
         if (busy > budget * SlowMargin)
         {
-            if (Scale <= Floor) return false;
+            if (_lastLowerAt >= _lastChangeAt && _lastLowerAt >= 0 && busy > _busyBeforeLower * UsefulLowering)
+            {
+                // The smaller picture did not pay: back to the scale before it, and no lowering for a while.
+                _lowerBlockedUntil = _clock + LongestRaiseHold;
+                _lastLowerAt = double.NegativeInfinity;
+                return Change(_scaleBeforeLower);
+            }
+
+            if (Scale <= Floor || _clock < _lowerBlockedUntil) return false;
             // A raise that did not hold: the next one waits longer (one that held a long while
             // was undone by a change of load, not by a wrong guess).
             if (_lastRaiseAt >= _lastChangeAt)
                 _raiseHold = _clock - _lastRaiseAt < LongestRaiseHold ? Math.Min(_raiseHold * 2, LongestRaiseHold) : ShortestRaiseHold;
             // As many tenths as the pixel work suggests (the area goes with the square of the scale), at least one.
             var wanted = Tenths(Scale * (float)Math.Sqrt(budget / busy) - 0.05f);
+            _busyBeforeLower = busy;
+            _scaleBeforeLower = Scale;
+            _lastLowerAt = _clock;
             return Change(Math.Max(Floor, Math.Min(wanted, Tenths(Scale - Step))));
         }
 

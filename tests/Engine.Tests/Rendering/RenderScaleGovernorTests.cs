@@ -32,7 +32,8 @@ public sealed class RenderScaleGovernorTests
         { "fast enough at full size stays there", 6, 6, 1f, 1f },
         { "slightly slow steps down one tenth", 6, 11.5, 0.9f, 0.9f },
         { "pixel bound steps down to what holds 60", 4, 24, 0.7f, 0.7f },
-        { "too slow even at the floor stops at the floor", 20, 20, 0.5f, 0.5f },
+        { "too slow anyway stops where lowering stops paying", 20, 20, 0.6f, 0.6f },
+        { "bound by vertex work keeps the full picture", 30, 2, 1f, 1f },
     };
 
     [Theory]
@@ -43,8 +44,8 @@ public sealed class RenderScaleGovernorTests
         var clock = 0.0;
         Run(g, 30, Frame(fixedMs, pixelMs), ref clock);
         Assert.True(g.Scale >= lowest && g.Scale <= highest, $"{name}: settled on {g.Scale}");
-        // Whatever it settled on holds the rate, unless it is at the floor.
-        if (g.Scale > g.Floor) Assert.True(fixedMs + pixelMs * g.Scale * g.Scale <= Budget * 1000 * 1.04, $"{name}: {g.Scale} does not hold 60");
+        // Whatever it settled on holds the rate, unless nothing would.
+        if (fixedMs + pixelMs * g.Floor * g.Floor <= Budget * 1000) Assert.True(fixedMs + pixelMs * g.Scale * g.Scale <= Budget * 1000 * 1.04, $"{name}: {g.Scale} does not hold 60");
     }
 
     [Fact]
@@ -72,11 +73,11 @@ public sealed class RenderScaleGovernorTests
     [Fact]
     public void A_scale_just_out_of_reach_is_not_tried_over_and_over()
     {
-        // 0.8 holds 60 (9.1 ms) and 0.9 looks affordable from its figure (11.5 ms predicted), but
-        // the cost jumps there (a target size the driver handles badly): each raise is taken back.
+        // 0.8 holds 60 (11 ms) and 0.9 looks affordable from its figure (14 ms predicted), but
+        // the cost jumps there by 6 ms (a target size the driver handles badly): each raise is taken back.
         var g = new RenderScaleGovernor(60);
         var clock = 0.0;
-        var changes = Run(g, 120, (s, _) => s > 0.85f ? 19 : 4 + 8 * s * s, ref clock);
+        var changes = Run(g, 120, (s, _) => (s > 0.85f ? 10 : 4) + 11 * s * s, ref clock);
         Assert.Equal(0.8f, g.Scale);
         var raises = 0;
         for (var i = 1; i < changes.Count; i++)
