@@ -8,8 +8,9 @@ namespace Kestrow.Benchmarks;
 /// The heaviest shipped level played by the bot from the menu to the round end. Headless: the
 /// whole game frame without rendering (median, 99th percentile) and the bytes each in-play frame
 /// allocates. Windowed (needs a display; give Xvfb a 1200×2000 screen for 1080×1920): frames a
-/// second with rendering while the bot plays, at 540×960 and 1080×1920 and several render
-/// scales of the 3D pass, and the largest scale that holds 60 FPS.
+/// second with rendering while the bot plays, at 540×960 and 1080×1920: at full render scale
+/// without a frame cap, at the scale the render scale governor chooses (capped at 60, as the game
+/// runs), and without shadows for comparison; with the draw calls and triangles of a frame.
 /// </summary>
 public sealed class GameSuite : IBenchmarkSuite
 {
@@ -31,23 +32,25 @@ public sealed class GameSuite : IBenchmarkSuite
 
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
-            var chosen = 0f;
-            foreach (var scale in new[] { 1f, 0.85f, 0.75f, 0.6f, 0.5f })
-            {
-                var fps = RunWindowed(w, h, scale, index);
-                report.Add($"game windowed {w}x{h}, render scale {scale:0.00}, FPS while the bot plays", fps, "FPS");
-                if (chosen == 0f && fps >= 60) chosen = scale;
-                if (chosen != 0f && w == 540) break;
-            }
-
-            report.Add($"game windowed {w}x{h}, largest render scale holding 60 FPS", chosen, "scale");
+            var full = RunWindowed(w, h, index, Mode.FullScale);
+            report.Add($"game windowed {w}x{h}, render scale 1, uncapped, FPS while the bot plays", full.Fps, "FPS");
+            report.Add($"game windowed {w}x{h}, draw calls a frame", full.DrawCalls, "calls");
+            report.Add($"game windowed {w}x{h}, triangles a frame", full.Triangles, "triangles");
+            var auto = RunWindowed(w, h, index, Mode.Auto);
+            report.Add($"game windowed {w}x{h}, render scale auto, capped at 60, FPS while the bot plays", auto.Fps, "FPS");
+            report.Add($"game windowed {w}x{h}, render scale the governor chose", auto.Scale, "scale");
+            report.Add($"game windowed {w}x{h}, render scale 1, no shadows, uncapped, FPS while the bot plays", RunWindowed(w, h, index, Mode.NoShadows).Fps, "FPS");
         }
-
-        // Under software GL the frame is bound by vertex work in the driver, not by pixels: the
-        // same fight without shadows (the shadow pass draws every caster a second time).
-        foreach (var (w, h, scale) in new[] { (540, 960, 1f), (1080, 1920, 1f), (1080, 1920, 0.6f) })
-            report.Add($"game windowed {w}x{h}, render scale {scale:0.00}, no shadows, FPS while the bot plays", RunWindowed(w, h, scale, index, shadows: false), "FPS");
     }
+
+    private enum Mode
+    {
+        FullScale,
+        Auto,
+        NoShadows,
+    }
+
+    private readonly record struct WindowRun(double Fps, float Scale, double DrawCalls, double Triangles);
 
     private static void RunHeadless(BenchReport report, int levelIndex)
     {
@@ -93,15 +96,16 @@ public sealed class GameSuite : IBenchmarkSuite
         report.Add("game headless in-play frames allocating nothing", sorted.Length == 0 ? 0 : 100.0 * zero / sorted.Length, "%");
     }
 
-    private static double RunWindowed(int width, int height, float scale, int levelIndex, bool shadows = true)
+    private static WindowRun RunWindowed(int width, int height, int levelIndex, Mode mode)
     {
         var dir = BotGame.TempData("game-window");
+        var auto = mode == Mode.Auto;
+        var shadows = mode != Mode.NoShadows;
         using var host = WindowHost.TryCreate(
             new EngineOptions { LogToConsole = false, DataDirectory = dir, Seed = 1 },
-            new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = 0, FixedFrameTime = 1f / 60f },
+            new WindowOptions { Width = width, Height = height, Hidden = false, Resizable = false, Msaa = false, TargetFps = auto ? 60 : 0, FixedFrameTime = 1f / 60f, AutoRenderScale = auto },
             out var error) ?? throw new InvalidOperationException(error);
         var render = host.Runtime.GetService<RenderService>();
-        render.Settings.RenderScale = scale;
         using var session = BotGame.Start(host.Runtime, levelIndex, 1);
         // The main scene sets its own render settings as it loads: switch shadows once it has.
         for (var i = 0; i < 60 * 30 && !BotGame.InPlay; i++)
@@ -110,10 +114,10 @@ public sealed class GameSuite : IBenchmarkSuite
             if (!shadows) render.Settings.Shadows = false;
         }
 
-        // The cross-fade into play first, then frames of the fight.
-        host.RunFrames(60);
+        // The cross-fade into play first (with the governor, long enough for it to settle), then frames of the fight.
+        host.RunFrames(auto ? 600 : 60);
         var frames = 0;
-        double submit = 0, driver = 0, draws = 0;
+        double submit = 0, driver = 0, draws = 0, triangles = 0;
         var start = Stopwatch.GetTimestamp();
         while (frames < WindowFrames && BotGame.InPlay)
         {
@@ -122,13 +126,16 @@ public sealed class GameSuite : IBenchmarkSuite
             submit += render.Stats.SubmitCpuMs;
             driver += render.Stats.DriverMs;
             draws += render.Stats.DrawCalls;
+            triangles += render.Stats.Triangles;
         }
 
         var fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         // Where the frame goes: the 3D pass's submission on the CPU (of it, waiting on the driver) and its draw calls.
+        var scale = RenderScale.Clamp(render.Settings.RenderScale);
+        var governor = host.RenderScaleGovernor;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"#   {width}x{height} scale {scale:0.00}{(shadows ? "" : " no shadows")}: {1000 / fps:0.0} ms a frame, 3D submission {submit / frames:0.0} ms (driver {driver / frames:0.0} ms), {draws / frames:0} draw calls"));
-        return fps;
+            $"#   {width}x{height} {(auto ? "auto" : "fixed")} scale {scale:0.00}{(shadows ? "" : " no shadows")}: {1000 / fps:0.0} ms a frame, 3D submission {submit / frames:0.0} ms (driver {driver / frames:0.0} ms), {draws / frames:0} draw calls, {triangles / frames:0} triangles, {frames} frames{(governor != null ? $", governor: {governor.Changes} changes, last stretch could run {governor.MeasuredFps:0} FPS" : "")}"));
+        return new WindowRun(fps, scale, draws / frames, triangles / frames);
     }
 
     private static double Quantile(List<double> sorted, double q) =>

@@ -45,7 +45,9 @@ internal static class CommandLineParser
         "  --rounds N           end the run after N rounds, printing one JSON line per round on",
         "                       standard output; headless, clocks are simulated as fast as possible",
         "  --render-scale S     draw the 3D scene at S times the window's resolution (0.25 to 1),",
-        "                       scaled up to the window; the UI stays at full resolution",
+        "                       scaled up to the window; the UI stays at full resolution.",
+        "                       auto (the default, except with --frame-time) lowers and raises",
+        "                       it, down to 0.5, to hold 60 frames a second",
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
@@ -171,7 +173,7 @@ internal static class CommandLineParser
         "--level" => "a level number, 1 or more",
         "--scene" => "a scene name: " + string.Join(", ", Kestrow.Templates.Scenes.GameplayScenes.Names),
         "--rounds" => "a whole number of rounds, 1 or more",
-        "--render-scale" => "a share of the window's resolution, such as 0.75",
+        "--render-scale" => "a share of the window's resolution, such as 0.75, or auto",
         "--frame-time" => "seconds per frame, such as 0.016667",
         _ => "a whole number",
     };
@@ -200,11 +202,14 @@ internal static class CommandLineParser
                     return $"--rounds: '{value}' is not a whole number of rounds, 1 or more";
                 options = options with { Rounds = rounds };
                 return null;
+            case "--render-scale" when value == "auto":
+                options = options with { RenderScale = null, RenderScaleAuto = true };
+                return null;
             case "--render-scale":
                 if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var renderScale)
                     || renderScale < Engine.RenderScale.Minimum || renderScale > 1f)
                     return $"--render-scale: '{value}' is not a share of the window's resolution from {Engine.RenderScale.Minimum.ToString(CultureInfo.InvariantCulture)} to 1";
-                options = options with { RenderScale = renderScale };
+                options = options with { RenderScale = renderScale, RenderScaleAuto = false };
                 return null;
             case "--frame-time":
                 if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var frameTime)

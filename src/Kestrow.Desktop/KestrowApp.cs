@@ -103,6 +103,7 @@ internal static class KestrowApp
             Height = options.WindowHeight ?? defaults.Height,
             ClearColor = LoaderScene.Background,
             FixedFrameTime = options.FrameTime,
+            AutoRenderScale = options.AutoRenderScale,
         };
 
         using var host = WindowHost.TryCreate(engine, window, out var error);

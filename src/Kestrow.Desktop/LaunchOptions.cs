@@ -55,6 +55,15 @@ internal sealed record LaunchOptions
     /// <summary>--render-scale S: the 3D pass at S times the window's resolution; null keeps the engine's default (1).</summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>--render-scale auto: the window host chooses the scale to hold the frame rate (the default without --frame-time).</summary>
+    public bool RenderScaleAuto { get; init; }
+
+    /// <summary>
+    /// Whether the window host chooses the render scale: asked for, or by default unless a scale
+    /// is fixed or frames have a fixed length (whose pictures must not depend on the machine's speed).
+    /// </summary>
+    public bool AutoRenderScale => RenderScale == null && (RenderScaleAuto || FrameTime == null);
+
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }
 

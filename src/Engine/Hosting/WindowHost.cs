@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private string _screenshotRequested = "";
     private bool _disposed;
     private readonly MsaaGovernor? _msaaGovernor;
+    private readonly RenderScaleGovernor? _scaleGovernor;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
@@ -33,7 +34,10 @@ public sealed class WindowHost : IDisposable
         Runtime.Screen.SetDpi(96f * MathF.Max(dpi.X, 1f));
         HostLogging.AttachSinks(Runtime, engine, console: true);
         Runtime.Time.TargetFrameRate = window.TargetFps;
-        Runtime.Time.TargetFrameRateChanged += static fps => Raylib.SetTargetFPS(fps);
+        if (window.AutoRenderScale) _scaleGovernor = new RenderScaleGovernor(window.TargetFps, window.RenderScaleFloor);
+        // With the governor the host paces frames itself (see RunFrame), so raylib must not wait.
+        Runtime.Time.TargetFrameRateChanged += fps => Raylib.SetTargetFPS(_scaleGovernor != null ? 0 : fps);
+        if (_scaleGovernor != null) Raylib.SetTargetFPS(0);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
@@ -65,6 +69,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Samples per pixel of the window (1: no multisample anti-aliasing).</summary>
     public int MultisampleCount { get; }
+
+    /// <summary>The governor choosing the render scale, when <see cref="WindowOptions.AutoRenderScale"/> is on.</summary>
+    public RenderScaleGovernor? RenderScaleGovernor => _scaleGovernor;
 
     /// <summary>True while the window draws with multisample anti-aliasing.</summary>
     public bool MultisampleActive => MultisampleCount > 1 && _msaaGovernor is not { TurnedOff: true };
@@ -221,9 +228,30 @@ public sealed class WindowHost : IDisposable
         Runtime.Loop.Render();
         if (_screenshotPath != null) TakeScreenshot(_screenshotPath);
         Raylib.EndDrawing();
+        if (_scaleGovernor != null) GovernRenderScale(now, realDelta);
         FramesRun++;
         if (Raylib.WindowShouldClose()) Runtime.RequestQuit("the window was closed");
         Runtime.EndIfQuitRequested();
+    }
+
+    /// <summary>
+    /// Tells the governor how long this frame took to make, applies the scale it chooses, and
+    /// waits out the rest of the frame's share of a second at the target rate (raylib's own wait
+    /// is off, since it would hide how much room a frame leaves).
+    /// </summary>
+    private void GovernRenderScale(double frameStart, double realDelta)
+    {
+        var governor = _scaleGovernor!;
+        var fps = Runtime.Time.TargetFrameRate;
+        governor.TargetFps = fps;
+        var busy = _clock.Elapsed.TotalSeconds - frameStart;
+        if (governor.OnFrame(busy, realDelta))
+        {
+            Runtime.GetService<RenderService>().Settings.RenderScale = governor.Scale;
+            Runtime.LogHub.Info($"Render scale {governor.Scale:0.0}: frames took {1000.0 / governor.MeasuredFps:0.0} ms for a target of {fps} a second.");
+        }
+
+        if (fps > 0 && 1.0 / fps > busy) Raylib.WaitTime(1.0 / fps - busy);
     }
 
     private void TakeScreenshot(string path)

@@ -25,6 +25,17 @@ public sealed record WindowOptions
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>
+    /// Lets a <see cref="RenderScaleGovernor"/> choose the 3D pass's render scale to hold the
+    /// target frame rate (down to <see cref="RenderScaleFloor"/>); the host then paces frames
+    /// itself, so it can tell how long a frame took to make apart from the wait. Off: the
+    /// render settings' scale is left as set.
+    /// </summary>
+    public bool AutoRenderScale { get; init; }
+
+    /// <summary>The lowest render scale <see cref="AutoRenderScale"/> goes to.</summary>
+    public float RenderScaleFloor { get; init; } = RenderScaleGovernor.DefaultFloor;
+
     /// <summary>Hide the window (tests under a virtual display).</summary>
     public bool Hidden { get; init; }
 

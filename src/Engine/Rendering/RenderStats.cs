@@ -9,6 +9,12 @@ public sealed class RenderStats
     public int Particles { get; internal set; }
     public int CulledRenderers { get; internal set; }
 
+    /// <summary>Renderers drawn as part of a batch (counted once per pass they were batched in).</summary>
+    public int BatchedRenderers { get; internal set; }
+
+    /// <summary>Draw calls that drew a batch of renderers.</summary>
+    public int Batches { get; internal set; }
+
     /// <summary>Wall time between the last two rendered frames.</summary>
     public double FrameTimeMs { get; internal set; }
 
@@ -33,5 +39,7 @@ public sealed class RenderStats
         ShadowCasters = 0;
         Particles = 0;
         CulledRenderers = 0;
+        BatchedRenderers = 0;
+        Batches = 0;
     }
 }

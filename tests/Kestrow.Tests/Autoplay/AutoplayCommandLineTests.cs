@@ -81,4 +81,18 @@ public sealed class AutoplayCommandLineTests
         Assert.Equal(600, CommandLineParser.Parse(["--headless", "--autoplay"]).Options!.FrameLimit);
         Assert.Equal(0.5f, CommandLineParser.Parse(["--render-scale=0.5"]).Options!.RenderScale);
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--render-scale auto", true)]
+    [InlineData("--render-scale 0.5", false)]
+    // Fixed-length frames make the same picture on every machine: a scale chosen by speed would not.
+    [InlineData("--frame-time 0.02", false)]
+    [InlineData("--frame-time 0.02 --render-scale auto", true)]
+    public void The_render_scale_is_chosen_by_the_window_host_unless_fixed(string args, bool auto)
+    {
+        var options = CommandLineParser.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!;
+        Assert.Equal(auto, options.AutoRenderScale);
+        if (auto) Assert.Null(options.RenderScale);
+    }
 }

@@ -17,6 +17,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private readonly List<Renderer> _outlined = [];
+    private readonly MeshBatcher _batcher = new();
     private readonly Material _copyMaterial;
     private readonly Material _shadowMaterial;
     private readonly Material _outlineMask;
@@ -34,6 +35,17 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private int _frameStamp;
     private CameraFrame _frame;
     private bool _renderingCameras;
+
+    /// <summary>
+    /// A round surface drawn smaller than this radius in pixels (shadow-map texels in the shadow
+    /// pass) is drawn with its mesh's low-detail copy: its facets then stray under half a pixel.
+    /// </summary>
+    private const float LowDetailPixels = 6f;
+
+    // Pixels of the window (texels of the shadow map) that one metre covers at one metre away
+    // (one metre in the orthographic shadow pass), for choosing between a mesh and its low-detail copy.
+    private float _pixelsPerMetre;
+    private bool _orthographicDetail;
 
     public RenderPipeline(RenderService service)
     {
@@ -76,6 +88,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.DrawRenderBatchActive();
         _renderingCameras = true;
         _shadowsOn = false;
+        _batcher.BeginFrame();
         var main = _service.MainCamera;
         var sun = _service.Sun;
         if (main != null && sun != null && sun.Shadows != LightShadows.None && _service.Settings.Shadows)
@@ -123,14 +136,18 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : output;
 
         SetupFrame(cam, width, height);
+        // The picture's facets are judged at the size they are seen: the window's, not the scaled target's.
+        var seenHeight = final?.Height ?? screen.Height;
+        _pixelsPerMetre = seenHeight / (2f * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
+        _orthographicDetail = false;
         Collect(cam, renderers);
-        _softDepth = WantsSoftParticles(cam) ? DrawSceneDepth(width, height) : null;
+        _softDepth = WantsSoftParticles(cam) ? DrawSceneDepth(cam, width, height) : null;
         BeginTarget(sceneTarget);
         ClearFor(cam);
         ApplyMatrices(_frame.View, _frame.Projection);
         if (cam.ClearFlags == CameraClearFlags.Skybox && _service.Settings.Skybox != null && cam.ReplacementShader == null)
             DrawSky(_service.Settings.Skybox);
-        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i], cam);
+        DrawOpaque(cam);
         DrawTransparent(cam);
         EndTarget(sceneTarget);
         if (_softDepth != null)
@@ -246,11 +263,94 @@ internal sealed unsafe class RenderPipeline : IDisposable
         }
     }
 
-    private void DrawMesh(Mesh mesh, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows)
+    /// <summary>
+    /// The opaque list front to back. Without a replacement shader, renderers of one small mesh
+    /// and one material go into batches by material, drawn after the rest of the list.
+    /// </summary>
+    private void DrawOpaque(Camera cam)
+    {
+        if (cam.ReplacementShader != null)
+        {
+            for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i], cam);
+            return;
+        }
+
+        _batcher.BeginPass(positionsOnly: false);
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i];
+            if (r is MeshRenderer { Mesh: { } mesh } mr && Batchable(mr, mesh))
+            {
+                var world = mr.Transform.LocalToWorldMatrix;
+                _batcher.Add(Detailed(mesh, world), world, mr.SharedMaterials[0], mr.ReceiveShadows);
+            }
+            else
+            {
+                DrawRenderer(r, cam);
+            }
+        }
+
+        DrawBatches(null);
+    }
+
+    /// <summary>The mesh to draw at this distance: its low-detail copy where that cannot be told from it.</summary>
+    private Mesh Detailed(Mesh mesh, in Matrix4x4 world)
+    {
+        if (mesh.LowDetail is not { } low) return mesh;
+        var distance = _orthographicDetail ? 1f : MathF.Max(Vector3.Distance(world.Translation, _frame.Position), 0.01f);
+        var pixels = mesh.RoundRadius * MeshShapes.LargestScale(world) * _pixelsPerMetre / distance;
+        return pixels < LowDetailPixels ? low : mesh;
+    }
+
+    /// <summary>
+    /// One material whose passes all test and write depth with the usual blending: such draws
+    /// come out the same in any order, so they may be joined.
+    /// </summary>
+    private static bool Batchable(MeshRenderer r, Mesh mesh)
+    {
+        if (!MeshBatcher.Accepts(mesh)) return false;
+        var materials = r.SharedMaterials;
+        if (materials.Length != 1 || materials[0] is not { } material) return false;
+        var passes = material.Shader.Passes;
+        for (var p = 0; p < passes.Count; p++)
+        {
+            var st = passes[p].State;
+            if (!st.DepthTest || !st.DepthWrite || st.Blend is not (Engine.BlendMode.Opaque or Engine.BlendMode.Alpha)) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Uploads and draws the current pass's batches: with their materials' passes, or all with <paramref name="depthPass"/>.</summary>
+    private void DrawBatches(ShaderPass? depthPass)
+    {
+        for (var i = 0; i < _batcher.Count; i++)
+        {
+            var batch = _batcher[i];
+            if (batch.VertexCount == 0) continue;
+            var before = Stopwatch.GetTimestamp();
+            batch.Upload();
+            _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+            _service.Stats.BatchedRenderers += batch.Parts;
+            _service.Stats.Batches++;
+            if (depthPass != null)
+            {
+                DrawGpu(ref batch.Gpu!.Handle, batch.TriangleCount, null, depthPass, Matrix4x4.Identity, false);
+                continue;
+            }
+
+            var passes = batch.Material!.Shader.Passes;
+            for (var p = 0; p < passes.Count; p++) DrawGpu(ref batch.Gpu!.Handle, batch.TriangleCount, batch.Material, passes[p], Matrix4x4.Identity, batch.ReceiveShadows);
+        }
+    }
+
+    private void DrawMesh(Mesh mesh, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows) =>
+        DrawGpu(ref GpuMesh.For(mesh).Handle, mesh.TriangleCount, material, pass, world, receiveShadows);
+
+    private void DrawGpu(ref Raylib_cs.Mesh handle, int triangles, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows)
     {
         var program = GpuProgram.For(pass);
         if (program == null) return;
-        var gpuMesh = GpuMesh.For(mesh);
         ApplyState(pass.State);
         ref var scratch = ref GpuContext.Scratch;
         program.BindMaterial(material, _service.Globals, ref scratch);
@@ -259,10 +359,10 @@ internal sealed unsafe class RenderPipeline : IDisposable
         if (program.Frame.ReceiveShadows >= 0) Rlgl.SetUniform(program.Frame.ReceiveShadows, &receive, (int)ShaderUniformDataType.Float, 1);
         if (program.ShadowMapLoc >= 0) scratch.Maps[GpuProgram.ShadowSlot].Texture.Id = _shadowMap is { IsCurrent: true } sm ? sm.DepthBuffer : Texture2D.White.BindableId();
         var before = Stopwatch.GetTimestamp();
-        Raylib.DrawMesh(gpuMesh.Handle, scratch, Projection.ToRaylib(world));
+        Raylib.DrawMesh(handle, scratch, Projection.ToRaylib(world));
         _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
         _service.Stats.DrawCalls++;
-        _service.Stats.Triangles += mesh.TriangleCount;
+        _service.Stats.Triangles += triangles;
     }
 
     private void SetFrameUniforms(GpuProgram program)
@@ -354,6 +454,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
             * Projection.Perspective(main.FieldOfView, main.Aspect, main.NearClipPlane, MathF.Min(main.FarClipPlane, s.ShadowDistance)));
         var steepness = MathF.Max(MathF.Abs(dir.Y), 0.25f);
         var pass = _shadowMaterial.Shader.Passes[0];
+        _batcher.BeginPass(positionsOnly: true);
+        _pixelsPerMetre = 1f / texel;
+        _orthographicDetail = true;
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer { CastShadows: true, Mesh: { } mesh } r) continue;
@@ -362,9 +465,14 @@ internal sealed unsafe class RenderPipeline : IDisposable
             if (!frustum.Intersects(b)) continue;
             var reach = dir * (b.Size.Length() / steepness);
             if (!seen.Intersects(new Bounds(Vector3.Min(b.Min, b.Min + reach), Vector3.Max(b.Max, b.Max + reach)))) continue;
-            DrawMesh(mesh, null, pass, r.Transform.LocalToWorldMatrix, false);
+            var world = r.Transform.LocalToWorldMatrix;
+            var drawn = Detailed(mesh, world);
+            if (MeshBatcher.Accepts(drawn)) _batcher.Add(drawn, world, null, false);
+            else DrawMesh(drawn, null, pass, world, false);
             _service.Stats.ShadowCasters++;
         }
+
+        DrawBatches(pass);
 
         var flushStart = Stopwatch.GetTimestamp();
         Raylib.EndTextureMode();
@@ -387,9 +495,17 @@ internal sealed unsafe class RenderPipeline : IDisposable
         for (var i = 0; i < _transparent.Count; i++)
         {
             var r = _transparent[i];
-            if (r is SpriteRenderer sr) DrawSprite(sr, cam);
-            else DrawRenderer(r, cam);
+            if (r is SpriteRenderer sr)
+            {
+                DrawSprite(sr, cam);
+                continue;
+            }
+
+            CloseSprites();
+            DrawRenderer(r, cam);
         }
+
+        CloseSprites();
 
         var particles = _service.Particles;
         for (var i = 0; i < particles.Count; i++)
@@ -473,13 +589,40 @@ internal sealed unsafe class RenderPipeline : IDisposable
         EndBatch();
     }
 
+    // The sprite batch left open: sprites in a row with the same material, texture and pass
+    // (the faces of a crowd) go into one draw call.
+    private Material? _openSpriteMaterial;
+    private Texture? _openSpriteTexture;
+    private ShaderPass? _openSpritePass;
+    private int _openSpriteVersion;
+
+    private void CloseSprites()
+    {
+        if (_openSpritePass == null) return;
+        EndBatch();
+        _openSpriteMaterial = null;
+        _openSpriteTexture = null;
+        _openSpritePass = null;
+    }
+
     private void DrawSprite(SpriteRenderer sr, Camera cam)
     {
         var sprite = sr.Sprite;
         if (sprite == null) return;
         var material = sr.SharedMaterial ?? _spriteMaterial;
         var pass = BatchPass(cam, material);
-        if (pass == null || !BeginBatch(material, SpriteRenderer.TextureOf(sprite), pass)) return;
+        if (pass == null) return;
+        var texture = SpriteRenderer.TextureOf(sprite);
+        if (pass != _openSpritePass || texture != _openSpriteTexture || !ReferenceEquals(material, _openSpriteMaterial) || material.Version != _openSpriteVersion)
+        {
+            CloseSprites();
+            if (!BeginBatch(material, texture, pass)) return;
+            _openSpriteMaterial = material;
+            _openSpriteTexture = texture;
+            _openSpritePass = pass;
+            _openSpriteVersion = material.Version;
+        }
+
         var t = sr.Transform;
         var scale = t.LossyScale;
         var size = sr.Size;
@@ -493,7 +636,6 @@ internal sealed unsafe class RenderPipeline : IDisposable
         if (sr.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         Quad(t.Position + pivotShift, halfX, halfY, sr.Color, uvMin, uvMax);
         _service.Stats.Triangles += 2;
-        EndBatch();
     }
 
     /// <summary>One quad into the batch, counter-clockwise as seen along −<paramref name="halfUp"/> × <paramref name="halfRight"/>.</summary>
@@ -529,7 +671,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     /// The opaque scene's depth at half resolution, for particles to fade against: drawn before
     /// the scene, because a depth buffer cannot be read while it is being drawn into.
     /// </summary>
-    private RenderTexture DrawSceneDepth(int width, int height)
+    private RenderTexture DrawSceneDepth(Camera cam, int width, int height)
     {
         var depth = RenderTexture.GetTemporary(Math.Max(1, width / 2), Math.Max(1, height / 2), 24);
         // Packed depth must not be blended between texels.
@@ -539,11 +681,60 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.ClearScreenBuffers();
         ApplyMatrices(_frame.View, _frame.Projection);
         var pass = _sceneDepth.Shader.Passes[0];
+        _batcher.BeginPass(positionsOnly: true);
+        // A particle fades only against a surface within the fade distance behind it; a surface in
+        // front hides it anyway, one farther behind leaves it whole, as the cleared depth does. So
+        // only what meets the particles' reach needs to be in the texture.
+        var reach = ParticleReach(cam);
+        // The texture is half the target's size: facets may be twice as coarse.
+        var pixelsPerMetre = _pixelsPerMetre;
+        _pixelsPerMetre *= 0.5f;
         for (var i = 0; i < _opaque.Count; i++)
-            if (_opaque[i] is MeshRenderer { Mesh: { } mesh } r) DrawMesh(mesh, null, pass, r.Transform.LocalToWorldMatrix, false);
+        {
+            if (_opaque[i] is not MeshRenderer { Mesh: { } mesh } r) continue;
+            if (!Overlaps(r.WorldBounds, reach)) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var drawn = Detailed(mesh, world);
+            if (MeshBatcher.Accepts(drawn)) _batcher.Add(drawn, world, null, false);
+            else DrawMesh(drawn, null, pass, world, false);
+        }
+
+        DrawBatches(pass);
+        _pixelsPerMetre = pixelsPerMetre;
         EndTarget(depth);
         return depth;
     }
+
+    /// <summary>The box around every live particle this camera draws, grown by its half size and the soft-particle fade distance.</summary>
+    private Bounds ParticleReach(Camera cam)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var fade = _service.Settings.SoftParticleDistance;
+        var particles = _service.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var system = particles[i];
+            if (system.ParticleCount == 0 || !cam.CullingMask.Contains(system.SceneObject.Layer)) continue;
+            var local = system.SimulationSpace == ParticleSimulationSpace.Local;
+            var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+            // A local system's particles grow with its scale.
+            var scale = local ? MeshShapes.LargestScale(toWorld) : 1f;
+            foreach (ref readonly var p in system.Particles)
+            {
+                system.Evaluate(p, out _, out var size);
+                var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                var grow = new Vector3(size * scale * 0.5f + fade);
+                min = Vector3.Min(min, centre - grow);
+                max = Vector3.Max(max, centre + grow);
+            }
+        }
+
+        return new Bounds(min, max);
+    }
+
+    private static bool Overlaps(in Bounds a, in Bounds b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void DrawOutline(RenderTexture? sceneTarget, int width, int height)
     {

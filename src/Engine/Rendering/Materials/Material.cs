@@ -146,6 +146,36 @@ public sealed class Material
         }
     }
 
+    private int _lookVersion = -1;
+    private int _lookHash;
+
+    /// <summary>
+    /// True when <paramref name="other"/> draws exactly like this material (same shader, queue and
+    /// values): copies made per object that still hold the original values may then share a batch.
+    /// </summary>
+    internal bool LooksLike(Material other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (_shader != other._shader || RenderQueue != other.RenderQueue || _values.Count != other._values.Count || LookHash != other.LookHash) return false;
+        foreach (var kv in _values)
+            if (!other._values.TryGetValue(kv.Key, out var v) || v != kv.Value) return false;
+        return true;
+    }
+
+    private int LookHash
+    {
+        get
+        {
+            if (_lookVersion == Version) return _lookHash;
+            // Order-free: two materials given the same values in another order hash alike.
+            var h = 0;
+            foreach (var kv in _values) h += HashCode.Combine(kv.Key, kv.Value.Type, kv.Value.Value, kv.Value.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0);
+            _lookHash = h;
+            _lookVersion = Version;
+            return h;
+        }
+    }
+
     private void Set(int id, MaterialValue value)
     {
         _values[id] = value;

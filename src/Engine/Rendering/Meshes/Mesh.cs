@@ -59,6 +59,15 @@ public sealed class Mesh
 
     internal GpuMesh? Gpu { get; set; }
 
+    /// <summary>
+    /// The same shape with fewer facets, drawn instead where the object covers only a few pixels
+    /// (where the facets cannot be told apart) and into the shadow map; null for meshes without one.
+    /// </summary>
+    internal Mesh? LowDetail { get; set; }
+
+    /// <summary>The radius of the mesh's round surfaces, in its own units: how large its facets look is judged by it.</summary>
+    internal float RoundRadius { get; set; }
+
     /// <summary>Replaces the geometry (same validation as the constructor).</summary>
     public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, ushort[] indices)
     {
@@ -78,6 +87,8 @@ public sealed class Mesh
 
     public void MarkChanged()
     {
+        // A simpler copy of the old geometry would no longer look like it.
+        LowDetail = null;
         Bounds = Bounds.FromPoints(_vertices);
         Version++;
     }

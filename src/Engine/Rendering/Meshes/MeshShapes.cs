@@ -56,7 +56,50 @@ internal static class MeshShapes
         b.Quad(i, i + 1, i + 2, i + 3);
     }
 
+    // Facets of the simpler copies: a circle of 8 or 10 sides strays from the true outline by 5 to 8 %
+    // of its radius, under half a pixel where the low-detail copy is drawn.
+    private const int LowRings = 5;
+    private const int LowSlices = 10;
+    private const int LowCapsuleRings = 3;
+    private const int LowCapsuleSlices = 8;
+
     public static Mesh Sphere(float radius, int rings, int slices)
+    {
+        var mesh = BuildSphere(radius, rings, slices);
+        if (rings > LowRings || slices > LowSlices) WithLowDetail(mesh, BuildSphere(radius, Math.Min(rings, LowRings), Math.Min(slices, LowSlices)), radius);
+        return mesh;
+    }
+
+    public static Mesh Capsule(float radius, float height, int rings, int slices)
+    {
+        var mesh = BuildCapsule(radius, height, rings, slices);
+        if (rings > LowCapsuleRings || slices > LowCapsuleSlices)
+            WithLowDetail(mesh, BuildCapsule(radius, height, Math.Min(rings, LowCapsuleRings), Math.Min(slices, LowCapsuleSlices)), radius);
+        return mesh;
+    }
+
+    public static Mesh Cylinder(float radius, float height, int slices)
+    {
+        var mesh = BuildCylinder(radius, height, slices);
+        if (slices > LowSlices) WithLowDetail(mesh, BuildCylinder(radius, height, LowSlices), radius);
+        return mesh;
+    }
+
+    public static Mesh Cone(float radius, float height, int slices)
+    {
+        var mesh = BuildCone(radius, height, slices);
+        if (slices > LowSlices) WithLowDetail(mesh, BuildCone(radius, height, LowSlices), radius);
+        return mesh;
+    }
+
+    private static void WithLowDetail(Mesh mesh, Mesh low, float radius)
+    {
+        low.Name = mesh.Name + " (low detail)";
+        mesh.LowDetail = low;
+        mesh.RoundRadius = radius;
+    }
+
+    private static Mesh BuildSphere(float radius, int rings, int slices)
     {
         rings = Math.Max(rings, 3);
         var profile = new List<ProfilePoint>(rings + 1);
@@ -73,7 +116,7 @@ internal static class MeshShapes
     }
 
     /// <summary>A capsule along Y; <paramref name="height"/> includes both caps.</summary>
-    public static Mesh Capsule(float radius, float height, int rings, int slices)
+    private static Mesh BuildCapsule(float radius, float height, int rings, int slices)
     {
         rings = Math.Max(rings, 2);
         var half = MathF.Max(height * 0.5f - radius, 0f);
@@ -100,7 +143,7 @@ internal static class MeshShapes
         return b.Build("Capsule");
     }
 
-    public static Mesh Cylinder(float radius, float height, int slices)
+    private static Mesh BuildCylinder(float radius, float height, int slices)
     {
         var h = height * 0.5f;
         var b = new MeshBuilder(2 * (slices + 1) + 2 * (slices + 2), slices * 12);
@@ -111,7 +154,7 @@ internal static class MeshShapes
     }
 
     /// <summary>A cone with its base at y = 0 and its tip at y = <paramref name="height"/>.</summary>
-    public static Mesh Cone(float radius, float height, int slices)
+    private static Mesh BuildCone(float radius, float height, int slices)
     {
         var slant = Vector2.Normalize(new Vector2(height, radius));
         var b = new MeshBuilder(2 * (slices + 1) + slices + 2, slices * 9);
@@ -145,12 +188,29 @@ internal static class MeshShapes
         return b.Build("Plane");
     }
 
+    /// <summary>Joins the parts; when any has a low-detail copy, the merged mesh gets one joined from the parts' copies (or the parts themselves).</summary>
     public static Mesh Merge(string name, ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts)
+    {
+        var mesh = MergeParts(name, parts, lowDetail: false);
+        var radius = 0f;
+        foreach (var (m, t) in parts)
+            if (m.LowDetail != null) radius = MathF.Max(radius, m.RoundRadius * LargestScale(t));
+        if (radius > 0f) WithLowDetail(mesh, MergeParts(name, parts, lowDetail: true), radius);
+        return mesh;
+    }
+
+    /// <summary>How much <paramref name="m"/> stretches a length at most (the longest of its axes).</summary>
+    internal static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
+    private static Mesh MergeParts(string name, ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts, bool lowDetail)
     {
         var vertices = 0;
         var indices = 0;
-        foreach (var (m, _) in parts)
+        foreach (var (part, _) in parts)
         {
+            var m = lowDetail ? part.LowDetail ?? part : part;
             vertices += m.VertexCount;
             indices += m.Indices.Length;
         }
@@ -158,8 +218,9 @@ internal static class MeshShapes
         if (vertices > Mesh.MaxVertices)
             throw new ArgumentException($"Merged mesh '{name}' would have {vertices} vertices; at most {Mesh.MaxVertices} fit one mesh.");
         var b = new MeshBuilder(vertices, indices);
-        foreach (var (m, t) in parts)
+        foreach (var (part, t) in parts)
         {
+            var m = lowDetail ? part.LowDetail ?? part : part;
             var normalMatrix = Matrix4x4.Invert(t, out var inv) ? Matrix4x4.Transpose(inv) : t;
             var start = b.VertexCount;
             for (var i = 0; i < m.VertexCount; i++)

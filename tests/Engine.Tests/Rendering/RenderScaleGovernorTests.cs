@@ -1,0 +1,98 @@
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// The governor against a modelled frame: a fixed cost plus pixel work that grows with the
+/// scale's square, stepped on a fake clock (each frame lasts what it cost, or 1/60 s when faster).
+/// </summary>
+public sealed class RenderScaleGovernorTests
+{
+    private const double Budget = 1.0 / 60;
+
+    /// <summary>Runs <paramref name="seconds"/> of frames; <paramref name="cost"/> gives a frame's milliseconds at a scale and time.</summary>
+    private static List<(double At, float Scale)> Run(RenderScaleGovernor g, double seconds, Func<float, double, double> cost, ref double clock)
+    {
+        var changes = new List<(double, float)>();
+        var end = clock + seconds;
+        while (clock < end)
+        {
+            var busy = cost(g.Scale, clock) / 1000.0;
+            var real = Math.Max(busy, Budget);
+            clock += real;
+            if (g.OnFrame(busy, real)) changes.Add((clock, g.Scale));
+        }
+
+        return changes;
+    }
+
+    private static Func<float, double, double> Frame(double fixedMs, double pixelMsAtFull) => (s, _) => fixedMs + pixelMsAtFull * s * s;
+
+    public static TheoryData<string, double, double, float, float> Loads => new()
+    {
+        // name, fixed ms, pixel ms at scale 1, lowest acceptable result, highest acceptable result
+        { "fast enough at full size stays there", 6, 6, 1f, 1f },
+        { "slightly slow steps down one tenth", 6, 11.5, 0.9f, 0.9f },
+        { "pixel bound steps down to what holds 60", 4, 24, 0.7f, 0.7f },
+        { "too slow anyway stops where lowering stops paying", 20, 20, 0.6f, 0.6f },
+        { "bound by vertex work keeps the full picture", 30, 2, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loads))]
+    public void Settles_on_the_largest_scale_that_holds_the_rate(string name, double fixedMs, double pixelMs, float lowest, float highest)
+    {
+        var g = new RenderScaleGovernor(60);
+        var clock = 0.0;
+        Run(g, 30, Frame(fixedMs, pixelMs), ref clock);
+        Assert.True(g.Scale >= lowest && g.Scale <= highest, $"{name}: settled on {g.Scale}");
+        // Whatever it settled on holds the rate, unless nothing would.
+        if (fixedMs + pixelMs * g.Floor * g.Floor <= Budget * 1000) Assert.True(fixedMs + pixelMs * g.Scale * g.Scale <= Budget * 1000 * 1.04, $"{name}: {g.Scale} does not hold 60");
+    }
+
+    [Fact]
+    public void Nothing_changes_while_start_up_settles()
+    {
+        var g = new RenderScaleGovernor(60);
+        var clock = 0.0;
+        var changes = Run(g, RenderScaleGovernor.StartSettleSeconds - 0.1, Frame(30, 30), ref clock);
+        Assert.Empty(changes);
+        Assert.Equal(1f, g.Scale);
+        changes = Run(g, 2, Frame(30, 30), ref clock);
+        Assert.NotEmpty(changes);
+    }
+
+    [Fact]
+    public void Comes_back_up_when_the_load_goes_away()
+    {
+        var g = new RenderScaleGovernor(60);
+        var clock = 0.0;
+        // A busy spell of 20 s (another program), then the game alone.
+        Run(g, 40, (s, t) => t < 20 ? 6 + 24 * s * s : 3 + 8 * s * s, ref clock);
+        Assert.Equal(1f, g.Scale);
+    }
+
+    [Fact]
+    public void A_scale_just_out_of_reach_is_not_tried_over_and_over()
+    {
+        // 0.8 holds 60 (11 ms) and 0.9 looks affordable from its figure (14 ms predicted), but
+        // the cost jumps there by 6 ms (a target size the driver handles badly): each raise is taken back.
+        var g = new RenderScaleGovernor(60);
+        var clock = 0.0;
+        var changes = Run(g, 120, (s, _) => (s > 0.85f ? 10 : 4) + 11 * s * s, ref clock);
+        Assert.Equal(0.8f, g.Scale);
+        var raises = 0;
+        for (var i = 1; i < changes.Count; i++)
+            if (changes[i].Scale > changes[i - 1].Scale) raises++;
+        // Holds of 3, 6, 12, 24 and 48 s fit 120 s about five times; a fixed hold would have tried some 25 times.
+        Assert.InRange(raises, 1, 6);
+        Assert.Equal(RenderScaleGovernor.LongestRaiseHold, g.RaiseHold);
+    }
+
+    [Fact]
+    public void A_frame_rate_of_zero_leaves_the_scale_alone()
+    {
+        var g = new RenderScaleGovernor(0);
+        var clock = 0.0;
+        Assert.Empty(Run(g, 20, Frame(40, 40), ref clock));
+        Assert.Equal(1f, g.Scale);
+    }
+}
