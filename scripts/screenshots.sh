@@ -29,12 +29,13 @@ shot() {
 # The frame at which the bot's round on LEVEL has ended and the round-end screen shows all of
 # itself: the bot's round time from a headless run of the same seed, plus the menu before the
 # round, the screen's entrance and the wait for "No thanks", inside the moment the bot reads
-# the screen before it presses.
+# the screen before it presses. The loading screen runs on the wall clock, so on a busy machine
+# the round comes a few frames earlier: run this on a quiet one.
 round_end_frame() {
     local seconds
     seconds=$("$game" --headless --autoplay --rounds 1 --level "$1" --seed 7 --data-dir "$work/probe-$1" 2>/dev/null |
         python3 -c 'import json,sys; print(json.loads(sys.stdin.readline())["seconds"])')
-    python3 -c "print(int(($seconds + 1.5 + 3.2) / 0.0166))"
+    python3 -c "print(int(($seconds + 1.5 + 4.1) / 0.0166))"
 }
 
 shot menu 1 90

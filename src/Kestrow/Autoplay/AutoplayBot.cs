@@ -52,7 +52,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     public const float ButtonRetry = 0.4f;
 
     /// <summary>Seconds a round-end button is looked at before it is pressed, as a person reads the reward first.</summary>
-    public const float ReadTime = 0.8f;
+    public const float ReadTime = 1.5f;
 
     /// <summary>How close (pixels) the aim must be to its throw point before the finger lifts.</summary>
     public const float ThrowTolerance = 6f;
