@@ -39,7 +39,7 @@ round_end_frame() {
 }
 
 shot menu 1 90
-shot hud 4 480 --autoplay
+shot hud 4 660 --autoplay
 shot round-end 1 "$(round_end_frame 1)" --autoplay
 shot theme-canyon 13 540 --autoplay
 shot theme-town 16 540 --autoplay
