@@ -79,15 +79,8 @@ public sealed class MGame : Manager<MGame>
             return;
         }
 
-        if (!AppParameters.LoadLevelInMenu)
-        {
-            // The shooting-point progress binds to a level one frame after it has loaded (a
-            // frame-delayed delivery, which runs after this frame's task continuations): a round
-            // started sooner would fire its start before anyone listens, and point 0 would never
-            // enable. Two frames put the start after that binding.
-            await Frames.DelayFrames(2);
-        }
-
+        // LoadLevel completes only once the route has bound to the level, so the round's start
+        // below has a listener whichever way the level was loaded.
         UIM.ShowWindowWithTransition<UIWGameplay>(CrossFadeTransition, null).Forget(this);
         await Operations.Run<OnGameplayStartOperation>();
         BindWin();

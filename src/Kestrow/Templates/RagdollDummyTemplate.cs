@@ -35,7 +35,7 @@ public static class RagdollDummyTemplate
 
         var controller = new AnimatorController("Dummy");
         controller.AddState("Idle", HumanoidClips.Idle());
-        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = controller, WithPhysics = true, Mass = Mass }, root.Transform);
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = controller, WithPhysics = true, Mass = Mass, WithMeshes = false }, root.Transform);
         var look = DummyMaterial.Value;
         BodyMeshes.Dress(humanoid, BodyBuild.Plain, _ => look);
         BodyMeshes.FitColliders(humanoid, BodyBuild.Plain);

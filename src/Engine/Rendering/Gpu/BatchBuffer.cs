@@ -64,15 +64,5 @@ internal sealed unsafe class BatchBuffer : IGpuResource
         _mesh.TriangleCount = indexCount / 3;
     }
 
-    public void ReleaseGpu()
-    {
-        if (_mesh.VaoId == 0) return;
-        if (Generation == GpuContext.Generation && GpuContext.IsActive)
-        {
-            Raylib.UnloadMesh(_mesh);
-            GpuContext.Untrack(this);
-        }
-
-        _mesh = default;
-    }
+    public void ReleaseGpu() => GpuContext.Release(ref _mesh, Generation, this);
 }

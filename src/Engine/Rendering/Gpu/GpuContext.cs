@@ -47,6 +47,22 @@ internal static class GpuContext
     public static void Track(IGpuResource r) => Resources.Add(r);
 
     public static void Untrack(IGpuResource r) => Resources.Remove(r);
+
+    /// <summary>
+    /// Frees a mesh's GPU arrays made in <paramref name="generation"/> (only while that context
+    /// is the live one: an old context's arrays went with it) and forgets <paramref name="owner"/>.
+    /// </summary>
+    public static void Release(ref Raylib_cs.Mesh mesh, int generation, IGpuResource owner)
+    {
+        if (mesh.VaoId == 0) return;
+        if (generation == Generation && IsActive)
+        {
+            Raylib.UnloadMesh(mesh);
+            Untrack(owner);
+        }
+
+        mesh = default;
+    }
 }
 
 internal interface IGpuResource

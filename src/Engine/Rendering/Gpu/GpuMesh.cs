@@ -51,15 +51,5 @@ internal sealed unsafe class GpuMesh : IGpuResource
         return new GpuMesh(m, source.Version);
     }
 
-    public void ReleaseGpu()
-    {
-        if (_mesh.VaoId == 0) return;
-        if (Generation == GpuContext.Generation && GpuContext.IsActive)
-        {
-            Raylib.UnloadMesh(_mesh);
-            GpuContext.Untrack(this);
-        }
-
-        _mesh = default;
-    }
+    public void ReleaseGpu() => GpuContext.Release(ref _mesh, Generation, this);
 }

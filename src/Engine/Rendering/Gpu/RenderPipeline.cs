@@ -692,7 +692,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         for (var i = 0; i < _opaque.Count; i++)
         {
             if (_opaque[i] is not MeshRenderer { Mesh: { } mesh } r) continue;
-            if (!Overlaps(r.WorldBounds, reach)) continue;
+            if (!r.WorldBounds.Overlaps(reach)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var drawn = Detailed(mesh, world);
             if (MeshBatcher.Accepts(drawn)) _batcher.Add(drawn, world, null, false);
@@ -732,9 +732,6 @@ internal sealed unsafe class RenderPipeline : IDisposable
 
         return new Bounds(min, max);
     }
-
-    private static bool Overlaps(in Bounds a, in Bounds b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void DrawOutline(RenderTexture? sceneTarget, int width, int height)
     {

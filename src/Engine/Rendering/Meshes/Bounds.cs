@@ -23,6 +23,10 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         return new Bounds(min, max);
     }
 
+    /// <summary>True when the two boxes share any point (touching counts).</summary>
+    public bool Overlaps(in Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
     /// <summary>The world box around this local box moved by <paramref name="m"/>.</summary>
     public Bounds Transformed(in Matrix4x4 m)
     {

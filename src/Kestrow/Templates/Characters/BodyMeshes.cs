@@ -103,7 +103,7 @@ public static class BodyMeshes
                 // The shoulder line: a little wider than the ribs, squaring the top of the trunk.
                 Scaled(Block(b.ChestWidth, ChestTop - 0.15f, ChestTop, b.ChestDepth + 0.012f), s),
             ]),
-            HumanBone.Neck => Limb(name, b.NeckRadius, 0.1f, scale),
+            HumanBone.Neck => Limb(name, b.NeckRadius, 0.1f, scale, up: true),
             HumanBone.Head => Mesh.Merge(name, [(Mesh.Sphere(b.HeadRadius, SphereRings + 2, SphereSlices + 2), Matrix4x4.CreateTranslation(0f, b.HeadLift, 0f) * s)]),
             HumanBone.LeftUpperArm or HumanBone.RightUpperArm => Limb(name, b.UpperArmRadius, HumanoidSkeleton.Shape(bone).Length, scale),
             HumanBone.LeftLowerArm or HumanBone.RightLowerArm => Limb(name, b.LowerArmRadius, HumanoidSkeleton.Shape(bone).Length, scale),
@@ -122,12 +122,11 @@ public static class BodyMeshes
         (Mesh.Box(new Vector3(width, top - bottom, depth)), Matrix4x4.CreateTranslation(0f, (bottom + top) * 0.5f, 0f));
 
     /// <summary>
-    /// A capsule hanging from the joint (the neck stands up from it) whose end spheres are
-    /// centred on this joint and on the next one down the limb.
+    /// A capsule hanging from the joint (or standing up from it, <paramref name="up"/>: the neck)
+    /// whose end spheres are centred on this joint and on the next one along the limb.
     /// </summary>
-    private static Mesh Limb(string name, float radius, float length, float scale)
+    private static Mesh Limb(string name, float radius, float length, float scale, bool up = false)
     {
-        var up = name == "Body" + HumanBone.Neck;
         var mesh = Mesh.Capsule(radius, length + 2f * radius, CapsuleRings, CapsuleSlices);
         var place = Matrix4x4.CreateTranslation(0f, (up ? 0.5f : -0.5f) * length, 0f) * Matrix4x4.CreateScale(scale);
         return Mesh.Merge(name, [(mesh, place)]);

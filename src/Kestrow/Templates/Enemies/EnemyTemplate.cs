@@ -46,7 +46,7 @@ public static class EnemyTemplate
         agent.Radius = 0.4f;
         agent.StoppingDistance = 0f;
 
-        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Height = Height, Controller = CharacterAnimations.Enemy, WithPhysics = true, Mass = 60f }, root.Transform);
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Height = Height, Controller = CharacterAnimations.Enemy, WithPhysics = true, Mass = 60f, WithMeshes = false }, root.Transform);
         DressBody(humanoid);
         var (shirt, _, _, _, dead) = Materials.Value;
         var deathChanges = new List<(Renderer, Material)>();

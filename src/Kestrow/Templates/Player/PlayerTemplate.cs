@@ -38,7 +38,7 @@ public static class PlayerTemplate
         root.AddScript<CPlayerMovement>();
 
         // The character view cross-fades to these states by name.
-        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = Kestrow.Animations.CharacterAnimations.Player }, root.Transform);
+        var humanoid = HumanoidBuilder.Build(new HumanoidOptions { Name = "Body", Controller = Kestrow.Animations.CharacterAnimations.Player, WithMeshes = false }, root.Transform);
         PlayerLook.Dress(humanoid);
         var view = root.AddScript<CCharacterView>();
         view.WithGun = true;
