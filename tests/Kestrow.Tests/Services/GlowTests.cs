@@ -133,4 +133,39 @@ public sealed class GlowTests : IDisposable
         _host.RunFrame();
         Assert.False(glow.MaskCamera.Enabled);
     }
+
+    [Fact]
+    public void Bodies_apart_glow_in_regions_of_their_own_and_overlapping_ones_share_one()
+    {
+        var glow = AddGlow();
+        var cam = glow.Compose.SceneObject.GetScript<Camera>()!;
+        cam.Transform.Position = new Vector3(0, 0, 20);
+        SceneObject Body(string name, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            MeshRenderer.Add(o, Mesh.Box(Vector3.One * 0.5f), new Material("Engine/Lit"));
+            o.AddScript<Glowing>();
+            return o;
+        }
+
+        Body("Left", new Vector3(-6, 0, 0));
+        Body("Right", new Vector3(6, 0, 0));
+        _host.RunFrame();
+        var regions = new Rect[GlowCompose.MaxRegions];
+        Assert.Equal(2, glow.Compose.GlowRegions(cam, regions));
+        Assert.False(regions[0].Overlaps(regions[1]));
+        Assert.True(glow.Compose.TryGlowRegion(cam, out var union));
+        Assert.True(union.Width > regions[0].Width + regions[1].Width, "the single box would also cover the gap between the bodies");
+
+        // A third body bridging the two joins all three into one region, covering each body's centre.
+        Body("Middle", Vector3.Zero).Transform.LocalScale = new Vector3(20, 1, 1);
+        _host.RunFrame();
+        Assert.Equal(1, glow.Compose.GlowRegions(cam, regions));
+        foreach (var x in new[] { -6f, 0f, 6f })
+        {
+            var p = cam.WorldToScreenPoint(new Vector3(x, 0, 0));
+            Assert.True(regions[0].Contains(new Vector2(p.X, p.Y)), $"the joined region {regions[0]} misses the body at x = {x}");
+        }
+    }
 }

@@ -57,47 +57,97 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
     public void OnFramePhase(FramePhase phase)
     {
         if (_compositeMat == null || _camera is not { IsActiveAndEnabled: true } || GlowPrePass.Blurred is not { } blurred || GlowPrePass.PrePass == null) return;
-        if (!TryGlowRegion(_camera, out var region)) return;
+        var count = GlowRegions(_camera, _regions);
+        if (count == 0) return;
         _compositeMat.SetVector(ScreenTexelId, new Vector4(1f / _camera.PixelWidth, 1f / _camera.PixelHeight, 0f, 0f));
-        Graphics.BlitRegion(blurred, _camera.TargetTexture, _compositeMat, GlowPrePass.BlurredIsCurrent ? 0 : 1, region);
+        var pass = GlowPrePass.BlurredIsCurrent ? 0 : 1;
+        for (var i = 0; i < count; i++) Graphics.BlitRegion(blurred, _camera.TargetTexture, _compositeMat, pass, _regions[i]);
+    }
+
+    /// <summary>Most separate regions the composite draws; glowing bodies beyond these share the last one.</summary>
+    public const int MaxRegions = 16;
+
+    private readonly Rect[] _regions = new Rect[MaxRegions];
+
+    /// <summary>
+    /// The screen rectangles (pixels from the bottom-left) that hold the glowing bodies and their
+    /// halo, clipped to the camera's image: one per body, joined where they overlap so no pixel is
+    /// lit twice. Barrels' marks scattered over the level are then a few small regions instead of
+    /// one box across most of the screen. Returns how many were written to
+    /// <paramref name="regions"/>; 0 when nothing glows in view.
+    /// </summary>
+    public int GlowRegions(Camera camera, Span<Rect> regions)
+    {
+        if (regions.Length == 0) return 0;
+        var count = 0;
+        var glowing = Glowing.All;
+        for (var g = 0; g < glowing.Count; g++)
+        {
+            if (!TryBodyRegion(camera, glowing[g], out var region)) continue;
+            if (count == regions.Length) regions[count - 1] = Union(regions[count - 1], region);
+            else regions[count++] = region;
+        }
+
+        // Join overlapping rectangles until none overlap: a join can make a rectangle reach another.
+        for (var joined = true; joined;)
+        {
+            joined = false;
+            for (var i = 0; i < count; i++)
+            {
+                for (var j = i + 1; j < count; j++)
+                {
+                    if (!regions[i].Overlaps(regions[j])) continue;
+                    regions[i] = Union(regions[i], regions[j]);
+                    regions[j] = regions[--count];
+                    j = i;
+                    joined = true;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The one rectangle around every glowing body in view and its halo; false when nothing glows in view.</summary>
+    public bool TryGlowRegion(Camera camera, out Rect region)
+    {
+        Span<Rect> regions = stackalloc Rect[MaxRegions];
+        var count = GlowRegions(camera, regions);
+        region = count > 0 ? regions[0] : default;
+        for (var i = 1; i < count; i++) region = Union(region, regions[i]);
+        return count > 0;
     }
 
     /// <summary>
-    /// The screen rectangle (pixels from the bottom-left) that holds every glowing renderer and
-    /// its halo, clipped to the camera's image; false when nothing glows in view. A body partly
+    /// One glowing body's rectangle with the halo's margin, clipped to the image; a body partly
     /// behind the camera takes the whole image.
     /// </summary>
-    public bool TryGlowRegion(Camera camera, out Rect region)
+    private bool TryBodyRegion(Camera camera, Glowing body, out Rect region)
     {
         var width = (float)camera.PixelWidth;
         var height = (float)camera.PixelHeight;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var any = false;
-        var glowing = Glowing.All;
-        for (var g = 0; g < glowing.Count; g++)
+        var renderers = body.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
-            var renderers = glowing[g].Renderers;
-            for (var r = 0; r < renderers.Count; r++)
+            if (!renderers[r].IsActiveAndEnabled) continue;
+            var b = renderers[r].WorldBounds;
+            for (var c = 0; c < 8; c++)
             {
-                if (!renderers[r].IsActiveAndEnabled) continue;
-                var b = renderers[r].WorldBounds;
-                for (var c = 0; c < 8; c++)
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = camera.WorldToScreenPoint(corner);
+                any = true;
+                if (p.Z <= camera.NearClipPlane)
                 {
-                    var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                    var p = camera.WorldToScreenPoint(corner);
-                    if (p.Z <= camera.NearClipPlane)
-                    {
-                        min = Vector2.Zero;
-                        max = new Vector2(width, height);
-                        any = true;
-                        continue;
-                    }
-
-                    min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                    max = Vector2.Max(max, new Vector2(p.X, p.Y));
-                    any = true;
+                    min = Vector2.Zero;
+                    max = new Vector2(width, height);
+                    continue;
                 }
+
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
             }
         }
 
@@ -107,6 +157,8 @@ public sealed class GlowCompose : SceneScript, IFramePhaseHandler
         region = Rect.FromMinMax(new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y)), new Vector2(MathF.Ceiling(max.X), MathF.Ceiling(max.Y)));
         return any && region.Width > 0 && region.Height > 0;
     }
+
+    private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
     /// <summary>How far the halo reaches past a shape, in screen pixels (with room to spare).</summary>
     public float HaloMargin { get; set; } = 48f;

@@ -12,7 +12,7 @@ public static class GlowEffect
 {
     public sealed record Parts(Camera MaskCamera, GlowPrePass PrePass, GlowCompose Compose);
 
-    public static Parts AddTo(Camera main, Color? glowColor = null, float intensity = 1.6f, int downscaleFactor = 2, float blurSize = 1.2f, int blurIterations = 0)
+    public static Parts AddTo(Camera main, Color? glowColor = null, float intensity = 1.6f, int downscaleFactor = 2, float blurSize = 1.2f, int blurIterations = 1)
     {
         var o = new SceneObject("Glow camera", main.Transform);
         var wasActive = o.ActiveSelf;
