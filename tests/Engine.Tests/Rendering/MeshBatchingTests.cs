@@ -123,6 +123,15 @@ public sealed class MeshBatchingTests
         Assert.True(Vector3.Distance(mesh.Bounds.Max, low.Bounds.Max) < 0.05f * mesh.Bounds.Size.Length());
         Assert.True(mesh.RoundRadius > 0f);
         if (shape.StartsWith("humanoid", StringComparison.Ordinal)) Assert.Equal(0.15f, mesh.RoundRadius, 4);
+
+        // The copy's own far copy: coarser again, about as large, judged by the same radius.
+        var far = low.LowDetail;
+        Assert.NotNull(far);
+        Assert.True(far.TriangleCount < low.TriangleCount, $"{shape}: far {far.TriangleCount} against low {low.TriangleCount} triangles");
+        Assert.True(Vector3.Distance(mesh.Bounds.Min, far.Bounds.Min) < 0.1f * mesh.Bounds.Size.Length());
+        Assert.True(Vector3.Distance(mesh.Bounds.Max, far.Bounds.Max) < 0.1f * mesh.Bounds.Size.Length());
+        Assert.Equal(mesh.RoundRadius, low.RoundRadius);
+        Assert.Null(far.LowDetail);
     }
 
     [Fact]

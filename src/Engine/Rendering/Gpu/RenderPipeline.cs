@@ -42,6 +42,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
     /// </summary>
     private const float LowDetailPixels = 6f;
 
+    /// <summary>Under this radius in pixels the low-detail copy's own, coarser copy is drawn, where it has one.</summary>
+    private const float FarDetailPixels = 2.5f;
+
     // Pixels of the window (texels of the shadow map) that one metre covers at one metre away
     // (one metre in the orthographic shadow pass), for choosing between a mesh and its low-detail copy.
     private float _pixelsPerMetre;
@@ -136,18 +139,21 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : output;
 
         SetupFrame(cam, width, height);
-        // The picture's facets are judged at the size they are seen: the window's, not the scaled target's.
-        var seenHeight = final?.Height ?? screen.Height;
-        _pixelsPerMetre = seenHeight / (2f * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
+        // Facets are judged in the pixels they are drawn into: a target scaled down for speed holds
+        // no finer detail than its own pixels, whatever the window's size.
+        _pixelsPerMetre = height / (2f * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
         _orthographicDetail = false;
         Collect(cam, renderers);
         _softDepth = WantsSoftParticles(cam) ? DrawSceneDepth(cam, width, height) : null;
         BeginTarget(sceneTarget);
         ClearFor(cam);
         ApplyMatrices(_frame.View, _frame.Projection);
-        if (cam.ClearFlags == CameraClearFlags.Skybox && _service.Settings.Skybox != null && cam.ReplacementShader == null)
-            DrawSky(_service.Settings.Skybox);
+        var sky = cam.ClearFlags == CameraClearFlags.Skybox && cam.ReplacementShader == null ? _service.Settings.Skybox : null;
+        // A sky that tests depth goes after the opaque scene, so only the pixels it shows are shaded.
+        var skyLast = sky != null && sky.Shader.Passes[0].State.DepthTest;
+        if (sky != null && !skyLast) DrawSky(sky);
         DrawOpaque(cam);
+        if (skyLast) DrawSky(sky!);
         DrawTransparent(cam);
         EndTarget(sceneTarget);
         if (_softDepth != null)
@@ -299,7 +305,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
         if (mesh.LowDetail is not { } low) return mesh;
         var distance = _orthographicDetail ? 1f : MathF.Max(Vector3.Distance(world.Translation, _frame.Position), 0.01f);
         var pixels = mesh.RoundRadius * MeshShapes.LargestScale(world) * _pixelsPerMetre / distance;
-        return pixels < LowDetailPixels ? low : mesh;
+        if (pixels >= LowDetailPixels) return mesh;
+        return pixels < FarDetailPixels && low.LowDetail is { } far ? far : low;
     }
 
     /// <summary>
@@ -480,11 +487,12 @@ internal sealed unsafe class RenderPipeline : IDisposable
         _shadowsOn = true;
     }
 
+    /// <summary>The sky on a quad at the far plane: behind everything the scene has drawn, wherever it is drawn.</summary>
     private void DrawSky(Material sky)
     {
         var pass = sky.Shader.Passes[0];
         ApplyMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
-        DrawMesh(_fullScreenQuad, sky, pass, Matrix4x4.Identity, false);
+        DrawMesh(_fullScreenQuad, sky, pass, FarPlane, false);
         ApplyMatrices(_frame.View, _frame.Projection);
         ResetState();
     }
@@ -750,6 +758,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Blit(mask, sceneTarget, _outlineComposite, 0);
         RenderTexture.ReleaseTemporary(mask);
     }
+
+    private static readonly Matrix4x4 FarPlane = Matrix4x4.CreateTranslation(0f, 0f, 1f);
 
     public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) =>
         BlitQuad(source, destination, material, pass, Matrix4x4.Identity);

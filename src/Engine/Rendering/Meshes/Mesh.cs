@@ -62,6 +62,7 @@ public sealed class Mesh
     /// <summary>
     /// The same shape with fewer facets, drawn instead where the object covers only a few pixels
     /// (where the facets cannot be told apart) and into the shadow map; null for meshes without one.
+    /// The copy may have a copy of its own, coarser still, for the fewest pixels.
     /// </summary>
     internal Mesh? LowDetail { get; set; }
 

@@ -63,10 +63,17 @@ internal static class MeshShapes
     private const int LowCapsuleRings = 3;
     private const int LowCapsuleSlices = 8;
 
+    // The far copies, drawn where the round surface is under a few pixels across: six sides stray
+    // by 13 % of the radius, a third of a pixel there; a capsule's caps become short cones.
+    private const int FarRings = 3;
+    private const int FarSlices = 6;
+    private const int FarCapsuleRings = 1;
+
     public static Mesh Sphere(float radius, int rings, int slices)
     {
         var mesh = BuildSphere(radius, rings, slices);
-        if (rings > LowRings || slices > LowSlices) WithLowDetail(mesh, BuildSphere(radius, Math.Min(rings, LowRings), Math.Min(slices, LowSlices)), radius);
+        if (rings > LowRings || slices > LowSlices)
+            WithCopies(mesh, radius, BuildSphere(radius, Math.Min(rings, LowRings), Math.Min(slices, LowSlices)), BuildSphere(radius, Math.Min(rings, FarRings), Math.Min(slices, FarSlices)));
         return mesh;
     }
 
@@ -74,29 +81,37 @@ internal static class MeshShapes
     {
         var mesh = BuildCapsule(radius, height, rings, slices);
         if (rings > LowCapsuleRings || slices > LowCapsuleSlices)
-            WithLowDetail(mesh, BuildCapsule(radius, height, Math.Min(rings, LowCapsuleRings), Math.Min(slices, LowCapsuleSlices)), radius);
+            WithCopies(mesh, radius, BuildCapsule(radius, height, Math.Min(rings, LowCapsuleRings), Math.Min(slices, LowCapsuleSlices)), BuildCapsule(radius, height, FarCapsuleRings, Math.Min(slices, FarSlices)));
         return mesh;
     }
 
     public static Mesh Cylinder(float radius, float height, int slices)
     {
         var mesh = BuildCylinder(radius, height, slices);
-        if (slices > LowSlices) WithLowDetail(mesh, BuildCylinder(radius, height, LowSlices), radius);
+        if (slices > LowSlices) WithCopies(mesh, radius, BuildCylinder(radius, height, LowSlices), BuildCylinder(radius, height, FarSlices));
         return mesh;
     }
 
     public static Mesh Cone(float radius, float height, int slices)
     {
         var mesh = BuildCone(radius, height, slices);
-        if (slices > LowSlices) WithLowDetail(mesh, BuildCone(radius, height, LowSlices), radius);
+        if (slices > LowSlices) WithCopies(mesh, radius, BuildCone(radius, height, LowSlices), BuildCone(radius, height, FarSlices));
         return mesh;
     }
 
-    private static void WithLowDetail(Mesh mesh, Mesh low, float radius)
+    /// <summary>
+    /// Gives <paramref name="mesh"/> its low-detail copy, and the copy its own far copy when that
+    /// has fewer triangles still (a coarse shape's copies may already be as coarse as it gets).
+    /// </summary>
+    private static void WithCopies(Mesh mesh, float radius, Mesh low, Mesh? far)
     {
         low.Name = mesh.Name + " (low detail)";
         mesh.LowDetail = low;
         mesh.RoundRadius = radius;
+        if (far == null || far.TriangleCount >= low.TriangleCount) return;
+        far.Name = mesh.Name + " (far detail)";
+        low.LowDetail = far;
+        low.RoundRadius = radius;
     }
 
     private static Mesh BuildSphere(float radius, int rings, int slices)
@@ -188,14 +203,23 @@ internal static class MeshShapes
         return b.Build("Plane");
     }
 
-    /// <summary>Joins the parts; when any has a low-detail copy, the merged mesh gets one joined from the parts' copies (or the parts themselves).</summary>
+    /// <summary>
+    /// Joins the parts; when any has a low-detail copy, the merged mesh gets one joined from the
+    /// parts' copies (or the parts themselves), and that copy a far one the same way.
+    /// </summary>
     public static Mesh Merge(string name, ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts)
     {
-        var mesh = MergeParts(name, parts, lowDetail: false);
+        var mesh = MergeParts(name, parts, level: 0);
         var radius = 0f;
+        var far = false;
         foreach (var (m, t) in parts)
-            if (m.LowDetail != null) radius = MathF.Max(radius, m.RoundRadius * LargestScale(t));
-        if (radius > 0f) WithLowDetail(mesh, MergeParts(name, parts, lowDetail: true), radius);
+        {
+            if (m.LowDetail == null) continue;
+            radius = MathF.Max(radius, m.RoundRadius * LargestScale(t));
+            far |= m.LowDetail.LowDetail != null;
+        }
+
+        if (radius > 0f) WithCopies(mesh, radius, MergeParts(name, parts, level: 1), far ? MergeParts(name, parts, level: 2) : null);
         return mesh;
     }
 
@@ -204,13 +228,20 @@ internal static class MeshShapes
         MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
-    private static Mesh MergeParts(string name, ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts, bool lowDetail)
+    /// <summary>A part's copy <paramref name="level"/> steps down its chain of simpler copies (as far as it goes).</summary>
+    private static Mesh AtLevel(Mesh part, int level)
+    {
+        for (var i = 0; i < level && part.LowDetail != null; i++) part = part.LowDetail;
+        return part;
+    }
+
+    private static Mesh MergeParts(string name, ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts, int level)
     {
         var vertices = 0;
         var indices = 0;
         foreach (var (part, _) in parts)
         {
-            var m = lowDetail ? part.LowDetail ?? part : part;
+            var m = AtLevel(part, level);
             vertices += m.VertexCount;
             indices += m.Indices.Length;
         }
@@ -220,7 +251,7 @@ internal static class MeshShapes
         var b = new MeshBuilder(vertices, indices);
         foreach (var (part, t) in parts)
         {
-            var m = lowDetail ? part.LowDetail ?? part : part;
+            var m = AtLevel(part, level);
             var normalMatrix = Matrix4x4.Invert(t, out var inv) ? Matrix4x4.Transpose(inv) : t;
             var start = b.VertexCount;
             for (var i = 0; i < m.VertexCount; i++)

@@ -33,7 +33,7 @@ internal static class EngineShaderSources
         #property _GroundColor 0.62 0.66 0.70 1
         #property _Exponent 0.6
         #property _SunSize 0.03
-        #pass ztest=off zwrite=off cull=off
+        #pass zwrite=off cull=off
         #fragment
         in vec2 fragTexCoord;
         uniform vec4 _SkyColor;
