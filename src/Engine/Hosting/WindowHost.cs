@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
     private readonly MsaaGovernor? _msaaGovernor;
     private readonly RenderScaleGovernor? _scaleGovernor;
+    private readonly FramePacer _pacer = new();
 
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
@@ -236,8 +237,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Tells the governor how long this frame took to make, applies the scale it chooses, and
-    /// waits out the rest of the frame's share of a second at the target rate (raylib's own wait
-    /// is off, since it would hide how much room a frame leaves).
+    /// waits for the frame's slot at the target rate (raylib's own wait is off, since it would
+    /// hide how much room a frame leaves).
     /// </summary>
     private void GovernRenderScale(double frameStart, double realDelta)
     {
@@ -251,7 +252,13 @@ public sealed class WindowHost : IDisposable
             Runtime.LogHub.Info($"Render scale {governor.Scale:0.0}: frames took {1000.0 / governor.MeasuredFps:0.0} ms for a target of {fps} a second.");
         }
 
-        if (fps > 0 && 1.0 / fps > busy) Raylib.WaitTime(1.0 / fps - busy);
+        if (fps > 0) WaitForNextFrame(1.0 / fps);
+    }
+
+    private void WaitForNextFrame(double period)
+    {
+        var wait = _pacer.WaitAfter(_clock.Elapsed.TotalSeconds, period);
+        if (wait > 0) Raylib.WaitTime(wait);
     }
 
     private void TakeScreenshot(string path)
