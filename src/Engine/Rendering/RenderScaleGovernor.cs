@@ -8,8 +8,8 @@ namespace Engine;
 /// tenth's extra pixels, it raises it by one. After each change, and at the start, it waits for
 /// the frame time to settle; a raise that has to be taken back makes it wait twice as long
 /// before the next try, so it does not see-saw between two scales. A lowering that leaves frames
-/// less than a tenth faster (a frame bound by vertex work or draw calls, not pixels) is taken
-/// back and not tried again for <see cref="LongestRaiseHold"/>: a blurrier picture that buys
+/// faster by less than a quarter of the pixels it saved (a frame bound by vertex work or draw
+/// calls, not pixels) is taken back and not tried again for <see cref="LongestRaiseHold"/>: a blurrier picture that buys
 /// nothing is no trade.
 /// </summary>
 public sealed class RenderScaleGovernor
@@ -33,8 +33,11 @@ public sealed class RenderScaleGovernor
     // Over budget by more than this share: too slow (a frame now and then at 58 is no reason to blur the picture).
     private const double SlowMargin = 1.04;
 
-    // A lowering must make frames at least this much faster to be kept.
-    private const double UsefulLowering = 0.9;
+    // A lowering is kept when it makes frames faster by at least this share of what it would if
+    // the whole frame were pixel work (the saved area): a quarter. A fixed share of the frame would
+    // ask as much of a small step as of a big one, and in a frame that is only partly pixel work
+    // the small steps near the floor fell under it by noise alone.
+    private const double UsefulShareOfArea = 0.25;
 
     // A raise is tried only if the higher scale's frame, its pixel work grown with the area, is predicted under this share of the budget.
     private const double RaiseMargin = 0.9;
@@ -99,7 +102,7 @@ public sealed class RenderScaleGovernor
 
         if (busy > budget * SlowMargin)
         {
-            if (_lastLowerAt >= _lastChangeAt && _lastLowerAt >= 0 && busy > _busyBeforeLower * UsefulLowering)
+            if (_lastLowerAt >= _lastChangeAt && _lastLowerAt >= 0 && busy > _busyBeforeLower * (1 - UsefulShareOfArea * SavedArea()))
             {
                 // The smaller picture did not pay: back to the scale before it, and no lowering for a while.
                 _lowerBlockedUntil = _clock + LongestRaiseHold;
@@ -127,6 +130,9 @@ public sealed class RenderScaleGovernor
         _lastRaiseAt = _clock;
         return Change(next);
     }
+
+    /// <summary>The share of the picture's pixels the last lowering took away.</summary>
+    private double SavedArea() => 1 - (double)Scale * Scale / ((double)_scaleBeforeLower * _scaleBeforeLower);
 
     private bool Change(float scale)
     {

@@ -32,7 +32,9 @@ public sealed class RenderScaleGovernorTests
         { "fast enough at full size stays there", 6, 6, 1f, 1f },
         { "slightly slow steps down one tenth", 6, 11.5, 0.9f, 0.9f },
         { "pixel bound steps down to what holds 60", 4, 24, 0.7f, 0.7f },
-        { "too slow anyway stops where lowering stops paying", 20, 20, 0.6f, 0.6f },
+        { "too slow anyway stops where lowering stops paying", 20, 20, 0.5f, 0.6f },
+        { "partly pixel bound (a large window) steps down to what holds 60", 12, 18, 0.5f, 0.5f },
+        { "mostly fixed cost does not blur for a few percent", 16, 3, 1f, 1f },
         { "bound by vertex work keeps the full picture", 30, 2, 1f, 1f },
     };
 
