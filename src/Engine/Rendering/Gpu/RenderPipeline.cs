@@ -500,6 +500,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private void DrawTransparent(Camera cam)
     {
         // Meshes with transparent materials and sprites, back to front, then particle systems.
+        _blendOpaquePasses = true;
         for (var i = 0; i < _transparent.Count; i++)
         {
             var r = _transparent[i];
@@ -514,6 +515,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         }
 
         CloseSprites();
+        _blendOpaquePasses = false;
 
         var particles = _service.Particles;
         for (var i = 0; i < particles.Count; i++)
@@ -850,14 +852,31 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Rlgl.SetMatrixModelView(Projection.ToRaylib(view));
     }
 
-    private static void ApplyState(in ShaderRenderState s)
+    /// <summary>
+    /// Opaque passes draw without blending: under a software renderer blending reads back every
+    /// pixel a draw covers, and an opaque surface's alpha is 1 anyway. In the transparent list
+    /// an opaque pass still blends by alpha, so a material moved to a transparent queue keeps
+    /// fading by its colour's alpha.
+    /// </summary>
+    private bool _blendOpaquePasses;
+
+    private void ApplyState(in ShaderRenderState s)
     {
-        Rlgl.SetBlendMode(s.Blend switch
+        if (s.Blend == Engine.BlendMode.Opaque && !_blendOpaquePasses)
         {
-            Engine.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
-            Engine.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
-            _ => Raylib_cs.BlendMode.Alpha,
-        });
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(s.Blend switch
+            {
+                Engine.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                Engine.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+                _ => Raylib_cs.BlendMode.Alpha,
+            });
+        }
+
         switch (s.Cull)
         {
             case CullMode.Off:
@@ -879,7 +898,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         else Rlgl.DisableDepthMask();
     }
 
-    private static void ResetState() => ApplyState(new ShaderRenderState(Engine.BlendMode.Alpha, CullMode.Back, true, false));
+    private void ResetState() => ApplyState(new ShaderRenderState(Engine.BlendMode.Alpha, CullMode.Back, true, false));
 
     public void Dispose()
     {
