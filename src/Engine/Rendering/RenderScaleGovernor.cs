@@ -9,8 +9,8 @@ namespace Engine;
 /// the frame time to settle; a raise that has to be taken back makes it wait twice as long
 /// before the next try, so it does not see-saw between two scales. A lowering that leaves frames
 /// faster by less than a quarter of the pixels it saved (a frame bound by vertex work or draw
-/// calls, not pixels) is taken back and not tried again for <see cref="LongestRaiseHold"/>: a blurrier picture that buys
-/// nothing is no trade.
+/// calls, not pixels) is taken back and not tried again for a while (6 s, doubled each time up to
+/// <see cref="LongestRaiseHold"/>): a blurrier picture that buys nothing is no trade.
 /// </summary>
 public sealed class RenderScaleGovernor
 {
@@ -29,6 +29,9 @@ public sealed class RenderScaleGovernor
     public const double ShortestRaiseHold = 3.0;
 
     public const double LongestRaiseHold = 48.0;
+
+    /// <summary>How long no lowering is tried after one was taken back; doubled by each one taken back, up to <see cref="LongestRaiseHold"/>.</summary>
+    public const double ShortestLowerHold = 6.0;
 
     // Over budget by more than this share: too slow (a frame now and then at 58 is no reason to blur the picture).
     private const double SlowMargin = 1.04;
@@ -54,6 +57,7 @@ public sealed class RenderScaleGovernor
     private double _busyBeforeLower;
     private float _scaleBeforeLower = 1f;
     private double _lowerBlockedUntil = double.NegativeInfinity;
+    private double _lowerHold = ShortestLowerHold;
 
     public RenderScaleGovernor(float targetFps, float floor = DefaultFloor)
     {
@@ -105,7 +109,10 @@ public sealed class RenderScaleGovernor
             if (_lastLowerAt >= _lastChangeAt && _lastLowerAt >= 0 && busy > _busyBeforeLower * (1 - UsefulShareOfArea * SavedArea()))
             {
                 // The smaller picture did not pay: back to the scale before it, and no lowering for a while.
-                _lowerBlockedUntil = _clock + LongestRaiseHold;
+                // A stretch whose load changed (a fight starting) can make a good lowering look
+                // useless, so the first hold is short; each lowering taken back doubles it.
+                _lowerBlockedUntil = _clock + _lowerHold;
+                _lowerHold = Math.Min(_lowerHold * 2, LongestRaiseHold);
                 _lastLowerAt = double.NegativeInfinity;
                 return Change(_scaleBeforeLower);
             }

@@ -90,6 +90,28 @@ public sealed class RenderScaleGovernorTests
     }
 
     [Fact]
+    public void A_lowering_undone_by_a_load_change_is_tried_again_soon_and_a_useless_one_ever_later()
+    {
+        // The first stretch is light (a round still starting), so the next, full one makes its
+        // lowering look useless; the real load is pixel work that 0.5 holds.
+        var g = new RenderScaleGovernor(60);
+        var clock = 0.0;
+        var changes = Run(g, 25, (s, t) => (t < 3.2 ? 0.6 : 1.0) * (12 + 18 * s * s), ref clock);
+        Assert.Contains(changes, c => c.Scale == 1f);
+        Assert.Equal(0.5f, g.Scale);
+
+        // Vertex bound: every lowering is taken back, each after a longer hold than the last.
+        g = new RenderScaleGovernor(60);
+        clock = 0.0;
+        changes = Run(g, 120, Frame(30, 2), ref clock);
+        var lowerings = changes.FindAll(c => c.Scale < 1f);
+        Assert.InRange(lowerings.Count, 2, 5);
+        for (var i = 2; i < lowerings.Count; i++)
+            Assert.True(lowerings[i].At - lowerings[i - 1].At > lowerings[i - 1].At - lowerings[i - 2].At, "the holds grow");
+        Assert.Equal(1f, g.Scale);
+    }
+
+    [Fact]
     public void A_frame_rate_of_zero_leaves_the_scale_alone()
     {
         var g = new RenderScaleGovernor(0);
