@@ -43,7 +43,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private const float LowDetailPixels = 6f;
 
     /// <summary>Under this radius in pixels the low-detail copy's own, coarser copy is drawn, where it has one.</summary>
-    private const float FarDetailPixels = 2.5f;
+    private const float FarDetailPixels = 3.5f;
 
     // Pixels of the window (texels of the shadow map) that one metre covers at one metre away
     // (one metre in the orthographic shadow pass), for choosing between a mesh and its low-detail copy.

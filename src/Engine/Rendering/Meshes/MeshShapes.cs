@@ -64,10 +64,10 @@ internal static class MeshShapes
     private const int LowCapsuleSlices = 8;
 
     // The far copies, drawn where the round surface is under a few pixels across: six sides stray
-    // by 13 % of the radius, a third of a pixel there; a capsule's caps become short cones.
+    // by 13 % of the radius, under half a pixel there.
     private const int FarRings = 3;
     private const int FarSlices = 6;
-    private const int FarCapsuleRings = 1;
+    private const int FarCapsuleRings = 2;
 
     public static Mesh Sphere(float radius, int rings, int slices)
     {
