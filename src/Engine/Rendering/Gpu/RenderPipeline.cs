@@ -149,8 +149,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
         ClearFor(cam);
         ApplyMatrices(_frame.View, _frame.Projection);
         var sky = cam.ClearFlags == CameraClearFlags.Skybox && cam.ReplacementShader == null ? _service.Settings.Skybox : null;
-        // A sky that tests depth goes after the opaque scene, so only the pixels it shows are shaded.
-        var skyLast = sky != null && sky.Shader.Passes[0].State.DepthTest;
+        // A sky that tests depth goes after the opaque scene, so only the pixels it shows are
+        // shaded; into a target without a depth buffer it would cover everything, so it goes first.
+        var skyLast = sky != null && sky.Shader.Passes[0].State.DepthTest && (sceneTarget == null || sceneTarget.DepthBits > 0);
         if (sky != null && !skyLast) DrawSky(sky);
         DrawOpaque(cam);
         if (skyLast) DrawSky(sky!);
