@@ -50,12 +50,12 @@ public sealed class RenderSuite : IBenchmarkSuite
             var parts = GlowEffect.AddTo(scene.Camera);
             var glowing = new List<Glowing>();
             for (var i = 0; i < 3; i++) glowing.Add(scene.Objects[45 + i * 7].AddScript<Glowing>());
-            // As the game sets it (the composite blurs the mask in its one pass), then with two
-            // pairs of downscaled blur passes for comparison.
-            GlowSideBySide(report, host, glowing, $"{width}x{height},one pass");
-            parts.PrePass.BlurIterations = 2;
-            GlowSideBySide(report, host, glowing, $"{width}x{height},blurred x2");
+            // As the game sets it (one pair of downscaled blur passes), then with the composite
+            // blurring the full mask on rings in its own pass, for comparison.
+            GlowSideBySide(report, host, glowing, $"{width}x{height},blurred x1");
             parts.PrePass.BlurIterations = 0;
+            GlowSideBySide(report, host, glowing, $"{width}x{height},ring composite");
+            parts.PrePass.BlurIterations = 1;
         }
 
         host.RunFrames(30);

@@ -56,8 +56,11 @@ public sealed class Shader
     {
         var value = original.GetTag(tag);
         if (value == null) return null;
-        foreach (var s in SubShaders)
-            if (s.GetTag(tag) == value) return s;
+        // By index: a foreach over the interface would allocate an enumerator for every renderer
+        // a replacement camera draws, every frame.
+        var subShaders = SubShaders;
+        for (var i = 0; i < subShaders.Count; i++)
+            if (subShaders[i].GetTag(tag) == value) return subShaders[i];
         return null;
     }
 
