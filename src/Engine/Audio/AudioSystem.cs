@@ -4,7 +4,8 @@ namespace Engine;
 /// The run's audio: a software mixer of every <see cref="AudioSource"/>, fed each frame with
 /// that frame's unscaled time, and an output. A window run opens Raylib's audio device; when
 /// no device is ready (no sound card), or in a headless run unless <see cref="OpenDevice"/> is
-/// called, the output is a null device that plays nothing and says so once in the log. Either
+/// called, the output is a null device that plays nothing and says so once in the log; so is a
+/// device found to take sound far faster than it could play it (no sound card behind it). Either
 /// way sources advance the same, so game logic never depends on a sound card.
 /// </summary>
 public sealed class AudioSystem : IEngineService, IFramePhaseHandler
@@ -67,6 +68,14 @@ public sealed class AudioSystem : IEngineService, IFramePhaseHandler
         if (!_output.IsAudible && Mixer.ActiveVoiceCount == 0) return;
         Mixer.Mix(_scratch, frames);
         _output.Submit(_scratch.AsSpan(0, frames * 2));
+        if (_output is RaylibAudioOutput { IsUnpaced: true } unpaced) CloseUnpacedDevice(unpaced);
+    }
+
+    private void CloseUnpacedDevice(RaylibAudioOutput device)
+    {
+        _runtime?.LogHub.Warning($"Audio: the audio device took {device.ProbedFramesPerSecond:0} frames a second, faster than any sound card plays (no sound card behind it); using the null device, nothing will be heard.");
+        device.Dispose();
+        _output = new NullAudioOutput();
     }
 
     /// <summary>Mixes <paramref name="frames"/> frames now, as the loop would (tests read the result).</summary>

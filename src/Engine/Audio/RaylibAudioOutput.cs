@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine;
@@ -7,11 +10,26 @@ namespace Engine;
 /// The frame loop produces audio for each frame's time; a small ring buffer evens out the
 /// difference between frame pacing and the device's pace, and drops the oldest audio when it
 /// holds more than a few buffers, so latency stays bounded after a stall.
+/// For its first moments the output counts the frames the device takes: a device with no sound
+/// card behind it (an ALSA null sink) takes them as fast as it is given them, and the device
+/// thread then mixes without pause, a whole core spent on sound nobody hears. Such a device is
+/// reported as <see cref="IsUnpaced"/> and the audio system closes it.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     public const int BufferFrames = 1024;
     private const int MaxQueuedBuffers = 4;
+
+    /// <summary>How long the device's pace is watched after it opens, in real seconds.</summary>
+    public const double PaceProbeSeconds = 0.75;
+
+    /// <summary>No sound card plays more frames a second than this (192 kHz, twice over).</summary>
+    public const double MaxPlayableFramesPerSecond = 400_000;
+
+    // Written by the device thread while the probe is attached; one output probes at a time.
+    private static long _mixedFrames;
+    private readonly long _probeStart = Stopwatch.GetTimestamp();
+    private bool _probing;
 
     private readonly AudioStream _stream;
     private readonly float[] _ring = new float[BufferFrames * 2 * (MaxQueuedBuffers + 2)];
@@ -24,6 +42,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool IsAudible => true;
 
     public long StreamedFrames { get; private set; }
+
+    /// <summary>True once the probe found a device that takes frames far faster than any sound card plays them.</summary>
+    public bool IsUnpaced { get; private set; }
+
+    /// <summary>Frames a second the device took while it was probed (0 until the probe ends).</summary>
+    public double ProbedFramesPerSecond { get; private set; }
 
     /// <summary>Opens the device; null (device closed again) when it is not ready.</summary>
     public static RaylibAudioOutput? TryOpen(int sampleRate)
@@ -44,11 +68,41 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
 
         Raylib.PlayAudioStream(stream);
-        return new RaylibAudioOutput(stream);
+        var output = new RaylibAudioOutput(stream);
+        output.StartProbe();
+        return output;
+    }
+
+    private void StartProbe()
+    {
+        Interlocked.Exchange(ref _mixedFrames, 0);
+        Raylib.AttachAudioMixedProcessor(&CountMixedFrames);
+        _probing = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CountMixedFrames(void* buffer, uint frames) => Interlocked.Add(ref _mixedFrames, frames);
+
+    private void EndProbeIfDue()
+    {
+        var seconds = Stopwatch.GetElapsedTime(_probeStart).TotalSeconds;
+        if (seconds < PaceProbeSeconds) return;
+        StopProbe();
+        ProbedFramesPerSecond = Interlocked.Read(ref _mixedFrames) / seconds;
+        IsUnpaced = ProbedFramesPerSecond > MaxPlayableFramesPerSecond;
+    }
+
+    private void StopProbe()
+    {
+        if (!_probing) return;
+        _probing = false;
+        // Detaching takes the device's lock, so no count is running once it returns.
+        Raylib.DetachAudioMixedProcessor(&CountMixedFrames);
     }
 
     public void Submit(ReadOnlySpan<float> stereo)
     {
+        if (_probing) EndProbeIfDue();
         foreach (var s in stereo)
         {
             if (_count == _ring.Length)
@@ -81,6 +135,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public void Dispose()
     {
+        StopProbe();
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

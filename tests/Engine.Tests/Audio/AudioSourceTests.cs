@@ -188,4 +188,33 @@ public sealed class AudioSourceTests : IDisposable
             Assert.True(_host.LogCapture.Contains("no audio device is ready", LogLevel.Warning));
         }
     }
+
+    [Fact]
+    public void A_device_that_takes_sound_faster_than_any_card_plays_it_is_closed_after_the_probe()
+    {
+        var audio = AudioSystem.Current;
+        if (!audio.OpenDevice()) return;
+        var device = Assert.IsType<RaylibAudioOutput>(audio.Output);
+        _source.Clip = Constant(0.5f);
+        _source.Loop = true;
+        _source.Play();
+        // The probe watches the device for real seconds, not frames.
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < RaylibAudioOutput.PaceProbeSeconds + 0.25) _host.RunFrame();
+
+        Assert.True(device.ProbedFramesPerSecond > 0, "the probe never counted the device's frames");
+        if (device.IsUnpaced)
+        {
+            // No sound card behind the device (an ALSA null sink, as on CI): it is closed, once, with a reason.
+            Assert.IsType<NullAudioOutput>(audio.Output);
+            Assert.False(audio.HasDevice);
+            Assert.Single(_host.LogCapture.Entries, e => e.Message.Contains("faster than any sound card plays", StringComparison.Ordinal));
+            Assert.True(_source.IsPlaying, "sources play on through the null device");
+        }
+        else
+        {
+            Assert.Same(device, audio.Output);
+            Assert.InRange(device.ProbedFramesPerSecond, 1, RaylibAudioOutput.MaxPlayableFramesPerSecond);
+        }
+    }
 }
