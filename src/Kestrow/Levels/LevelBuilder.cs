@@ -70,10 +70,13 @@ public static class LevelBuilder
 
         var geometry = new SceneObject("Geometry", root.Transform);
         var groundMaterial = new Dictionary<Color, Material>();
+        var lowestTop = LevelGeometry.LowestTop(file.Ground);
         for (var i = 0; i < file.Ground.Count; i++)
         {
             var shape = file.Ground[i];
-            LevelGeometry.Build(shape, geometry.Transform, "Ground " + i, (shape.Color is { } groundColor ? MaterialFor(groundMaterial, groundColor) : SchemeMaterials.Shared(SchemeMaterials.Ground))).Layer = LevelLayers.Ground;
+            var piece = LevelGeometry.Build(shape, geometry.Transform, "Ground " + i, (shape.Color is { } groundColor ? MaterialFor(groundMaterial, groundColor) : SchemeMaterials.Shared(SchemeMaterials.Ground)));
+            piece.Layer = LevelLayers.Ground;
+            if (!LevelGeometry.CanShadowGround(shape, lowestTop)) piece.GetScript<MeshRenderer>()!.CastShadows = false;
         }
 
         for (var i = 0; i < file.Obstacles.Count; i++)

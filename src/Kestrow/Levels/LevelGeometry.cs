@@ -63,6 +63,23 @@ public static class LevelGeometry
         _ => NavObstacle.Box(shape.Position + offset + new Vector3(0f, shape.Size.Y * 0.5f, 0f), shape.Size, shape.Yaw),
     };
 
+    /// <summary>The height of the lowest top among <paramref name="ground"/> (0 when there is none).</summary>
+    public static float LowestTop(IReadOnlyList<LevelShape> ground)
+    {
+        if (ground.Count == 0) return 0f;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < ground.Count; i++) lowest = MathF.Min(lowest, ground[i].Position.Y + HeightOf(ground[i]));
+        return lowest;
+    }
+
+    /// <summary>
+    /// Whether a ground piece can throw a shadow on anything: one whose top is the level's lowest
+    /// has nothing below it to darken, and the sun lies above. Such a slab would fill most of the
+    /// shadow map every frame for nothing, so it casts none.
+    /// </summary>
+    public static bool CanShadowGround(LevelShape shape, float lowestTop) =>
+        shape.Shape == LevelShape.Kind.Ramp || shape.Position.Y + HeightOf(shape) > lowestTop + 1e-3f;
+
     /// <summary>Top of a piece above its base.</summary>
     public static float HeightOf(LevelShape shape) => shape.Shape == LevelShape.Kind.Cylinder ? shape.Height : shape.Size.Y;
 

@@ -34,6 +34,10 @@ public sealed class WorldTests : IDisposable
         var first = level.ShootingPointsRoot!.GetChild(0).SceneObject.GetScript<CShootingPoint>()!.ShootingPosition!;
         Assert.Equal(first.Position, run.World.Player.Value!.Transform.Position);
         Assert.Equal(2, level.ShootingPointsRoot!.ChildCount);
+        // The floor slab has nothing below it to shade, so it stays out of the shadow map; obstacles cast.
+        var pieces = level.SceneObject.GetScriptsInChildren<MeshRenderer>();
+        Assert.Contains(pieces, r => r.SceneObject.Name == "Ground 0" && !r.CastShadows);
+        Assert.Contains(pieces, r => r.SceneObject.Name.StartsWith("Obstacle", StringComparison.Ordinal) && r.CastShadows);
     }
 
     [Fact]
