@@ -103,8 +103,11 @@ public sealed class EffectsWindowTests
         var cam = BlackCamera(new Vector3(0, 0, 6), Vector3.Zero);
         var box = RenderWindow.AddShape("Held", Mesh.Primitive(PrimitiveShape.Box), Unlit(Color.Gray), Vector3.Zero, new Vector3(2, 2, 2));
         var other = RenderWindow.AddShape("Other", Mesh.Primitive(PrimitiveShape.Box), Unlit(Color.Gray), new Vector3(0, 2.2f, -1), new Vector3(1, 0.6f, 1));
+        // Off the middle, so an outline drawn only around the outlined bodies' place on screen is checked away from the centre too.
+        var low = RenderWindow.AddShape("HeldLow", Mesh.Primitive(PrimitiveShape.Box), Unlit(Color.Gray), new Vector3(1.2f, -2.2f, -1), new Vector3(1, 0.6f, 1));
         const int outlined = 9;
         box.SceneObject.Layer = outlined;
+        low.SceneObject.Layer = outlined;
         RenderSettings.OutlineLayers = LayerMask.Of(outlined);
         RenderSettings.OutlineColor = new Color(0f, 1f, 0f);
         RenderSettings.OutlineWidth = 4f;
@@ -119,6 +122,8 @@ public sealed class EffectsWindowTests
         Assert.True(MathF.Abs(inside.G - inside.R) < 0.05f, $"the object itself keeps its colour, got {inside}");
         Assert.True(farAway.G < 0.05f, $"away from the object there is no outline, got {farAway}");
         Assert.True(otherEdge.G < 0.05f, $"an object off the outline layer has no outline, got {otherEdge}");
+        var lowEdge = RenderWindow.Pixel(shot, cam.WorldToScreenPoint(new Vector3(1.7f, -2.2f, -0.5f)) + new Vector3(2, 0, 0));
+        Assert.True(lowEdge.G > 0.6f && lowEdge.R < 0.3f, $"the low outlined body is outlined too, got {lowEdge}");
     }
 
     [SkippableFact]

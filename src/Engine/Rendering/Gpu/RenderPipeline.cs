@@ -758,8 +758,39 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var s = _service.Settings;
         _outlineComposite.SetColor("_OutlineColor", s.OutlineColor);
         _outlineComposite.SetFloat("_OutlineWidth", s.OutlineWidth);
-        Blit(mask, sceneTarget, _outlineComposite, 0);
+        // The composite reads 32 mask texels a pixel: only the pixels an outline can reach are drawn.
+        var region = OutlineRegion(width, height, s.OutlineWidth + 2f);
+        if (region.Width > 0 && region.Height > 0) BlitQuad(mask, sceneTarget, _outlineComposite, 0, Matrix4x4.Identity, region);
         RenderTexture.ReleaseTemporary(mask);
+    }
+
+    /// <summary>
+    /// The pixels (from the bottom-left) of the outlined renderers' bounds on screen, widened by
+    /// <paramref name="margin"/>; the whole image when one reaches behind the camera.
+    /// </summary>
+    private Rect OutlineRegion(int width, int height, float margin)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < _outlined.Count; i++)
+        {
+            var b = _outlined[i].WorldBounds;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var clip = Vector4.Transform(new Vector4(corner, 1f), _frame.ViewProjection);
+                if (clip.W <= 1e-4f) return new Rect(0, 0, width, height);
+                var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+                var pixel = new Vector2((ndc.X * 0.5f + 0.5f) * width, (ndc.Y * 0.5f + 0.5f) * height);
+                min = Vector2.Min(min, pixel);
+                max = Vector2.Max(max, pixel);
+            }
+        }
+
+        min = Vector2.Max(min - new Vector2(margin), Vector2.Zero);
+        max = Vector2.Min(max + new Vector2(margin), new Vector2(width, height));
+        if (max.X <= min.X || max.Y <= min.Y) return default;
+        return Rect.FromMinMax(new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y)), new Vector2(MathF.Ceiling(max.X), MathF.Ceiling(max.Y)));
     }
 
     private static readonly Matrix4x4 FarPlane = Matrix4x4.CreateTranslation(0f, 0f, 1f);
@@ -781,7 +812,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
         BlitQuad(source, destination, material, pass, Matrix4x4.CreateScale(sx, sy, 1f) * Matrix4x4.CreateTranslation(cx, cy, 0f));
     }
 
-    private void BlitQuad(Texture source, RenderTexture? destination, Material? material, int pass, in Matrix4x4 quad)
+    /// <param name="scissor">When it has an area, only these destination pixels (from the bottom-left) are drawn.</param>
+    private void BlitQuad(Texture source, RenderTexture? destination, Material? material, int pass, in Matrix4x4 quad, Rect scissor = default)
     {
         var m = material ?? _copyMaterial;
         if ((uint)pass >= (uint)m.Shader.PassCount)
@@ -790,7 +822,15 @@ internal sealed unsafe class RenderPipeline : IDisposable
         m.SetVector(MainTexTexelSizeId, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         BeginTarget(destination);
         ApplyMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+        var scissored = scissor.Width > 0 && scissor.Height > 0;
+        if (scissored)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)scissor.X, (int)scissor.Y, (int)scissor.Width, (int)scissor.Height);
+        }
+
         DrawMesh(_fullScreenQuad, m, m.Shader.Passes[pass], quad, false);
+        if (scissored) Rlgl.DisableScissorTest();
         EndTarget(destination);
         ResetState();
         // A blit made after the cameras (an overlay pass of the render phase) must leave the
