@@ -4,6 +4,7 @@ using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using Kestrow.DataContainers;
 using Kestrow.UI;
+using Kestrow.WindowTests.Support;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI.Manager;
 
@@ -62,11 +63,8 @@ public sealed class GameFlowWindowTests : IDisposable
         Assert.Equal(2, world.CurrentLevelAnalyticsData.LevelNumber);
         Assert.Equal(1, Managers.Resolve<MData>()!.LevelIndicator.Value);
         // The game plays sound now; a machine without an audio device (CI's virtual display) says so once, and that is all.
-        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning && !IsNoAudioDevice(e.Message)).Select(e => e.Message));
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning && !SoundCardNotice.Is(e.Message)).Select(e => e.Message));
     }
-
-    private static bool IsNoAudioDevice(string message) =>
-        message.StartsWith("raylib: AUDIO:", StringComparison.Ordinal) || message.StartsWith("Audio: no audio device", StringComparison.Ordinal);
 
     private static bool Covered(UIManager ui) => ui.SceneObject.GetScriptInChildren<UITCrossFade>(includeInactive: true) is { IsDrawn: true };
 

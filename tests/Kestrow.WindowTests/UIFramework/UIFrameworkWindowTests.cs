@@ -49,7 +49,7 @@ public sealed class UIFrameworkWindowTests
         var game = Take(host, "game");
 
         Assert.False(switching.IsFaulted);
-        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning && !SoundCardNotice.Is(e.Message)).Select(e => e.Message));
 
         // 540 × 960 shows the 1080 × 1920 canvas at half size.
         // Main window: background, the level bar at the top, the raised button, the pop-up, no HUD.
