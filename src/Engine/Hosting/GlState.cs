@@ -17,6 +17,23 @@ internal static unsafe partial class GlState
     [LibraryImport("libGL.so.1")]
     private static partial void glDisable(uint capability);
 
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
+    /// <summary>Hands the commands given so far to the renderer, so it starts on them without waiting for the swap.</summary>
+    public static void Flush()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            glFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The swap hands them over instead.
+        }
+    }
+
     /// <summary>Samples per pixel of the window's framebuffer (0 or 1: no multisampling); 0 when it cannot be asked.</summary>
     public static int Samples()
     {

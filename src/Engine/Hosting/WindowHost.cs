@@ -23,6 +23,7 @@ public sealed class WindowHost : IDisposable
     private readonly MsaaGovernor? _msaaGovernor;
     private readonly RenderScaleGovernor? _scaleGovernor;
     private readonly FramePacer _pacer = new();
+    private bool _framePending;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
@@ -36,9 +37,8 @@ public sealed class WindowHost : IDisposable
         HostLogging.AttachSinks(Runtime, engine, console: true);
         Runtime.Time.TargetFrameRate = window.TargetFps;
         if (window.AutoRenderScale) _scaleGovernor = new RenderScaleGovernor(window.TargetFps, window.RenderScaleFloor);
-        // With the governor the host paces frames itself (see RunFrame), so raylib must not wait.
-        Runtime.Time.TargetFrameRateChanged += fps => Raylib.SetTargetFPS(_scaleGovernor != null ? 0 : fps);
-        if (_scaleGovernor != null) Raylib.SetTargetFPS(0);
+        // The host paces frames itself (see RunFrame): raylib never waits.
+        Raylib.SetTargetFPS(0);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
@@ -165,7 +165,6 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(window.Width, window.Height, title);
         if (!Raylib.IsWindowReady()) return;
-        Raylib.SetTargetFPS(window.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
@@ -205,6 +204,10 @@ public sealed class WindowHost : IDisposable
     /// Runs and draws one frame. A close of the window becomes a quit request, and a quit
     /// requested during the frame ends the run after it is drawn (quit hooks, saves), while the
     /// window still exists. Does nothing once the run has ended.
+    /// The frame drawn is shown at the start of the next one, after its update: a software
+    /// renderer draws on its own threads from the commands it was given, and showing the frame
+    /// waits for them, so the update runs while they draw instead of after they finish. Input
+    /// is read first, so the update sees the freshest events.
     /// </summary>
     public void RunFrame()
     {
@@ -220,36 +223,53 @@ public sealed class WindowHost : IDisposable
             Runtime.LogHub.Info($"Anti-aliasing turned off: {_msaaGovernor.MeasuredFps:F0} frames a second is under {_msaaGovernor.MinimumFps:F0}.");
         }
 
+        Raylib.PollInputEvents();
         if (Raylib.IsWindowResized()) Runtime.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         Runtime.Loop.RunFrame((float)delta, delta);
+        PresentDrawnFrame();
 
         Raylib.BeginDrawing();
         var (r, g, b, a) = ClearColor.ToBytes();
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
         Runtime.Loop.Render();
         if (_screenshotPath != null) TakeScreenshot(_screenshotPath);
-        Raylib.EndDrawing();
-        if (_scaleGovernor != null) GovernRenderScale(now, realDelta);
+        // What raylib's EndDrawing would do, but the swap and the input poll wait for the next frame.
+        Rlgl.DrawRenderBatchActive();
+        GlState.Flush();
+        _framePending = true;
+        GovernFrameRate(now, realDelta);
         FramesRun++;
         if (Raylib.WindowShouldClose()) Runtime.RequestQuit("the window was closed");
+        if (Runtime.QuitRequested) PresentDrawnFrame();
         Runtime.EndIfQuitRequested();
     }
 
-    /// <summary>
-    /// Tells the governor how long this frame took to make, applies the scale it chooses, and
-    /// waits for the frame's slot at the target rate (raylib's own wait is off, since it would
-    /// hide how much room a frame leaves).
-    /// </summary>
-    private void GovernRenderScale(double frameStart, double realDelta)
+    /// <summary>Shows the frame drawn last, once (the swap waits for the renderer to finish it).</summary>
+    private void PresentDrawnFrame()
     {
-        var governor = _scaleGovernor!;
+        if (!_framePending) return;
+        _framePending = false;
+        Raylib.SwapScreenBuffer();
+    }
+
+    /// <summary>
+    /// Tells the render scale governor (when there is one) how long this frame took to make and
+    /// applies the scale it chooses, then waits for the frame's slot at the target rate. The host
+    /// paces every frame itself: raylib's own wait sits in the EndDrawing it no longer calls, and
+    /// would hide how much room a frame leaves.
+    /// </summary>
+    private void GovernFrameRate(double frameStart, double realDelta)
+    {
         var fps = Runtime.Time.TargetFrameRate;
-        governor.TargetFps = fps;
-        var busy = _clock.Elapsed.TotalSeconds - frameStart;
-        if (governor.OnFrame(busy, realDelta))
+        if (_scaleGovernor is { } governor)
         {
-            Runtime.GetService<RenderService>().Settings.RenderScale = governor.Scale;
-            Runtime.LogHub.Info($"Render scale {governor.Scale:0.0}: frames took {1000.0 / governor.MeasuredFps:0.0} ms for a target of {fps} a second.");
+            governor.TargetFps = fps;
+            var busy = _clock.Elapsed.TotalSeconds - frameStart;
+            if (governor.OnFrame(busy, realDelta))
+            {
+                Runtime.GetService<RenderService>().Settings.RenderScale = governor.Scale;
+                Runtime.LogHub.Info($"Render scale {governor.Scale:0.0}: frames took {1000.0 / governor.MeasuredFps:0.0} ms for a target of {fps} a second.");
+            }
         }
 
         if (fps > 0) WaitForNextFrame(1.0 / fps);
