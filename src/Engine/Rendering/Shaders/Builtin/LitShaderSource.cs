@@ -34,10 +34,34 @@ internal static class LitShaderSource
         #common
         """ + "\n" + Common + """
         #pass
+        #vertex
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 engine_ShadowMatrix;
+        uniform vec4 engine_ShadowParams;
+        out vec2 fragTexCoord;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragShadowCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The shadow map's coordinates are an affine function of the position, so worked
+            // out here they interpolate exactly, and the pixels are spared a matrix each.
+            fragShadowCoord = engine_ShadowMatrix * vec4(fragPosition + fragNormal * engine_ShadowParams.z, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
         #fragment
         in vec2 fragTexCoord;
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragShadowCoord;
         uniform sampler2D _MainTex;
         uniform vec4 _Color;
         uniform vec4 _EmissionColor;
@@ -59,11 +83,10 @@ internal static class LitShaderSource
         }
 
         // 1 = fully lit, 0 = fully shadowed. engine_ShadowParams: strength, bias, normal offset, mode (0 off, 1 hard, 2 soft).
-        float shadowFactor(vec3 n, float ndl)
+        float shadowFactor(float ndl)
         {
             if (engine_ShadowParams.w < 0.5 || engine_ReceiveShadows < 0.5) return 1.0;
-            vec4 p = engine_ShadowMatrix * vec4(fragPosition + n * engine_ShadowParams.z, 1.0);
-            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec3 c = fragShadowCoord.xyz / fragShadowCoord.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = engine_ShadowParams.y * (1.0 + 2.0 * (1.0 - ndl));
             float depth = c.z - bias;
@@ -92,7 +115,7 @@ internal static class LitShaderSource
             float ndl = dot(n, l);
             // A slightly wrapped diffuse keeps the terminator soft.
             float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
-            float shadow = shadowFactor(n, clamp(ndl, 0.0, 1.0));
+            float shadow = shadowFactor(clamp(ndl, 0.0, 1.0));
             vec3 ambient = mix(engine_AmbientGround, engine_AmbientSky, n.y * 0.5 + 0.5);
             vec3 v = normalize(engine_CameraPosition - fragPosition);
             vec3 h = normalize(l + v);
