@@ -131,7 +131,15 @@ public sealed class MeshBatchingTests
         Assert.True(Vector3.Distance(mesh.Bounds.Min, far.Bounds.Min) < 0.1f * mesh.Bounds.Size.Length());
         Assert.True(Vector3.Distance(mesh.Bounds.Max, far.Bounds.Max) < 0.1f * mesh.Bounds.Size.Length());
         Assert.Equal(mesh.RoundRadius, low.RoundRadius);
-        Assert.Null(far.LowDetail);
+
+        // And the far copy's distant one, four-sided: coarser still, about as large, the end of the chain.
+        var distant = far.LowDetail;
+        Assert.NotNull(distant);
+        Assert.True(distant.TriangleCount < far.TriangleCount, $"{shape}: distant {distant.TriangleCount} against far {far.TriangleCount} triangles");
+        Assert.True(Vector3.Distance(mesh.Bounds.Min, distant.Bounds.Min) < 0.15f * mesh.Bounds.Size.Length());
+        Assert.True(Vector3.Distance(mesh.Bounds.Max, distant.Bounds.Max) < 0.15f * mesh.Bounds.Size.Length());
+        Assert.Equal(mesh.RoundRadius, far.RoundRadius);
+        Assert.Null(distant.LowDetail);
     }
 
     [Fact]

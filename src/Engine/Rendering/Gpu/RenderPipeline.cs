@@ -45,6 +45,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
     /// <summary>Under this radius in pixels the low-detail copy's own, coarser copy is drawn, where it has one.</summary>
     private const float FarDetailPixels = 3.5f;
 
+    /// <summary>Under this radius in pixels the far copy's own distant copy (four sides) is drawn, where it has one.</summary>
+    private const float DistantDetailPixels = 1.7f;
+
     // Pixels of the window (texels of the shadow map) that one metre covers at one metre away
     // (one metre in the orthographic shadow pass), for choosing between a mesh and its low-detail copy.
     private float _pixelsPerMetre;
@@ -307,7 +310,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var distance = _orthographicDetail ? 1f : MathF.Max(Vector3.Distance(world.Translation, _frame.Position), 0.01f);
         var pixels = mesh.RoundRadius * MeshShapes.LargestScale(world) * _pixelsPerMetre / distance;
         if (pixels >= LowDetailPixels) return mesh;
-        return pixels < FarDetailPixels && low.LowDetail is { } far ? far : low;
+        if (pixels >= FarDetailPixels || low.LowDetail is not { } far) return low;
+        return pixels < DistantDetailPixels && far.LowDetail is { } distant ? distant : far;
     }
 
     /// <summary>

@@ -69,11 +69,18 @@ internal static class MeshShapes
     private const int FarSlices = 6;
     private const int FarCapsuleRings = 2;
 
+    // The distant copies, under two pixels: four sides stray by 29 % of the radius, half a pixel
+    // at most there. Caps are a single ring (a capsule's ends become low pyramids).
+    private const int DistantRings = 2;
+    private const int DistantSlices = 4;
+    private const int DistantCapsuleRings = 1;
+
     public static Mesh Sphere(float radius, int rings, int slices)
     {
         var mesh = BuildSphere(radius, rings, slices);
         if (rings > LowRings || slices > LowSlices)
-            WithCopies(mesh, radius, BuildSphere(radius, Math.Min(rings, LowRings), Math.Min(slices, LowSlices)), BuildSphere(radius, Math.Min(rings, FarRings), Math.Min(slices, FarSlices)));
+            WithCopies(mesh, radius, BuildSphere(radius, Math.Min(rings, LowRings), Math.Min(slices, LowSlices)), BuildSphere(radius, Math.Min(rings, FarRings), Math.Min(slices, FarSlices)),
+                BuildSphere(radius, DistantRings, DistantSlices));
         return mesh;
     }
 
@@ -81,29 +88,31 @@ internal static class MeshShapes
     {
         var mesh = BuildCapsule(radius, height, rings, slices);
         if (rings > LowCapsuleRings || slices > LowCapsuleSlices)
-            WithCopies(mesh, radius, BuildCapsule(radius, height, Math.Min(rings, LowCapsuleRings), Math.Min(slices, LowCapsuleSlices)), BuildCapsule(radius, height, FarCapsuleRings, Math.Min(slices, FarSlices)));
+            WithCopies(mesh, radius, BuildCapsule(radius, height, Math.Min(rings, LowCapsuleRings), Math.Min(slices, LowCapsuleSlices)), BuildCapsule(radius, height, FarCapsuleRings, Math.Min(slices, FarSlices)),
+                BuildCapsule(radius, height, DistantCapsuleRings, DistantSlices));
         return mesh;
     }
 
     public static Mesh Cylinder(float radius, float height, int slices)
     {
         var mesh = BuildCylinder(radius, height, slices);
-        if (slices > LowSlices) WithCopies(mesh, radius, BuildCylinder(radius, height, LowSlices), BuildCylinder(radius, height, FarSlices));
+        if (slices > LowSlices) WithCopies(mesh, radius, BuildCylinder(radius, height, LowSlices), BuildCylinder(radius, height, FarSlices), BuildCylinder(radius, height, DistantSlices));
         return mesh;
     }
 
     public static Mesh Cone(float radius, float height, int slices)
     {
         var mesh = BuildCone(radius, height, slices);
-        if (slices > LowSlices) WithCopies(mesh, radius, BuildCone(radius, height, LowSlices), BuildCone(radius, height, FarSlices));
+        if (slices > LowSlices) WithCopies(mesh, radius, BuildCone(radius, height, LowSlices), BuildCone(radius, height, FarSlices), BuildCone(radius, height, DistantSlices));
         return mesh;
     }
 
     /// <summary>
-    /// Gives <paramref name="mesh"/> its low-detail copy, and the copy its own far copy when that
-    /// has fewer triangles still (a coarse shape's copies may already be as coarse as it gets).
+    /// Gives <paramref name="mesh"/> its low-detail copy, the copy its own far copy, and that its
+    /// distant copy, each only when it has fewer triangles still (a coarse shape's copies may
+    /// already be as coarse as it gets).
     /// </summary>
-    private static void WithCopies(Mesh mesh, float radius, Mesh low, Mesh? far)
+    private static void WithCopies(Mesh mesh, float radius, Mesh low, Mesh? far, Mesh? distant)
     {
         low.Name = mesh.Name + " (low detail)";
         mesh.LowDetail = low;
@@ -112,11 +121,15 @@ internal static class MeshShapes
         far.Name = mesh.Name + " (far detail)";
         low.LowDetail = far;
         low.RoundRadius = radius;
+        if (distant == null || distant.TriangleCount >= far.TriangleCount) return;
+        distant.Name = mesh.Name + " (distant detail)";
+        far.LowDetail = distant;
+        far.RoundRadius = radius;
     }
 
     private static Mesh BuildSphere(float radius, int rings, int slices)
     {
-        rings = Math.Max(rings, 3);
+        rings = Math.Max(rings, 2);
         var profile = new List<ProfilePoint>(rings + 1);
         for (var i = 0; i <= rings; i++)
         {
@@ -133,7 +146,7 @@ internal static class MeshShapes
     /// <summary>A capsule along Y; <paramref name="height"/> includes both caps.</summary>
     private static Mesh BuildCapsule(float radius, float height, int rings, int slices)
     {
-        rings = Math.Max(rings, 2);
+        rings = Math.Max(rings, 1);
         var half = MathF.Max(height * 0.5f - radius, 0f);
         var profile = new List<ProfilePoint>(2 * rings + 2);
         var total = 2f * half + MathF.PI * radius;
@@ -205,21 +218,24 @@ internal static class MeshShapes
 
     /// <summary>
     /// Joins the parts; when any has a low-detail copy, the merged mesh gets one joined from the
-    /// parts' copies (or the parts themselves), and that copy a far one the same way.
+    /// parts' copies (or the parts themselves), and that copy a far one and a distant one the same way.
     /// </summary>
     public static Mesh Merge(string name, ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts)
     {
         var mesh = MergeParts(name, parts, level: 0);
         var radius = 0f;
         var far = false;
+        var distant = false;
         foreach (var (m, t) in parts)
         {
             if (m.LowDetail == null) continue;
             radius = MathF.Max(radius, m.RoundRadius * LargestScale(t));
             far |= m.LowDetail.LowDetail != null;
+            distant |= m.LowDetail.LowDetail?.LowDetail != null;
         }
 
-        if (radius > 0f) WithCopies(mesh, radius, MergeParts(name, parts, level: 1), far ? MergeParts(name, parts, level: 2) : null);
+        if (radius > 0f)
+            WithCopies(mesh, radius, MergeParts(name, parts, level: 1), far ? MergeParts(name, parts, level: 2) : null, distant ? MergeParts(name, parts, level: 3) : null);
         return mesh;
     }
 
