@@ -108,10 +108,12 @@ public sealed class GameSuite : IBenchmarkSuite
         var render = host.Runtime.GetService<RenderService>();
         using var session = BotGame.Start(host.Runtime, levelIndex, 1);
         // The main scene sets its own render settings as it loads: switch shadows once it has.
+        // The game caps itself at 60 frames a second; the uncapped runs lift that cap the same way.
         for (var i = 0; i < 60 * 30 && !BotGame.InPlay; i++)
         {
             host.RunFrame();
             if (!shadows) render.Settings.Shadows = false;
+            if (!auto) host.Runtime.Time.TargetFrameRate = 0;
         }
 
         // The cross-fade into play first (with the governor, long enough for it to settle), then frames of the fight.
