@@ -7,7 +7,8 @@ namespace Engine;
 /// as the pixel work suggests, never under <see cref="Floor"/>); with room to spare for the next
 /// tenth's extra pixels, it raises it by one. After each change, and at the start, it waits for
 /// the frame time to settle; a raise that has to be taken back makes it wait twice as long
-/// before the next try, so it does not see-saw between two scales. A lowering that leaves frames
+/// before the next try, so it does not see-saw between two scales (and goes straight back to the
+/// scale before it, which was measured to hold). A lowering that leaves frames
 /// faster by less than a quarter of the pixels it saved (a frame bound by vertex work or draw
 /// calls, not pixels) is taken back and not tried again for a while (6 s, doubled each time up to
 /// <see cref="LongestRaiseHold"/>): a blurrier picture that buys nothing is no trade.
@@ -53,6 +54,7 @@ public sealed class RenderScaleGovernor
     private double _lastChangeAt;
     private double _lastRaiseAt = double.NegativeInfinity;
     private double _raiseHold = ShortestRaiseHold;
+    private float _scaleBeforeRaise = 1f;
     private double _lastLowerAt = double.NegativeInfinity;
     private double _busyBeforeLower;
     private float _scaleBeforeLower = 1f;
@@ -117,11 +119,19 @@ public sealed class RenderScaleGovernor
                 return Change(_scaleBeforeLower);
             }
 
-            if (Scale <= Floor || _clock < _lowerBlockedUntil) return false;
-            // A raise that did not hold: the next one waits longer (one that held a long while
-            // was undone by a change of load, not by a wrong guess).
-            if (_lastRaiseAt >= _lastChangeAt)
+            if (Scale <= Floor) return false;
+            var undoingRaise = _lastRaiseAt >= _lastChangeAt;
+            if (undoingRaise)
+            {
+                // A raise that did not hold: the next one waits longer (one that held a long while
+                // was undone by a change of load, not by a wrong guess). The scale before it was
+                // measured to hold, so going back to it waits for no hold on lowerings.
                 _raiseHold = _clock - _lastRaiseAt < LongestRaiseHold ? Math.Min(_raiseHold * 2, LongestRaiseHold) : ShortestRaiseHold;
+                _lastRaiseAt = double.NegativeInfinity;
+                return Change(_scaleBeforeRaise);
+            }
+
+            if (_clock < _lowerBlockedUntil) return false;
             // As many tenths as the pixel work suggests (the area goes with the square of the scale), at least one.
             var wanted = Tenths(Scale * (float)Math.Sqrt(budget / busy) - 0.05f);
             _busyBeforeLower = busy;
@@ -135,6 +145,7 @@ public sealed class RenderScaleGovernor
         var predicted = busy * (next * next) / (Scale * Scale);
         if (predicted > budget * RaiseMargin) return false;
         _lastRaiseAt = _clock;
+        _scaleBeforeRaise = Scale;
         return Change(next);
     }
 

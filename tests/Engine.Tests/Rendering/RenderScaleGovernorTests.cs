@@ -112,6 +112,29 @@ public sealed class RenderScaleGovernorTests
     }
 
     [Fact]
+    public void A_raise_that_stops_holding_is_undone_even_while_lowerings_are_held_off()
+    {
+        var g = new RenderScaleGovernor(60);
+        var clock = 0.0;
+        var changes = Run(g, 16, (s, t) => t switch
+        {
+            < 5 => s > 0.95f ? 30 : 14, // too slow at full size; 0.7 holds
+            < 8 => 20, // a heavier fight, at any scale: 0.6 buys nothing, so it is taken back and lowerings rest
+            < 11.5 => 8, // a calm spell: room for 0.8
+            _ => s > 0.75f ? 22 : 14, // the fight again: 0.8 does not hold, 0.7 does
+        }, ref clock);
+        Assert.Contains(changes, c => c.Scale == 0.6f);
+        var raise = changes.FindIndex(c => c.At > 8 && c.Scale == 0.8f);
+        Assert.True(raise >= 0, "the calm spell was used");
+        // 0.7 was measured to hold before the raise: going back to it is no blind lowering, and
+        // does not wait out the hold that the useless 0.6 started.
+        var undo = changes[raise + 1];
+        Assert.Equal(0.7f, undo.Scale);
+        Assert.True(undo.At < 11.5 + 2.5, $"undone at {undo.At:0.0} s");
+        Assert.Equal(0.7f, g.Scale);
+    }
+
+    [Fact]
     public void A_frame_rate_of_zero_leaves_the_scale_alone()
     {
         var g = new RenderScaleGovernor(0);
