@@ -9,7 +9,7 @@ namespace Engine;
 /// the frame time to settle; a raise that has to be taken back makes it wait twice as long
 /// before the next try, so it does not see-saw between two scales (and goes straight back to the
 /// scale before it, which was measured to hold). A lowering that leaves frames
-/// faster by less than a quarter of the pixels it saved (a frame bound by vertex work or draw
+/// faster by less than a fifth of the pixels it saved (a frame bound by vertex work or draw
 /// calls, not pixels) is taken back and not tried again for a while (6 s, doubled each time up to
 /// <see cref="LongestRaiseHold"/>): a blurrier picture that buys nothing is no trade.
 /// </summary>
@@ -38,10 +38,11 @@ public sealed class RenderScaleGovernor
     private const double SlowMargin = 1.04;
 
     // A lowering is kept when it makes frames faster by at least this share of what it would if
-    // the whole frame were pixel work (the saved area): a quarter. A fixed share of the frame would
+    // the whole frame were pixel work (the saved area): a fifth (a quarter undid the step from 0.8
+    // to 0.7 at 1080 × 1920, which paid a little under it, and the game stayed at 0.8). A fixed share of the frame would
     // ask as much of a small step as of a big one, and in a frame that is only partly pixel work
     // the small steps near the floor fell under it by noise alone.
-    private const double UsefulShareOfArea = 0.25;
+    private const double UsefulShareOfArea = 0.2;
 
     // A raise is tried only if the higher scale's frame, its pixel work grown with the area, is predicted under this share of the budget.
     private const double RaiseMargin = 0.9;
