@@ -116,30 +116,26 @@ public sealed class MeshBatchingTests
             "cone" => Mesh.Cone(1f, 2f),
             _ => Mesh.Merge("limb", [(Mesh.Capsule(0.1f, 0.6f), Matrix4x4.CreateScale(1.5f) * Matrix4x4.CreateTranslation(0, 0.3f, 0)), (Mesh.Box(Vector3.One * 0.2f), Matrix4x4.Identity)]),
         };
-        var low = mesh.LowDetail;
-        Assert.NotNull(low);
-        Assert.True(low.TriangleCount * 2 < mesh.TriangleCount, $"{shape}: {low.TriangleCount} of {mesh.TriangleCount} triangles");
-        Assert.True(Vector3.Distance(mesh.Bounds.Min, low.Bounds.Min) < 0.05f * mesh.Bounds.Size.Length());
-        Assert.True(Vector3.Distance(mesh.Bounds.Max, low.Bounds.Max) < 0.05f * mesh.Bounds.Size.Length());
         Assert.True(mesh.RoundRadius > 0f);
         if (shape.StartsWith("humanoid", StringComparison.Ordinal)) Assert.Equal(0.15f, mesh.RoundRadius, 4);
 
-        // The copy's own far copy: coarser again, about as large, judged by the same radius.
-        var far = low.LowDetail;
-        Assert.NotNull(far);
-        Assert.True(far.TriangleCount < low.TriangleCount, $"{shape}: far {far.TriangleCount} against low {low.TriangleCount} triangles");
-        Assert.True(Vector3.Distance(mesh.Bounds.Min, far.Bounds.Min) < 0.1f * mesh.Bounds.Size.Length());
-        Assert.True(Vector3.Distance(mesh.Bounds.Max, far.Bounds.Max) < 0.1f * mesh.Bounds.Size.Length());
-        Assert.Equal(mesh.RoundRadius, low.RoundRadius);
+        // The low-detail copy has under half the triangles; its far copy and that one's distant
+        // copy are coarser again. Each is about as large (a little less so, the coarser it is)
+        // and judged by the same radius; the distant copy ends the chain.
+        var previous = mesh;
+        foreach (var (copyName, tolerance) in new[] { ("low", 0.05f), ("far", 0.1f), ("distant", 0.15f) })
+        {
+            var copy = previous.LowDetail;
+            Assert.NotNull(copy);
+            var fewer = copyName == "low" ? copy.TriangleCount * 2 < previous.TriangleCount : copy.TriangleCount < previous.TriangleCount;
+            Assert.True(fewer, $"{shape}: {copyName} copy has {copy.TriangleCount} triangles against {previous.TriangleCount}");
+            Assert.True(Vector3.Distance(mesh.Bounds.Min, copy.Bounds.Min) < tolerance * mesh.Bounds.Size.Length(), $"{shape}: {copyName} copy's bounds");
+            Assert.True(Vector3.Distance(mesh.Bounds.Max, copy.Bounds.Max) < tolerance * mesh.Bounds.Size.Length(), $"{shape}: {copyName} copy's bounds");
+            Assert.Equal(mesh.RoundRadius, previous.RoundRadius);
+            previous = copy;
+        }
 
-        // And the far copy's distant one, four-sided: coarser still, about as large, the end of the chain.
-        var distant = far.LowDetail;
-        Assert.NotNull(distant);
-        Assert.True(distant.TriangleCount < far.TriangleCount, $"{shape}: distant {distant.TriangleCount} against far {far.TriangleCount} triangles");
-        Assert.True(Vector3.Distance(mesh.Bounds.Min, distant.Bounds.Min) < 0.15f * mesh.Bounds.Size.Length());
-        Assert.True(Vector3.Distance(mesh.Bounds.Max, distant.Bounds.Max) < 0.15f * mesh.Bounds.Size.Length());
-        Assert.Equal(mesh.RoundRadius, far.RoundRadius);
-        Assert.Null(distant.LowDetail);
+        Assert.Null(previous.LowDetail);
     }
 
     [Fact]
