@@ -5,41 +5,34 @@ namespace Kestrow.Tests.Levels;
 
 public sealed class GroundShadowTests
 {
+    // One level's ground: the main slab (top at 0) has nothing below it; everything rising above it can shade it.
+    private static readonly (string Name, LevelShape Shape, bool Casts)[] Ground =
+    [
+        ("slab", Box(-1f, 1f), false),
+        ("second slab at the same height", Box(-0.5f, 0.5f), false),
+        ("terrace", Box(0f, 1.5f), true),
+        ("round platform", new LevelShape { Shape = LevelShape.Kind.Cylinder, Position = new Vector3(0f, -1f, 0f), Radius = 2f, Height = 1.4f }, true),
+        ("ramp", new LevelShape { Shape = LevelShape.Kind.Ramp, Position = Vector3.Zero, Size = new Vector3(2f, 1f, 6f) }, true),
+    ];
+
     private static LevelShape Box(float baseY, float height) =>
         new() { Shape = LevelShape.Kind.Box, Position = new Vector3(0f, baseY, 0f), Size = new Vector3(10f, height, 10f) };
 
-    private static LevelShape Cylinder(float baseY, float height) =>
-        new() { Shape = LevelShape.Kind.Cylinder, Position = new Vector3(0f, baseY, 0f), Radius = 2f, Height = height };
-
-    private static LevelShape Ramp(float baseY, float rise) =>
-        new() { Shape = LevelShape.Kind.Ramp, Position = new Vector3(0f, baseY, 0f), Size = new Vector3(2f, rise, 6f) };
-
-    public static TheoryData<string, bool> Pieces() => new()
+    public static TheoryData<string> Pieces()
     {
-        // The main slab (top at 0) has nothing below it; everything rising above it can shade it.
-        { "slab", false },
-        { "second slab at the same height", false },
-        { "terrace", true },
-        { "round platform", true },
-        { "ramp", true },
-    };
+        var data = new TheoryData<string>();
+        foreach (var piece in Ground) data.Add(piece.Name);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void Only_ground_above_the_lowest_top_casts_shadows(string piece, bool casts)
+    public void Only_ground_above_the_lowest_top_casts_shadows(string name)
     {
-        var ground = new List<LevelShape>
-        {
-            Box(-1f, 1f),
-            Box(-0.5f, 0.5f),
-            Box(0f, 1.5f),
-            Cylinder(-1f, 1.4f),
-            Ramp(0f, 1f),
-        };
-        var names = new[] { "slab", "second slab at the same height", "terrace", "round platform", "ramp" };
-        var lowest = LevelGeometry.LowestTop(ground);
+        var lowest = LevelGeometry.LowestTop(Ground.Select(p => p.Shape).ToList());
         Assert.Equal(0f, lowest, 5);
-        Assert.Equal(casts, LevelGeometry.CanShadowGround(ground[Array.IndexOf(names, piece)], lowest));
+        var piece = Ground.Single(p => p.Name == name);
+        Assert.Equal(piece.Casts, LevelGeometry.CanShadowGround(piece.Shape, lowest));
     }
 
     [Fact]
