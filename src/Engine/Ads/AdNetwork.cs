@@ -18,7 +18,7 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
 {
     private readonly Queue<Action> _callbacks = new();
     private EngineRuntime _runtime = null!;
-    private Random? _fill;
+    private GameRandom? _fill;
     private string? _sdkKey;
     private double _initDueAt = double.NaN;
     private int _failLoads;
@@ -181,8 +181,8 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
             return new AdError(_failLoadCode, "The load was made to fail.");
         }
 
-        _fill ??= new Random(Settings.Seed);
-        if (Settings.FillRate >= 1f || _fill.NextDouble() < Settings.FillRate) return null;
+        _fill ??= new GameRandom(Settings.Seed);
+        if (Settings.FillRate >= 1f || _fill.Value < Settings.FillRate) return null;
         return new AdError(AdErrorCode.NoFill, "No advert is available to fill this request.");
     }
 

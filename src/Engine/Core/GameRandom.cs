@@ -9,6 +9,17 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    /// <summary>
+    /// A generator of its own for one consumer of the run (a particle emitter, the advert fill),
+    /// seeded from the run's seed and the consumer's stream number: its draws follow --seed, and
+    /// they do not shift the draws of the run's shared generator.
+    /// </summary>
+    public static GameRandom ForStream(int runSeed, int stream)
+    {
+        var x = (uint)runSeed ^ ((uint)stream * 0x9E3779B9u);
+        return new GameRandom((int)SplitMix(ref x));
+    }
+
     public void Reseed(int seed)
     {
         // SplitMix32 spreads one seed over the four words of state.

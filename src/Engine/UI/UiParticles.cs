@@ -15,7 +15,10 @@ public sealed class UiParticles : Graphic, IUiAnimated, IParticleSpawner
     private Particle[] _particles = new Particle[64];
     private int _count;
     private ParticleSchedule _schedule;
-    private Random _random = new(7331);
+    /// <summary>The particles' own stream of the run's random numbers (see <see cref="GameRandom.ForStream"/>).</summary>
+    public const int RandomStream = 7331;
+
+    private GameRandom? _random;
 
     public Sprite? Sprite { get; set; }
 
@@ -65,12 +68,15 @@ public sealed class UiParticles : Graphic, IUiAnimated, IParticleSpawner
     /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
+    /// <summary>Where live particle <paramref name="index"/> is heading (for tests of the emission).</summary>
+    internal Vector2 VelocityOf(int index) => _particles[index].Velocity;
+
     internal override UiTexture? MainTexture => (Sprite ?? (_dot ??= Sprite.Circle(32, "UI particle"))).Texture;
 
     /// <summary>Restarts: clears live particles, emits the burst and starts the emission time.</summary>
     public void Play(int? seed = null)
     {
-        if (seed.HasValue) _random = new Random(seed.Value);
+        if (seed.HasValue) _random = new GameRandom(seed.Value);
         _count = 0;
         _schedule.Restart(0f);
         IsPlaying = true;
@@ -164,7 +170,7 @@ public sealed class UiParticles : Graphic, IUiAnimated, IParticleSpawner
         };
     }
 
-    private float Next() => (float)_random.NextDouble();
+    private float Next() => (_random ??= GameRandom.ForStream(EngineRuntime.Current.Options.Seed, RandomStream)).Value;
 
     private float Range(Vector2 r) => r.X + (r.Y - r.X) * Next();
 

@@ -1,5 +1,4 @@
 using Engine;
-using Tollmark.Utilities;
 
 namespace Kestrow.Utilities.AnimationCurves;
 
@@ -12,7 +11,7 @@ public enum CurveType
 }
 
 /// <summary>Authored map from a curve's name to its keys (time, value and optional tangents).</summary>
-public sealed class CurvesDictionary : Dictionary<CurveType, List<Keyframe>>
+public sealed class CurvesDictionary : Dictionary<CurveType, List<CurveKey>>
 {
 }
 

@@ -59,18 +59,29 @@ public sealed class LevelChoiceTests : IDisposable
         Assert.Equal(level.Name, analytics.LevelName);
     }
 
-    [Fact]
-    public void The_random_rules_draw_inside_their_range_and_say_so()
+    [Theory]
+    // A one-level interval always gives that level.
+    [InlineData(Rule.RandomFromInterval, 3, 3, 3, 3)]
+    // Both ends of an interval are drawn, and nothing outside it.
+    [InlineData(Rule.RandomFromInterval, 3, 5, 3, 5)]
+    [InlineData(Rule.RandomFromInterval, 8, 9, 8, 9)]
+    // Every level of the list, the last one too.
+    [InlineData(Rule.RandomFromAll, 0, 0, 0, 9)]
+    public void The_random_rules_draw_every_level_of_their_range_and_say_so(Rule rule, int x, int y, int first, int last)
     {
         var analytics = new LevelAnalyticsData();
-        for (var i = 0; i < 50; i++)
+        var drawn = new bool[10];
+        for (var i = 0; i < 200; i++)
         {
-            Assert.Equal("L3", MWorld.ChooseLevel(Config(10, Rule.RandomFromInterval, 3, 3), 10 + i, analytics).Key);
+            var level = MWorld.ChooseLevel(Config(10, rule, x, y), 10 + i, analytics);
+            var entry = int.Parse(level.Key[1..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(entry, first, last);
+            drawn[entry] = true;
             Assert.True(analytics.IsRandom);
-            var any = MWorld.ChooseLevel(Config(10, Rule.RandomFromAll), 10 + i, analytics);
-            Assert.InRange(int.Parse(any.Key[1..], System.Globalization.CultureInfo.InvariantCulture), 0, 9);
             Assert.Equal(0, analytics.LevelLoop);
         }
+
+        for (var entry = first; entry <= last; entry++) Assert.True(drawn[entry], "level L" + entry + " was never drawn");
     }
 
     [Fact]

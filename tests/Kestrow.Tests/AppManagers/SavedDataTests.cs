@@ -62,6 +62,40 @@ public sealed class SavedDataTests : IDisposable
         Assert.Equal((7, 0), (again.LevelIndicator.Value, again.CurrentDifficulty.Value));
     }
 
+    [Theory]
+    // One change at a time: a value that did not save on its own change would still reach the
+    // disk with the next value's save, so changing them all together hides it.
+    [InlineData("SoundEnabled", 0)]
+    [InlineData("VibrationEnabled", 0)]
+    [InlineData("Level", 7)]
+    [InlineData("Money", 1234)]
+    [InlineData("TutorialCompleted", 1)]
+    [InlineData("GamesPlayed", 9)]
+    [InlineData("RoundsPlayed", 8)]
+    [InlineData("WinsInARow", 2)]
+    [InlineData("LosesInARow", 3)]
+    public void Each_saved_value_alone_is_on_disk_the_moment_it_changes(string key, int saved)
+    {
+        using var run = GameRun.Launch(Data);
+        run.RunUntilMenu();
+        var d = run.Data;
+        switch (key)
+        {
+            case "SoundEnabled": d.SoundEnabled.Value = saved != 0; break;
+            case "VibrationEnabled": d.VibrationEnabled.Value = saved != 0; break;
+            case "Level": d.Level.Value = saved; break;
+            case "Money": d.Money.Value = saved; break;
+            case "TutorialCompleted": d.TutorialCompleted.Value = saved != 0; break;
+            case "GamesPlayed": d.GamesPlayed.Value = saved; break;
+            case "RoundsPlayed": d.RoundsPlayed.Value = saved; break;
+            case "WinsInARow": d.WinsInARow.Value = saved; break;
+            case "LosesInARow": d.LosesInARow.Value = saved; break;
+            default: throw new ArgumentOutOfRangeException(nameof(key), key, "not a saved key");
+        }
+
+        Assert.Equal(saved, OnDisk().GetInt(key));
+    }
+
     [Fact]
     public void A_damaged_prefs_file_still_starts_the_game_with_the_defaults_and_one_message()
     {

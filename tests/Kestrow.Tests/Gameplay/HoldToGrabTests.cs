@@ -109,6 +109,7 @@ public sealed class HoldToGrabTests : GameplayTest
         Assert.True(Vector3.Dot(Vector3.Normalize(_throws[0]), ray.Direction) > 0.9999f, "the throw follows the ray through the aim point");
         Assert.Equal(CGravitatable.State.Thrown, _crate.CurrentState.Value);
         Assert.False(_crate.Col.IsTrigger);
+        Assert.True(_crate.RB!.UseGravity, "a thrown body falls again: its gravity came back with the throw");
         Assert.Null(Scene.Aim.CurrentlyGrabbedObject);
         var velocity = _crate.RB!.Velocity;
         var expected = 800f / 20f;

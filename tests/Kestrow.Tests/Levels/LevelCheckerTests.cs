@@ -54,6 +54,23 @@ public sealed class LevelCheckerTests : IDisposable
             "$.Route[0].Props[0].Position: [0.5, 0, -8] is inside the obstacle $.Obstacles[1]"
         },
         {
+            // Breakables are checked against the obstacles like props; only spike walls and movable obstacles are let through.
+            "breakable-in-wall",
+            "{ \"Name\": \"A\", " + Floor + ", " + Wall + ", \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [3, 0, -15] } ], \"Breakables\": [ { \"Template\": \"BreakableVase\", \"Position\": [0.5, 0, -8] } ] } ] }",
+            "$.Route[0].Breakables[0].Position: [0.5, 0, -8] is inside the obstacle $.Obstacles[1]"
+        },
+        {
+            "flat-cylinder",
+            "{ \"Name\": \"A\", " + Floor + ", \"Obstacles\": [ { \"Shape\": \"Cylinder\", \"Position\": [3, 0, -8], \"Radius\": 1, \"Height\": 0 } ], \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -15] } ] } ] }",
+            "$.Obstacles[0]: a cylinder needs a positive size"
+        },
+        {
+            "spawn-off-mesh",
+            "{ \"Name\": \"A\", \"Ground\": [ { \"Position\": [0, -1, -10], \"Size\": [10, 1, 30] } ], \"WalkableArea\": [ { \"Outline\": [[-5, 5], [5, 5], [5, -25], [-5, -25]] } ], \"PlayerSpawn\": { \"Position\": [9, 0, 2] }, " +
+            "\"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -15] } ] } ] }",
+            "$.PlayerSpawn.Position: the player's spawn point [9, 0, 2] is off the navigation mesh"
+        },
+        {
             "scenery-on-lane",
             // Scenery does not cut the navigation mesh: standing on the lane, enemies would walk through it.
             "{ \"Name\": \"A\", " + Floor + ", \"Scenery\": [ { \"Template\": \"Scenery.Rock\", \"Position\": [8, 0, -10] }, { \"Template\": \"Scenery.House\", \"Position\": [2, 0, -10] } ], \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -15] } ] } ] }",
@@ -108,6 +125,19 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Equal(KestrowApp.ExitFailed, code);
         Assert.Contains(path + ": " + problem, stderr, StringComparison.Ordinal);
         Assert.StartsWith("kestrow: 1 level checked, ", stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_object_standing_on_top_of_an_obstacle_is_not_inside_it()
+    {
+        // The block $.Obstacles[1] is 2 m tall: a crate on it stands at y = 2, one in it at y = 1.9.
+        var path = Write("on-top", "{ \"Name\": \"A\", " + Floor + ", " + Wall + ", \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [3, 0, -15] } ], " +
+            "\"Props\": [ { \"Template\": \"Crate\", \"Position\": [0.5, 2, -8] }, { \"Template\": \"Crate\", \"Position\": [0.5, 1.9, -8] } ] } ] }");
+
+        var (_, _, stderr) = Check(path);
+
+        Assert.DoesNotContain("$.Route[0].Props[0]", stderr, StringComparison.Ordinal);
+        Assert.Contains("$.Route[0].Props[1].Position: [0.5, 1.9, -8] is inside the obstacle $.Obstacles[1]", stderr, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -45,6 +45,56 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(2, CountEvents("video_ads_started"));
     }
 
+    /// <summary>Shows one interstitial to its end and returns the real time it ended at.</summary>
+    private float ShowOneInterstitial()
+    {
+        _f.RunToRealtime(Math.Max(30, Time.RealtimeSinceStartup));
+        var shown = _f.Ads.ShowInterstitial("on_round_end");
+        _f.WaitForAdvert();
+        _f.Network.CompleteShowing();
+        _f.Host.RunUntil(shown, 1f);
+        return Time.RealtimeSinceStartup;
+    }
+
+    [Theory]
+    // Exactly the least interval after the last advert: let through; a step of the clock less: skipped.
+    [InlineData(0f, true)]
+    [InlineData(1e-3f, false)]
+    public void An_interstitial_at_exactly_the_least_interval_is_let_through(float shortBy, bool shows)
+    {
+        var ended = ShowOneInterstitial();
+        _f.Host.RunFrames(30);
+        // The interval is set to the time that has passed, so the check meets its boundary exactly.
+        var elapsed = Time.RealtimeSinceStartup - ended;
+        _f.Ads.MinIntervalBetweenAds = shortBy == 0f ? elapsed : elapsed + shortBy;
+
+        _ = _f.Ads.ShowInterstitial("on_round_end");
+        _f.Host.RunFrames(2);
+
+        Assert.Equal(shows ? 0 : 1, _f.Infos.Count(m => m == Skipped));
+        Assert.Equal(shows ? 2 : 1, CountEvents("video_ads_started"));
+    }
+
+    [Theory]
+    // The interval is real time: a game stopped or slowed (a pause, a slow-motion moment) does not stretch it.
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void The_interstitial_interval_runs_on_real_time_while_game_time_stops_or_runs_slow(float timeScale)
+    {
+        var ended = ShowOneInterstitial();
+        Time.TimeScale = timeScale;
+        var gameTime = Time.TimeSinceStart;
+
+        _f.RunToRealtime(ended + 30.0);
+        Assert.True(Time.TimeSinceStart - gameTime < 3.1f, "game time stood still or crawled");
+        var again = _f.Ads.ShowInterstitial("on_round_end");
+        _f.WaitForAdvert();
+        _f.Network.CompleteShowing();
+        _f.Host.RunUntil(again, 1f);
+
+        Assert.Equal(2, CountEvents("video_ads_started"));
+    }
+
     [Fact]
     public void A_rewarded_advert_closed_early_gives_no_reward_and_does_not_restart_the_interval()
     {
