@@ -54,6 +54,8 @@ internal static class KestrowApp
         try
         {
             if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
+            if (options.MapLevel is { } map) return LevelMapCommand.Run(map, options.OutPath!, engine, stdout, stderr);
+            if (options.Balance) return BalanceCommand.Run(options, engine, stdout, stderr);
             return options.Headless
                 ? RunHeadless(options, engine, stdout)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
