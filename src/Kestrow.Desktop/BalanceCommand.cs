@@ -20,9 +20,10 @@ internal static class BalanceCommand
     /// <summary>The bots a balance run plays with, in the order of the table's columns.</summary>
     public static readonly string[] Bots = [BalanceGoals.Expert, BalanceGoals.Novice];
 
-    public static int Run(LaunchOptions options, EngineOptions engine, TextWriter stdout, TextWriter stderr) => Run(options, engine, Bots, stdout, stderr);
+    public static int Run(LaunchOptions options, EngineOptions engine, TextWriter stdout, TextWriter stderr) => Run(options, engine, Bots, FindLevelsDoc(), stdout, stderr);
 
-    public static int Run(LaunchOptions options, EngineOptions engine, IReadOnlyList<string> bots, TextWriter stdout, TextWriter stderr)
+    /// <summary>As the command line runs it, with the bots and the page that keeps the table (none: DIR/balance.md) given.</summary>
+    public static int Run(LaunchOptions options, EngineOptions engine, IReadOnlyList<string> bots, string? levelsDoc, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
         var outDir = Path.GetFullPath(options.OutPath!);
@@ -74,12 +75,11 @@ internal static class BalanceCommand
         BalanceCsv.Write(csv, rows);
         BalanceChart.Save(png, summaries);
         var table = BalanceTable.Markdown(summaries, seeds);
-        var docs = FindLevelsDoc();
         string written;
-        if (docs != null)
+        if (levelsDoc != null)
         {
-            File.WriteAllText(docs, BalanceTable.Replace(File.ReadAllText(docs), table));
-            written = docs;
+            File.WriteAllText(levelsDoc, BalanceTable.Replace(File.ReadAllText(levelsDoc), table));
+            written = levelsDoc;
         }
         else
         {

@@ -189,9 +189,9 @@ public sealed class LevelMap : IDisposable
     private void AddPointLabel(ShootingPointData point, int index)
     {
         var at = ToMap(point.Position);
-        var ring = _plot.Add.Marker(at, MarkerShape.FilledCircle, LevelMapStyle.MarkerSize * 2.4f, Colors.White);
-        ring.MarkerLineColor = LevelMapStyle.PointColour(index);
-        ring.MarkerLineWidth = 3f;
+        // A white disc on a slightly larger one in the stop's colour: the ring ties the number to its enemies.
+        _plot.Add.Marker(at, MarkerShape.FilledCircle, LevelMapStyle.MarkerSize * 2.8f, LevelMapStyle.PointColour(index));
+        _plot.Add.Marker(at, MarkerShape.FilledCircle, LevelMapStyle.MarkerSize * 2.1f, Colors.White);
         var label = _plot.Add.Text((index + 1).ToString(CultureInfo.InvariantCulture), at);
         label.LabelFontSize = 13;
         label.LabelBold = true;
