@@ -201,6 +201,7 @@ internal static class KestrowApp
 
         AppLaunchSettings.StartLevelCounter = options.Level - 1;
         AppLaunchSettings.ForceDevPanel = options.DevPanel;
+        if (options.WatchLevels) AppLaunchSettings.WatchedLevelsFolder = WatchedLevelFiles.Folder(Environment.CurrentDirectory, AppContext.BaseDirectory);
         LoaderScene.Start(runtime);
     }
 
