@@ -16,8 +16,14 @@ internal static class LevelMapCommand
     {
         var full = Path.GetFullPath(outPath);
         var folder = Path.GetDirectoryName(full)!;
-        if (!Directory.Exists(folder))
+        if (!Directory.Exists(folder) || Directory.Exists(full))
         {
+            if (Directory.Exists(full))
+            {
+                stderr.WriteLine($"kestrow: --out: '{full}' is a folder; name the PNG file to write");
+                return KestrowApp.ExitCannotStart;
+            }
+
             stderr.WriteLine($"kestrow: --out: the folder '{folder}' does not exist");
             return KestrowApp.ExitCannotStart;
         }
@@ -54,15 +60,10 @@ internal static class LevelMapCommand
         {
             map.Save(full, Width, Height);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"kestrow: --out: '{full}' could not be written: {e.Message}");
-            return KestrowApp.ExitFailed;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            stderr.WriteLine($"kestrow: --out: '{full}' could not be written: {e.Message}");
-            return KestrowApp.ExitFailed;
+            return KestrowApp.ExitCannotStart;
         }
 
         stdout.WriteLine($"kestrow: the map of level {number} ({file.Name}) is in {full}");

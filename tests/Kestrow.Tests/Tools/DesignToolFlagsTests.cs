@@ -48,4 +48,33 @@ public sealed class DesignToolFlagsTests
         Assert.Null(result.Options);
         Assert.Contains(expected, result.Error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    // --map: a missing folder, a folder where the file should be, a file where a folder should be.
+    [InlineData("--map 1 --out {dir}/missing/plan.png", "kestrow: --out: the folder '{dir}/missing' does not exist")]
+    [InlineData("--map 1 --out {dir}", "kestrow: --out: '{dir}' is a folder; name the PNG file to write")]
+    [InlineData("--map 1 --out {dir}/file.txt/plan.png", "kestrow: --out: the folder '{dir}/file.txt' does not exist")]
+    // --balance: its folder is made when its parent exists, but not under a file or a missing folder.
+    [InlineData("--balance --out {dir}/missing/report", "kestrow: --out: the folder '{dir}/missing' does not exist")]
+    [InlineData("--balance --out {dir}/file.txt/report", "kestrow: --out: the folder '{dir}/file.txt' does not exist")]
+    [InlineData("--balance --levels 20-21 --out {dir}/report", "kestrow: --levels: there is no level 21; assets/configs/levels.json lists 20")]
+    public void An_output_that_cannot_be_written_or_a_level_that_does_not_exist_stops_the_tool_with_one_line(string line, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrow-tool-out", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "file.txt"), "");
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var code = KestrowApp.Run([.. Split(line.Replace("{dir}", dir, StringComparison.Ordinal)), "--data-dir", Path.Combine(dir, "data")], stdout, stderr);
+
+            Assert.Equal(KestrowApp.ExitCannotStart, code);
+            Assert.Equal(expected.Replace("{dir}", dir, StringComparison.Ordinal), stderr.ToString().Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
