@@ -51,6 +51,15 @@ internal static class CommandLineParser
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
+        "  --watch-levels       with --level N: re-check a level file when it is saved; a sound",
+        "                       edit rebuilds the level in place, problems are listed on screen",
+        "  --map N              draw a top-down plan of level N to the PNG named by --out",
+        "  --balance            play levels with the bots over several seeds and write balance.csv,",
+        "                       balance.png and the balance table of docs/levels.md (see --out)",
+        "  --seeds N            with --balance: seeds 1 to N per level and bot (default 10)",
+        "  --jobs J             with --balance: games played at once (default: the number of cores)",
+        "  --levels A-B         with --balance: the levels to play (default: all)",
+        "  --out PATH           the PNG file of --map, or the folder --balance writes to",
         "  -h, --help           show this help");
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -100,6 +109,14 @@ internal static class CommandLineParser
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { Offline = true };
                     continue;
+                case "--balance":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { Balance = true };
+                    continue;
+                case "--watch-levels":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { WatchLevels = true };
+                    continue;
                 case "--check-levels":
                 {
                     // Every following argument that is not a flag is a level file to check.
@@ -123,6 +140,8 @@ internal static class CommandLineParser
                 case "--window":
                 case "--seed":
                 case "--safe-area":
+                    break;
+                case var tool when DesignToolFlags.TakesValue(tool):
                     break;
                 default:
                     return ParseResult.Fail($"unknown option '{name}'");
@@ -154,17 +173,20 @@ internal static class CommandLineParser
             return ParseResult.Fail("--autoplay and --rounds play the game; they cannot be combined with --sandbox or --check-levels");
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
+        if (DesignToolFlags.Conflict(options) is { } conflict) return ParseResult.Fail(conflict);
         return new ParseResult(options, null);
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
-        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline";
+        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline"
+        or "--balance" or "--watch-levels" || DesignToolFlags.TakesValue(name);
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;
 
     private static string ValueHint(string name) => name switch
     {
+        _ when DesignToolFlags.TakesValue(name) => DesignToolFlags.ValueHint(name),
         "--frames" => "a whole number of frames, 1 or more",
         "--screenshot" => "the path of the PNG file to write",
         "--data-dir" => "a directory",
@@ -180,6 +202,7 @@ internal static class CommandLineParser
 
     private static string? Apply(ref LaunchOptions options, string name, string value)
     {
+        if (DesignToolFlags.TakesValue(name)) return DesignToolFlags.Apply(ref options, name, value);
         switch (name)
         {
             case "--frames":

@@ -54,6 +54,8 @@ internal static class KestrowApp
         try
         {
             if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
+            if (options.MapLevel is { } map) return LevelMapCommand.Run(map, options.OutPath!, engine, stdout, stderr);
+            if (options.Balance) return BalanceCommand.Run(options, engine, stdout, stderr);
             return options.Headless
                 ? RunHeadless(options, engine, stdout)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
@@ -199,6 +201,7 @@ internal static class KestrowApp
 
         AppLaunchSettings.StartLevelCounter = options.Level - 1;
         AppLaunchSettings.ForceDevPanel = options.DevPanel;
+        if (options.WatchLevels) AppLaunchSettings.WatchedLevelsFolder = WatchedLevelFiles.Folder(Environment.CurrentDirectory, AppContext.BaseDirectory);
         LoaderScene.Start(runtime);
     }
 

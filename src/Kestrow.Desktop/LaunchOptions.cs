@@ -64,6 +64,27 @@ internal sealed record LaunchOptions
     /// </summary>
     public bool AutoRenderScale => RenderScale == null && (RenderScaleAuto || FrameTime == null);
 
+    /// <summary>--watch-levels: re-check and rebuild the level as its file is saved.</summary>
+    public bool WatchLevels { get; init; }
+
+    /// <summary>--map N: draw level N's plan to <see cref="OutPath"/> instead of running the game.</summary>
+    public int? MapLevel { get; init; }
+
+    /// <summary>--balance: play levels with the bots and write the balance report to <see cref="OutPath"/>.</summary>
+    public bool Balance { get; init; }
+
+    /// <summary>--seeds N: seeds per level and bot for --balance.</summary>
+    public int? Seeds { get; init; }
+
+    /// <summary>--jobs J: games --balance plays at once.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>--levels A-B: the level numbers --balance plays.</summary>
+    public (int First, int Last)? LevelRange { get; init; }
+
+    /// <summary>--out PATH: the map's PNG file, or the balance report's folder.</summary>
+    public string? OutPath { get; init; }
+
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }
 

@@ -16,9 +16,13 @@ public static class AppLaunchSettings
     /// <summary>Turn the debug panel on for this run whatever the development configuration says (--dev-panel).</summary>
     public static bool ForceDevPanel { get; set; }
 
+    /// <summary>The folder of level files to watch and rebuild from (--watch-levels); null watches nothing.</summary>
+    public static string? WatchedLevelsFolder { get; set; }
+
     public static void Reset()
     {
         StartLevelCounter = null;
         ForceDevPanel = false;
+        WatchedLevelsFolder = null;
     }
 }

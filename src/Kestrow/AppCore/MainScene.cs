@@ -45,6 +45,7 @@ public static class MainScene
         options.AddManagers?.Invoke(managers);
         AddSystems(new SceneObject("Systems"));
         BuildUI();
+        if (AppLaunchSettings.WatchedLevelsFolder is { } watched) LevelWatch.Create(watched, loader);
 
         var app = new SceneObject("App");
         app.AddScript<AppParameters>().LoadLevelInMenuAuthored = options.LoadLevelInMenu;

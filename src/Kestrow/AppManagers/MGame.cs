@@ -82,6 +82,32 @@ public sealed class MGame : Manager<MGame>
         // LoadLevel completes only once the route has bound to the level, so the round's start
         // below has a listener whichever way the level was loaded.
         UIM.ShowWindowWithTransition<UIWGameplay>(CrossFadeTransition, null).Forget(this);
+        await BeginRound(world);
+    }
+
+    /// <summary>
+    /// A round in play starts over on a freshly built level, at its first stop, with no result for
+    /// the round left (the level designer's rebuild of a changed level file). Does nothing outside a round.
+    /// </summary>
+    public async Task RestartRound()
+    {
+        var world = _mWorld ?? throw new InvalidOperationException("MGame is not initialised.");
+        if (State.Value != RoundState.InPlay) return;
+        _roundDisposables.Clear();
+        State.Value = RoundState.Launching;
+        await world.LoadLevel();
+        if (world.CurrentLevel.Value == null)
+        {
+            State.Value = RoundState.Idle;
+            await UIM.ShowWindow<UIWMain>(true);
+            return;
+        }
+
+        await BeginRound(world);
+    }
+
+    private async Task BeginRound(MWorld world)
+    {
         await Operations.Run<OnGameplayStartOperation>();
         BindWin();
         BindLose();
