@@ -42,6 +42,7 @@ internal static class CommandLineParser
         "  --frame-time S       advance every clock by exactly S seconds a frame (0 < S <= 0.25),",
         "                       so --frames N --screenshot gives the same picture on every machine",
         "  --autoplay           the bot plays the game (menu, rounds, round end) through the pointer",
+        "  --autoplay novice    ... as a newcomer: slower looks and finger, bigger first misses",
         "  --rounds N           end the run after N rounds, printing one JSON line per round on",
         "                       standard output; headless, clocks are simulated as fast as possible",
         "  --render-scale S     draw the 3D scene at S times the window's resolution (0.25 to 1),",
@@ -89,9 +90,22 @@ internal static class CommandLineParser
                     options = options with { Dev = true };
                     continue;
                 case "--autoplay":
-                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
-                    options = options with { Autoplay = true };
+                {
+                    // An optional profile: "--autoplay novice" or "--autoplay=novice".
+                    var profileName = inlineValue;
+                    if (profileName == null && i + 1 < args.Count && !args[i + 1].StartsWith('-')) profileName = args[++i];
+                    var profile = Kestrow.Autoplay.AutoplayOptions.Profile.Expert;
+                    if (profileName != null)
+                    {
+                        var index = Array.IndexOf(Kestrow.Autoplay.AutoplayOptions.ProfileNames, profileName);
+                        if (index < 0) return ParseResult.Fail($"{name}: '{profileName}' is not a bot profile (novice or expert)");
+                        profile = (Kestrow.Autoplay.AutoplayOptions.Profile)index;
+                    }
+
+                    options = options with { Autoplay = true, AutoplayProfile = profile };
                     continue;
+                }
+
                 case "--dev-panel":
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { DevPanel = true };
