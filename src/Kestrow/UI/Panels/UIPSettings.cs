@@ -78,7 +78,8 @@ public sealed class UIPSettings : UIWindowDependentPanel
         var slot = Slot(opened, index, size);
         panel.AimButton = UIWidgets.RoundIcon(slot, UIIcons.Kind.AimRing, out var aimIcon);
         panel.AimIcon = aimIcon;
-        var caption = UILayout.At(slot.Transform, "Caption", new Vector2(1f, 0.5f), new Vector2(size * 0.5f + 20f + 150f, 0f), new Vector2(300f, 84f));
+        var caption = UiObjects.RequireRect(new SceneObject("Caption", slot.Transform))
+            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(300f, 84f));
         UIWidgets.Backing(caption);
         panel.AimLabel = UILayout.Label(caption.Transform, "Text", HoldAimText, UIFonts.Body, 40f, UIPalette.Text);
     }
