@@ -90,22 +90,9 @@ internal static class CommandLineParser
                     options = options with { Dev = true };
                     continue;
                 case "--autoplay":
-                {
-                    // An optional profile: "--autoplay novice" or "--autoplay=novice".
-                    var profileName = inlineValue;
-                    if (profileName == null && i + 1 < args.Count && !args[i + 1].StartsWith('-')) profileName = args[++i];
-                    var profile = Kestrow.Autoplay.AutoplayOptions.Profile.Expert;
-                    if (profileName != null)
-                    {
-                        var index = Array.IndexOf(Kestrow.Autoplay.AutoplayOptions.ProfileNames, profileName);
-                        if (index < 0) return ParseResult.Fail($"{name}: '{profileName}' is not a bot profile (novice or expert)");
-                        profile = (Kestrow.Autoplay.AutoplayOptions.Profile)index;
-                    }
-
+                    if (AutoplayProfileOf(name, inlineValue, args, ref i, out var profile) is { } autoplayError) return ParseResult.Fail(autoplayError);
                     options = options with { Autoplay = true, AutoplayProfile = profile };
                     continue;
-                }
-
                 case "--dev-panel":
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { DevPanel = true };
@@ -169,6 +156,19 @@ internal static class CommandLineParser
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
         return new ParseResult(options, null);
+    }
+
+    /// <summary>The bot's optional profile, "--autoplay novice" or "--autoplay=novice" (expert when none is named); an error names a bad one.</summary>
+    private static string? AutoplayProfileOf(string name, string? inlineValue, IReadOnlyList<string> args, ref int i, out Kestrow.Autoplay.AutoplayOptions.Profile profile)
+    {
+        profile = Kestrow.Autoplay.AutoplayOptions.Profile.Expert;
+        var profileName = inlineValue;
+        if (profileName == null && i + 1 < args.Count && !args[i + 1].StartsWith('-')) profileName = args[++i];
+        if (profileName == null) return null;
+        var index = Array.IndexOf(Kestrow.Autoplay.AutoplayOptions.ProfileNames, profileName);
+        if (index < 0) return $"{name}: '{profileName}' is not a bot profile (novice or expert)";
+        profile = (Kestrow.Autoplay.AutoplayOptions.Profile)index;
+        return null;
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
