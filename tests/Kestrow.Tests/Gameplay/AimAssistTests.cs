@@ -21,9 +21,10 @@ public sealed class AimAssistTests : GameplayTest
 
     private static float RadiusPixels(CoreConfig core) => core.AimAssistRadius * Width;
 
-    private CoreConfig Begin(bool assist, bool tap = false, bool secondCrate = false)
+    private CoreConfig Begin(bool assist, bool tap = false, bool secondCrate = false, float timeToGrab = 1f)
     {
         var core = GravityGunScene.DefaultCore();
+        core.TimeToGrab = timeToGrab;
         core.AimAssist = assist;
         core.TapAim = tap;
         Start(core, populate: _ =>
@@ -158,5 +159,22 @@ public sealed class AimAssistTests : GameplayTest
 
         var moved = (Scene.Aim.CurrentAimCoord.Value - aimBefore) * new Vector2(Width, Height);
         Assert.InRange(moved.Y, -170f, -120f);
+    }
+
+    [Fact]
+    public void Aiming_with_the_assist_allocates_nothing_per_frame()
+    {
+        // A long grab time, so the frames measured only aim: outline, reach, sight line and pull.
+        var core = Begin(assist: true, secondCrate: true, timeToGrab: 30f);
+        HoldAimAt(BesideCrate(RadiusPixels(core) * 0.8f));
+        Host.RunFrames(30);
+        Assert.NotNull(Scene.Aim.AimedBody);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(Scene.Aim.AimedBody);
+        Assert.Equal(0, allocated);
     }
 }
