@@ -109,8 +109,9 @@ public sealed class AimAssistTests : GameplayTest
     // is shorter than the grace time (0.12 s); a longer one starts it again.
     [Theory]
     [InlineData(true, 3, true)]
-    [InlineData(true, 5, true)]
-    [InlineData(true, 9, false)]
+    [InlineData(true, 6, true)] // exactly the grace time
+    [InlineData(true, 7, false)] // one step past it
+    [InlineData(true, 12, false)]
     [InlineData(false, 1, false)]
     public void A_short_miss_keeps_the_grab_timer_a_long_one_resets_it(bool assist, int missSteps, bool kept)
     {
