@@ -42,6 +42,7 @@ internal static class CommandLineParser
         "  --frame-time S       advance every clock by exactly S seconds a frame (0 < S <= 0.25),",
         "                       so --frames N --screenshot gives the same picture on every machine",
         "  --autoplay           the bot plays the game (menu, rounds, round end) through the pointer",
+        "  --autoplay novice    ... as a newcomer: slower looks and finger, bigger first misses",
         "  --rounds N           end the run after N rounds, printing one JSON line per round on",
         "                       standard output; headless, clocks are simulated as fast as possible",
         "  --render-scale S     draw the 3D scene at S times the window's resolution (0.25 to 1),",
@@ -98,8 +99,8 @@ internal static class CommandLineParser
                     options = options with { Dev = true };
                     continue;
                 case "--autoplay":
-                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
-                    options = options with { Autoplay = true };
+                    if (AutoplayProfileOf(name, inlineValue, args, ref i, out var profile) is { } autoplayError) return ParseResult.Fail(autoplayError);
+                    options = options with { Autoplay = true, AutoplayProfile = profile };
                     continue;
                 case "--dev-panel":
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
@@ -175,6 +176,19 @@ internal static class CommandLineParser
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
         if (DesignToolFlags.Conflict(options) is { } conflict) return ParseResult.Fail(conflict);
         return new ParseResult(options, null);
+    }
+
+    /// <summary>The bot's optional profile, "--autoplay novice" or "--autoplay=novice" (expert when none is named); an error names a bad one.</summary>
+    private static string? AutoplayProfileOf(string name, string? inlineValue, IReadOnlyList<string> args, ref int i, out Kestrow.Autoplay.AutoplayOptions.Profile profile)
+    {
+        profile = Kestrow.Autoplay.AutoplayOptions.Profile.Expert;
+        var profileName = inlineValue;
+        if (profileName == null && i + 1 < args.Count && !args[i + 1].StartsWith('-')) profileName = args[++i];
+        if (profileName == null) return null;
+        var index = Array.IndexOf(Kestrow.Autoplay.AutoplayOptions.ProfileNames, profileName);
+        if (index < 0) return $"{name}: '{profileName}' is not a bot profile (novice or expert)";
+        profile = (Kestrow.Autoplay.AutoplayOptions.Profile)index;
+        return null;
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"

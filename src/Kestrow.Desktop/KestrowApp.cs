@@ -178,7 +178,7 @@ internal static class KestrowApp
     private static AutoplaySession? StartAutoplay(LaunchOptions options, EngineRuntime runtime, TextWriter stdout)
     {
         if (options.Sandbox || (!options.Autoplay && options.Rounds == null)) return null;
-        var bot = options.Autoplay ? new AutoplayOptions { Seed = options.Seed ?? runtime.Options.Seed } : null;
+        var bot = options.Autoplay ? AutoplayOptions.For(options.AutoplayProfile, options.Seed ?? runtime.Options.Seed) : null;
         return AutoplaySession.Start(runtime, bot, stdout, options.Rounds);
     }
 

@@ -52,6 +52,9 @@ internal sealed record LaunchOptions
     /// <summary>--autoplay: the bot plays the game through the pointer.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>--autoplay novice|expert: who the bot plays as (expert when no profile is named).</summary>
+    public Kestrow.Autoplay.AutoplayOptions.Profile AutoplayProfile { get; init; }
+
     /// <summary>--render-scale S: the 3D pass at S times the window's resolution; null keeps the engine's default (1).</summary>
     public float? RenderScale { get; init; }
 

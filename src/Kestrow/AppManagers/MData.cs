@@ -1,5 +1,6 @@
 using Engine;
 using Kestrow.AppCore;
+using Tollmark.Core.ManagersCore;
 using Tollmark.Modules.Data;
 
 namespace Kestrow.AppManagers;
@@ -22,6 +23,7 @@ public sealed class MData : DataManager<MData>
     public const string WinsInARowKey = "WinsInARow";
     public const string LosesInARowKey = "LosesInARow";
     public const string PendingRoundRewardKey = "PendingRoundReward";
+    public const string TapAimKey = "TapAim";
 
     /// <summary>Sound switch of the settings panel (saved, default true).</summary>
     public readonly ObservableValue<bool> SoundEnabled = new(false);
@@ -60,6 +62,13 @@ public sealed class MData : DataManager<MData>
     /// </summary>
     public readonly ObservableValue<int> PendingRoundReward = new(0);
 
+    /// <summary>
+    /// The player's aiming scheme from the settings panel: tap to grab and tap to throw, or hold
+    /// and drag (saved; until the player chooses, the configured <c>CoreConfig.TapAim</c>). The
+    /// aim reads it when a round starts.
+    /// </summary>
+    public readonly ObservableValue<bool> TapAim = new(false);
+
     /// <summary>The level number shown to the player: a copy of <see cref="Level"/> at start-up (not saved).</summary>
     public readonly ObservableValue<int> LevelIndicator = new(0);
 
@@ -84,7 +93,32 @@ public sealed class MData : DataManager<MData>
         if (AppLaunchSettings.StartLevelCounter is { } level) Level.Value = Math.Max(0, level);
         LevelIndicator.Value = Level.Value;
         CurrentDifficulty.Value = 0;
+        BindTapAim();
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// A saved choice binds at once. Before the player has chosen, the default is the configured
+    /// scheme, so the binding waits for the configuration when the scene has one, without holding
+    /// back this manager's own registration (nothing reads the choice before a round starts).
+    /// </summary>
+    private void BindTapAim()
+    {
+        var saved = GetIntFromPrefs(TapAimKey, -1) != -1;
+        var configured = Managers.Resolve<MConfig>();
+        if (saved || configured != null || ManagersContainer.Instance?.IsCataloged(typeof(MConfig)) != true)
+        {
+            BindBoolRP(TapAim, TapAimKey, configured?.Core?.TapAim ?? false, saveOnChange: true);
+            return;
+        }
+
+        BindTapAimOnceConfigured().Forget(this);
+    }
+
+    private async Task BindTapAimOnceConfigured()
+    {
+        var config = await Managers.ResolveAsync<MConfig>();
+        BindBoolRP(TapAim, TapAimKey, config?.Core?.TapAim ?? false, saveOnChange: true);
     }
 
     /// <summary>Remembers a won round's reward until <see cref="PayRoundReward"/> pays it; call it before the change of <see cref="Level"/> that saves it.</summary>

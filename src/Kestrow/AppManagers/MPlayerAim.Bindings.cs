@@ -44,6 +44,7 @@ public sealed partial class MPlayerAim
         if (!AimIsActive.Value) return;
         var width = Math.Max(1, Screen.Width);
         var height = Math.Max(1, Screen.Height);
+        _fingerTravel += delta.Length();
         var move = new Vector2(_aimDragXVelocityMultiplier * delta.X / width, _aimDragYVelocityMultiplier * delta.Y / height);
         var aim = CurrentAimCoord.Value + move;
         CurrentAimCoord.Value = new Vector2(Math.Clamp(aim.X, 0f, 1f), Math.Clamp(aim.Y, 0f, 1f));
@@ -91,12 +92,17 @@ public sealed partial class MPlayerAim
         private CGravitatable? _prevTarget;
         private float _continuousTargetingTime;
         private float _lastTargetingTime = float.NaN;
+        private float _missTime;
+
+        private MPlayerAim Aim => aim;
 
         public void Start()
         {
             _grabActivation.Add(aim.AimIsActive.Subscribe(this, static (active, b) =>
             {
-                if (!active) b._continuousTargetingTime = 0f;
+                if (active) return;
+                b._continuousTargetingTime = 0f;
+                b.Aim.AimedBody = null;
             }));
             _grabActivation.Add(GameLoop.EveryPhysicsStep().Subscribe(this, static (_, b) => b.PhysicsStep()));
             _grabActivation.Add(GameLoop.EveryFrame().Subscribe(this, static (_, b) => b.Frame()));
@@ -112,24 +118,40 @@ public sealed partial class MPlayerAim
         private void PhysicsStep()
         {
             if (!aim.AimIsActive.Value) return;
-            var target = aim.CastForTarget();
+            var step = EngineRuntime.Current.Time.FixedDeltaTime;
+            var target = aim.FindTarget();
+            aim.AimedBody = target;
             if (target != null)
             {
+                _missTime = 0f;
                 _currentTarget = target;
                 if (ReferenceEquals(_prevTarget, target))
                 {
-                    _continuousTargetingTime += EngineRuntime.Current.Time.FixedDeltaTime;
+                    _continuousTargetingTime += step;
                     return;
                 }
 
                 _prevTarget = target;
             }
+            else if (InGrace(step))
+            {
+                // A short slip off the body being grabbed: the ring holds where it is.
+                _missTime += step;
+                aim.AimedBody = _prevTarget;
+                return;
+            }
 
+            _missTime = 0f;
             _continuousTargetingTime = 0f;
         }
 
+        private bool InGrace(float step) =>
+            aim.AssistOn && _continuousTargetingTime > 0f && _prevTarget != null && IsAimable(_prevTarget)
+            && _missTime + step <= (aim._config?.Core?.AimAssistGraceTime ?? 0f) + 1e-5f;
+
         private void Frame()
         {
+            aim.PullTowardsAimedBody(EngineRuntime.Current.Time.UnscaledDeltaTime);
             if (_continuousTargetingTime.Equals(_lastTargetingTime)) return;
             _lastTargetingTime = _continuousTargetingTime;
             var timeToGrab = aim._config?.Core?.TimeToGrab ?? 1f;
@@ -143,6 +165,7 @@ public sealed partial class MPlayerAim
         private void GrabTarget(CGravitatable target)
         {
             aim.CurrentlyGrabbedObject = target;
+            aim.AimedBody = null;
             aim.Grab.Fire(target);
             _grabActivation.Clear();
             _holding.Add(aim.AimIsActive.Skip(1).Where(static active => !active).Take(1).Subscribe(this, static (_, b) => b.Release(throwIt: true)));
@@ -185,7 +208,7 @@ public sealed partial class MPlayerAim
                 return;
             }
 
-            var target = aim.CastForTarget();
+            var target = aim.FindTarget();
             if (target == null) return;
             aim.CurrentlyGrabbedObject = target;
             aim.Grab.Fire(target);

@@ -84,15 +84,18 @@ public sealed partial class MPlayerAim : Manager<MPlayerAim>
         AimIsActive.Value = false;
     }
 
-    /// <summary>Binds the configured aiming scheme (tap or hold-and-drag).</summary>
+    /// <summary>Binds the player's aiming scheme (tap or hold-and-drag), as chosen when this is called.</summary>
     public void EnableAim()
     {
         AimIsActive.Value = false;
         _aimDisposable.Clear();
-        if (_config?.Core is { TapAim: true }) BindTapAim();
+        if (TapAimChosen()) BindTapAim();
         else BindSmoothAim();
         AimEnabled.Value = true;
     }
+
+    /// <summary>The player's saved choice of scheme, or the configured one where no saved data runs.</summary>
+    private bool TapAimChosen() => Managers.Resolve<MData>() is { } data ? data.TapAim.Value : _config?.Core is { TapAim: true };
 
     /// <summary>Hides the aim marker and unbinds aiming; input is ignored until enabled again.</summary>
     public void DisableAim()

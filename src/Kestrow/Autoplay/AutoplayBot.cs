@@ -300,7 +300,8 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
 
         var at = _plan?.ThrowAt;
         if (!TargetChooser.IsLiving(at) || ReferenceEquals(at?.SceneObject, held.SceneObject)) at = NearestThreatBesides(held);
-        Vector2? point = at == null ? null : ThrowAim.Viewport(camera, held, BodyPoints.Centre(at));
+        var mask = Managers.Resolve<MConfig>()?.Core?.AimLM ?? -1;
+        Vector2? point = at == null ? null : ThrowAim.Viewport(camera, held, BodyPoints.Centre(at), mask);
         if (point is not { } goal)
         {
             // No one else can be hit from here (a thrown enemy dies anyway): throw it at once,

@@ -3,6 +3,30 @@ namespace Kestrow.Autoplay;
 /// <summary>How the bot plays a run.</summary>
 public sealed record AutoplayOptions
 {
+    /// <summary>Names of the profiles on the command line, in the order of <see cref="Profile"/>.</summary>
+    public static readonly string[] ProfileNames = ["expert", "novice"];
+
+    /// <summary>Who the bot plays as.</summary>
+    public enum Profile
+    {
+        /// <summary>A practised player: quick looks (0.1 to 0.2 s), a quick thumb, a small first miss.</summary>
+        Expert = 0,
+
+        /// <summary>
+        /// Someone in their first minutes: looks of 0.3 to 0.55 s before each target, a finger that
+        /// needs half a second to cross the screen's height, and a first heading up to 5 % of the
+        /// screen's height off the target.
+        /// </summary>
+        Novice = 1,
+    }
+
+    /// <summary>The options of a profile, with the bot's own seed.</summary>
+    public static AutoplayOptions For(Profile profile, int seed) => profile switch
+    {
+        Profile.Novice => new AutoplayOptions { Seed = seed, FingerSpeed = 2f, ReactionTime = (0.3f, 0.55f), AimError = 0.05f },
+        _ => new AutoplayOptions { Seed = seed },
+    };
+
     /// <summary>Seed of the bot's own choices (when to take the rewarded advert, small aim offsets).</summary>
     public int Seed { get; init; }
 

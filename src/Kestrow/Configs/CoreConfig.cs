@@ -38,12 +38,35 @@ public sealed class CoreConfig : ConfigAsset
     /// <summary>Host of the app store whose details page the rate-us button opens.</summary>
     public string StoreHost { get; set; } = "play.google.com";
 
+    /// <summary>
+    /// Aim assist: when the aim ray misses, a grabbable body drawn close to the aim point still
+    /// counts as aimed at, the aim clings to it while the finger moves slowly, and a miss of a
+    /// step or two does not restart the grab timer. Off, only the exact ray counts.
+    /// </summary>
+    public bool AimAssist { get; set; } = true;
+
+    /// <summary>How close to the aim point (or a tap), as a share of the screen's width, a body's outline must come to count as aimed at.</summary>
+    public float AimAssistRadius { get; set; } = 0.04f;
+
+    /// <summary>Seconds of missing the body being grabbed that do not restart the grab timer.</summary>
+    public float AimAssistGraceTime { get; set; } = 0.12f;
+
+    /// <summary>Share per second of the way to the aimed body's middle that the aim point is drawn while the finger moves slowly (0 turns the pull off).</summary>
+    public float AimAssistPullRate { get; set; } = 4f;
+
+    /// <summary>Finger speed, in screen heights per second, below which the aim point is drawn to the aimed body.</summary>
+    public float AimAssistSlowFinger { get; set; } = 0.5f;
+
     protected override void Validate(ConfigValidation validation)
     {
         if (TimeToGrab < 0f) validation.Error("$.TimeToGrab", "must not be negative");
         if (MinGrabMovementVelocity <= 0f) validation.Error("$.MinGrabMovementVelocity", "must be positive");
         if (MaxGrabMovementDuration <= 0f) validation.Error("$.MaxGrabMovementDuration", "must be positive");
         if (OnPointFinishedDelay < 0f) validation.Error("$.OnPointFinishedDelay", "must not be negative");
+        if (AimAssistRadius is < 0f or > 0.5f) validation.Error("$.AimAssistRadius", "must be between 0 and 0.5 (a share of the screen's width)");
+        if (AimAssistGraceTime < 0f) validation.Error("$.AimAssistGraceTime", "must not be negative");
+        if (AimAssistPullRate < 0f) validation.Error("$.AimAssistPullRate", "must not be negative");
+        if (AimAssistSlowFinger < 0f) validation.Error("$.AimAssistSlowFinger", "must not be negative");
         if (string.IsNullOrWhiteSpace(StoreHost)) validation.Error("$.StoreHost", "must name a host");
     }
 }

@@ -15,6 +15,7 @@ public static class GameplaySystems
         typeof(ESGravityGunAimRotation),
         typeof(ESGravityGunGrab),
         typeof(ESGravityGunView),
+        typeof(CSAimTargets),
         typeof(ESGravitatable),
         typeof(ESLevitationOnGrab),
         typeof(ESGravitatableRagdoll),

@@ -8,15 +8,18 @@ namespace Kestrow.Templates;
 /// <summary>
 /// The gravity gun: a stubby white emitter with three grab arms around its muzzle (the gun variant)
 /// or a pair of hands (the hands variant), a beam of particles along its forward, a burst on
-/// throws, and the hold point two metres ahead where a grabbed body floats.
+/// throws, and the hold point two metres ahead and off to the right where a grabbed body floats.
 /// </summary>
 public static class GunBuilder
 {
     /// <summary>How far ahead of the muzzle a held body floats.</summary>
-    public const float HoldDistance = 3.2f;
+    public const float HoldDistance = 2.0f;
 
     /// <summary>How far above the gun a held body floats.</summary>
-    public const float HoldHeight = 0.35f;
+    public const float HoldHeight = 0.15f;
+
+    /// <summary>How far to the right of the muzzle a held body floats.</summary>
+    public const float HoldSide = 0.75f;
 
     /// <summary>
     /// The gun model's size over the one it is modelled at: big enough to read in the hands of
@@ -34,9 +37,12 @@ public static class GunBuilder
         var gunView = BuildGunModel(pivot.Transform, out var arms);
         var handsView = BuildHands(pivot.Transform, out var right, out var left);
         // The hold point stays ahead of the player at chest height whatever the aim: one that
-        // turned with the aim would sink a held body into the floor when aiming low.
+        // turned with the aim would sink a held body into the floor when aiming low. It sits to
+        // the right of the muzzle and near, so on screen the held body floats below and beside the
+        // crosshair (the character stands left of it) and the next target stays in sight; a throw
+        // still heads at what the crosshair is on (ThrowHeading).
         var hold = new SceneObject("HoldPoint", root.Transform);
-        hold.Transform.LocalPosition = new Vector3(-0.2f, HoldHeight, -HoldDistance);
+        hold.Transform.LocalPosition = new Vector3(HoldSide, HoldHeight, -HoldDistance);
         var beam = Beam(pivot.Transform);
         var burst = ThrowBurst(pivot.Transform);
 

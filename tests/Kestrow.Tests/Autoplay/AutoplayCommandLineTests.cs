@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestrow.Autoplay;
 using Kestrow.Desktop;
 using Kestrow.Tests.AppCore;
 
@@ -53,7 +54,9 @@ public sealed class AutoplayCommandLineTests
     [InlineData("--rounds 0", "kestrow: --rounds: '0' is not a whole number of rounds, 1 or more")]
     [InlineData("--rounds -2", "kestrow: --rounds: '-2' is not a whole number of rounds")]
     [InlineData("--rounds x", "kestrow: --rounds: 'x' is not a whole number of rounds")]
-    [InlineData("--autoplay=yes", "kestrow: --autoplay takes no value (got 'yes')")]
+    [InlineData("--autoplay=yes", "kestrow: --autoplay: 'yes' is not a bot profile (novice or expert)")]
+    [InlineData("--autoplay Novice", "kestrow: --autoplay: 'Novice' is not a bot profile")]
+    [InlineData("--autoplay novice --autoplay", "kestrow: --autoplay is given more than once")]
     [InlineData("--autoplay --autoplay", "kestrow: --autoplay is given more than once")]
     [InlineData("--autoplay --sandbox", "kestrow: --autoplay and --rounds play the game; they cannot be combined with --sandbox")]
     [InlineData("--rounds 2 --check-levels", "kestrow: --autoplay and --rounds play the game")]
@@ -67,6 +70,20 @@ public sealed class AutoplayCommandLineTests
         Assert.Equal(KestrowApp.ExitCannotStart, code);
         Assert.Equal("", stdout);
         Assert.StartsWith(firstLine, stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", AutoplayOptions.Profile.Expert)]
+    [InlineData("--autoplay expert --rounds 2", AutoplayOptions.Profile.Expert)]
+    [InlineData("--autoplay novice --rounds 2", AutoplayOptions.Profile.Novice)]
+    [InlineData("--autoplay=novice --headless", AutoplayOptions.Profile.Novice)]
+    public void The_bot_plays_as_the_named_profile_and_as_an_expert_by_default(string line, AutoplayOptions.Profile profile)
+    {
+        var parsed = CommandLineParser.Parse(line.Split(' '));
+
+        Assert.Null(parsed.Error);
+        Assert.True(parsed.Options!.Autoplay);
+        Assert.Equal(profile, parsed.Options.AutoplayProfile);
     }
 
     [Fact]

@@ -18,7 +18,10 @@ public sealed class HoldToGrabTests : GameplayTest
 
     public HoldToGrabTests()
     {
-        Start(populate: _ =>
+        // The exact ray alone: the frame counts below are those of a ray that must be on the body.
+        var core = GravityGunScene.DefaultCore();
+        core.AimAssist = false;
+        Start(core, populate: _ =>
         {
             _crate = GravityGunScene.Crate(new Vector3(0.5f, 0f, -10f));
             _other = GravityGunScene.Crate(new Vector3(-3.5f, 0f, -10f));

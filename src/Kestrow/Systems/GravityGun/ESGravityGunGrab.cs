@@ -148,7 +148,10 @@ public sealed class ESGravityGunGrab : OnEntitySystem
                 body.Velocity = Vector3.Zero;
                 body.UseGravity = true;
                 var playerRight = system._playerT?.Right ?? gun.Transform.Right;
-                var raised = RaisedThrowDirection(direction, g.OnThrowDirectionAdditionalYAngle, playerRight);
+                // The hold point sits beside the crosshair: head at what the aim is on, not past it.
+                var aimRay = system._mPlayerAim?.CurrentAimRay.Value ?? new Ray(body.Position, direction);
+                var heading = ThrowHeading.Towards(new Ray(aimRay.Origin, direction), body.Position, system._coreConfig?.AimLM ?? -1, g);
+                var raised = RaisedThrowDirection(heading, g.OnThrowDirectionAdditionalYAngle, playerRight);
                 body.AddForce(raised * g.OnThrowForce, ForceMode.Impulse);
             }
 

@@ -34,6 +34,14 @@ public sealed class UIPSettings : UIWindowDependentPanel
 
     public Button? RateUsButton { get; set; }
 
+    /// <summary>Optional: switches the aiming scheme between hold-and-drag and tap.</summary>
+    public Button? AimButton { get; set; }
+
+    public Image? AimIcon { get; set; }
+
+    /// <summary>Names the aiming scheme in use beside <see cref="AimButton"/>.</summary>
+    public Text? AimLabel { get; set; }
+
     public Color EnabledIconColor { get; set; } = UIPalette.IconOn;
 
     public Color DisabledIconColor { get; set; } = UIPalette.IconOff;
@@ -48,7 +56,7 @@ public sealed class UIPSettings : UIWindowDependentPanel
         const float size = 136f;
         var gear = UILayout.At(column.Transform, "Gear", new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(size, size));
         panel.SettingsButton = UIWidgets.RoundIcon(gear, UIIcons.Kind.Gear, out _);
-        var opened = UILayout.At(column.Transform, "Opened", new Vector2(0f, 1f), new Vector2(36f, -36f - size - 26f), new Vector2(size, 3 * size + 2 * 26f));
+        var opened = UILayout.At(column.Transform, "Opened", new Vector2(0f, 1f), new Vector2(36f, -36f - size - 26f), new Vector2(size, 4 * size + 3 * 26f));
         panel.OpenedPart = opened.SceneObject;
         panel.SoundButton = UIWidgets.RoundIcon(Slot(opened, 0, size), UIIcons.Kind.SoundOn, out var soundIcon);
         panel.SoundIcon = soundIcon;
@@ -56,7 +64,25 @@ public sealed class UIPSettings : UIWindowDependentPanel
         panel.VibrationIcon = vibrationIcon;
         panel.RateUsButton = UIWidgets.RoundIcon(Slot(opened, 2, size), UIIcons.Kind.Star, out var star);
         star.Color = UIPalette.Win;
+        AddAimChoice(panel, opened, 3, size);
     });
+
+    /// <summary>Text beside the aim button for each scheme.</summary>
+    public const string HoldAimText = "AIM: HOLD";
+
+    public const string TapAimText = "AIM: TAP";
+
+    /// <summary>The aim row: a round button whose icon shows the scheme (the ring that fills while held, or a tapping finger) and its name beside it.</summary>
+    private static void AddAimChoice(UIPSettings panel, RectTransform opened, int index, float size)
+    {
+        var slot = Slot(opened, index, size);
+        panel.AimButton = UIWidgets.RoundIcon(slot, UIIcons.Kind.AimRing, out var aimIcon);
+        panel.AimIcon = aimIcon;
+        var caption = UiObjects.RequireRect(new SceneObject("Caption", slot.Transform))
+            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(300f, 84f));
+        UIWidgets.Backing(caption);
+        panel.AimLabel = UILayout.Label(caption.Transform, "Text", HoldAimText, UIFonts.Body, 40f, UIPalette.Text);
+    }
 
     protected override async Task OnCreation()
     {
@@ -66,6 +92,7 @@ public sealed class UIPSettings : UIWindowDependentPanel
         if (SoundButton != null)
             _data.SoundEnabled.Subscribe(this, static (on, p) => p.Paint(p.SoundIcon, on, UIIcons.Kind.SoundOn, UIIcons.Kind.SoundOff)).AddTo(_lifetime);
         _data.VibrationEnabled.Subscribe(this, static (on, p) => p.Paint(p.VibrationIcon, on, UIIcons.Kind.VibrationOn, UIIcons.Kind.VibrationOff)).AddTo(_lifetime);
+        if (AimButton != null) _data.TapAim.Subscribe(this, static (tap, p) => p.ShowAimScheme(tap)).AddTo(_lifetime);
     }
 
     protected override void OnShowBegin()
@@ -80,6 +107,7 @@ public sealed class UIPSettings : UIWindowDependentPanel
         SoundButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.SoundEnabled)).AddTo(ShowtimeDisposables);
         VibrationButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.VibrationEnabled)).AddTo(ShowtimeDisposables);
         RateUsButton?.OnClick.Subscribe(this, static (_, p) => Operations.Run<ShowRateUsOperation>().Forget(p)).AddTo(ShowtimeDisposables);
+        AimButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.TapAim)).AddTo(ShowtimeDisposables);
     }
 
     protected override void OnDestruction() => _lifetime.Dispose();
@@ -98,6 +126,12 @@ public sealed class UIPSettings : UIWindowDependentPanel
     private void Flip(ObservableValue<bool>? setting)
     {
         if (setting != null) setting.Value = !setting.Value;
+    }
+
+    private void ShowAimScheme(bool tap)
+    {
+        if (AimIcon?.GetScript<UIIcon>() is { } picture) picture.Kind = tap ? UIIcons.Kind.Finger : UIIcons.Kind.AimRing;
+        if (AimLabel != null) AimLabel.Value = tap ? TapAimText : HoldAimText;
     }
 
     private void Paint(Image? icon, bool on, UIIcons.Kind onKind, UIIcons.Kind offKind)

@@ -21,6 +21,7 @@ public sealed class UIWMain : UIWindow
     private MConfig? _config;
     private UiMaterial? _blurMaterial;
     private float _bluredValue;
+    private readonly DisposableBag _aimHint = new();
 
     public bool UseBlur { get; set; } = true;
 
@@ -82,9 +83,13 @@ public sealed class UIWMain : UIWindow
         _game = await Managers.ResolveAsync<MGame>();
         _input = await Managers.ResolveAsync<MInput>();
         _config = await Managers.ResolveAsync<MConfig>();
-        var tapAim = _config?.Core.TapAim ?? false;
-        TutorTap?.SetActive(tapAim);
-        TutorEight?.SetActive(!tapAim);
+        // The looping hint shows the player's aiming scheme, and follows a change on the settings panel.
+        var tapAim = (await Managers.ResolveAsync<MData>())?.TapAim ?? new ObservableValue<bool>(_config?.Core.TapAim ?? false);
+        tapAim.Subscribe(this, static (tap, w) =>
+        {
+            w.TutorTap?.SetActive(tap);
+            w.TutorEight?.SetActive(!tap);
+        }).AddTo(_aimHint);
         var image = BlurObject?.GetScript<Image>();
         if (UseBlur && image?.Material != null)
         {
@@ -109,6 +114,8 @@ public sealed class UIWMain : UIWindow
     {
         _input?.IsPressed.Where(static p => p).Take(1).Subscribe(this, static (_, w) => w.LaunchRound().Forget(w)).AddTo(ShowtimeDisposables);
     }
+
+    protected override void OnDestruction() => _aimHint.Dispose();
 
     /// <summary>Leaves the menu: unblurs the level behind it, then launches the round.</summary>
     public async Task LaunchRound()
