@@ -209,13 +209,23 @@ public sealed class WindowHost : IDisposable
     /// waits for them, so the update runs while they draw instead of after they finish. Input
     /// is read first, so the update sees the freshest events.
     /// </summary>
-    public void RunFrame()
+    public void RunFrame() => RunFrame(null);
+
+    /// <summary>
+    /// Runs and draws one frame whose clocks advance by the given lengths (a replay's recorded
+    /// frame), whatever time really passed; pacing and the governors still see real time.
+    /// </summary>
+    public void RunFrame(float delta, double realDelta) => RunFrame((delta, realDelta));
+
+    private void RunFrame((float Delta, double RealDelta)? given)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (Runtime.HasEnded) return;
         var now = _clock.Elapsed.TotalSeconds;
         var realDelta = now - _lastFrameAt;
         var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : realDelta;
+        var clockDelta = given?.RealDelta ?? delta;
+        if (given is { } frame) delta = frame.Delta;
         _lastFrameAt = now;
         if (_msaaGovernor != null && _msaaGovernor.OnFrame(realDelta))
         {
@@ -225,7 +235,7 @@ public sealed class WindowHost : IDisposable
 
         Raylib.PollInputEvents();
         if (Raylib.IsWindowResized()) Runtime.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        Runtime.Loop.RunFrame((float)delta, delta);
+        Runtime.Loop.RunFrame((float)delta, clockDelta);
         PresentDrawnFrame();
 
         Raylib.BeginDrawing();
