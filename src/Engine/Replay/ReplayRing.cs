@@ -38,8 +38,7 @@ internal sealed class ReplayRing
     public void Add(ReadOnlySpan<byte> frame, double seconds)
     {
         if (frame.Length > _data.Length) return;
-        while (_count > 0 && (_count == _start.Length || _data.Length - _bytesUsed < frame.Length || _secondsHeld - _seconds[_oldest] >= WindowSeconds))
-            DropOldest();
+        while (_count > 0 && (_count == _start.Length || _data.Length - _bytesUsed < frame.Length)) DropOldest();
 
         var slot = (_oldest + _count) % _start.Length;
         var at = (_byteHead + _bytesUsed) % _data.Length;
@@ -52,6 +51,9 @@ internal sealed class ReplayRing
         _count++;
         _bytesUsed += frame.Length;
         _secondsHeld += seconds;
+
+        // Frames older than the window go once the newer ones cover it.
+        while (_count > 1 && _secondsHeld - _seconds[_oldest] >= WindowSeconds) DropOldest();
     }
 
     /// <summary>Copies the frames held, oldest first, into <paramref name="writer"/>.</summary>
