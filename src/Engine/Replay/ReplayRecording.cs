@@ -130,14 +130,14 @@ public sealed class ReplayRecording
 
     /// <summary>
     /// Writes this recording to <paramref name="path"/>, with <paramref name="header"/> instead of
-    /// its own when given (a relabelled or trimmed copy); the end block is kept as it was.
+    /// its own when given (a relabelled copy), and <paramref name="end"/> instead of its end block.
     /// </summary>
-    public void SaveAs(string path, ReplayHeader? header = null)
+    public void SaveAs(string path, ReplayHeader? header = null, IReadOnlyList<KeyValuePair<string, string>>? end = null)
     {
         using var writer = new ReplayFileWriter(new FileStream(path, FileMode.Create, FileAccess.Write), header ?? Header);
         var cursor = OpenFrames();
         while (cursor.Next()) writer.AppendFrame(cursor.LastFrameBytes);
-        writer.Finish(End ?? [new("frames", FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+        writer.Finish(end ?? End ?? [new("frames", FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
     }
 
     /// <summary>A frames source positioned on the first frame.</summary>
