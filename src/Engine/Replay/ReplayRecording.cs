@@ -140,6 +140,15 @@ public sealed class ReplayRecording
         writer.Finish(end ?? End ?? [new("frames", FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
     }
 
+    /// <summary>How much real time each frame took, in order (a window's frames vary; a fixed frame time's do not).</summary>
+    public double[] RealFrameLengths()
+    {
+        var lengths = new double[FrameCount];
+        var cursor = OpenFrames();
+        for (var i = 0; cursor.Next(); i++) lengths[i] = cursor.Decoder.RealDelta;
+        return lengths;
+    }
+
     /// <summary>A frames source positioned on the first frame.</summary>
     internal ReplayFrameCursor OpenFrames() => new(this);
 
