@@ -70,6 +70,7 @@ internal static class ReplayLaunch
         if (options.Rounds is { } rounds) values.Add(new("rounds", Text(rounds)));
         if (options.FrameTime is { } frameTime) values.Add(new("frame-time", frameTime.ToString("R", CultureInfo.InvariantCulture)));
         if (options.RenderScale is { } scale) values.Add(new("render-scale", scale.ToString("R", CultureInfo.InvariantCulture)));
+        else if (mode == "window" && options.AutoRenderScale) values.Add(new("render-scale", "auto"));
         if (options.FailAtFrame is { } failAt) values.Add(new("fail-at-frame", Text(failAt)));
         values.Add(new("command-line", string.Join(' ', args)));
         return new ReplayHeader(values, saved);
@@ -158,11 +159,12 @@ internal static class ReplayLaunch
             else problem ??= $"its safe area '{safeArea}' cannot be read";
         }
 
-        if (header.Get("render-scale") is { } scale)
-        {
-            if (float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) options = options with { RenderScale = s };
-            else problem ??= $"its render scale '{scale}' cannot be read";
-        }
+        // The picture follows the recording: the scale it fixed, the governor if it let one choose, else full scale.
+        var scale = header.Get("render-scale");
+        if (scale == "auto") options = options with { RenderScale = null, RenderScaleAuto = true };
+        else if (scale == null) options = options with { RenderScale = 1f, RenderScaleAuto = false };
+        else if (float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) options = options with { RenderScale = s, RenderScaleAuto = false };
+        else problem ??= $"its render scale '{scale}' cannot be read";
 
         return options;
     }

@@ -27,7 +27,7 @@ internal static class ReplayRun
         var refusal = ReplayLaunch.Mismatch(recording.Header);
         if (refusal == null && recording.Problem != null) refusal = $"{recording.Problem}; it holds {recording.FrameCount} frames";
         if (refusal == null && recording.EndValue("first-frame") is { } first && first != "1")
-            refusal = $"it holds the last two minutes of a longer run (from frame {first}), so it cannot start from the recorded saved data";
+            refusal = $"it holds only the latest frames of a longer run (from frame {first}), so it cannot start from the recorded saved data";
         if (refusal != null && !given.ReplayAnyway)
         {
             stderr.WriteLine($"kestrow: the replay '{path}' cannot be played the same: {refusal}; add --replay-anyway to play it all the same");

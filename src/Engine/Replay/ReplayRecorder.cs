@@ -8,7 +8,7 @@ public sealed record ReplayRecorderOptions
     /// <summary>The replay file the whole run is written to (--record), or null.</summary>
     public string? RecordPath { get; init; }
 
-    /// <summary>Keep the last <see cref="ReplayRecorder.CrashWindowSeconds"/> in memory for a crash replay.</summary>
+    /// <summary>Keep at least the last <see cref="ReplayRecorder.CrashWindowSeconds"/> in memory for a crash replay.</summary>
     public bool KeepCrashBuffer { get; init; } = true;
 
     /// <summary>Where crash replays are written; null: the run's data directory (next to its log).</summary>
@@ -21,20 +21,20 @@ public sealed record ReplayRecorderOptions
 /// <summary>
 /// Records a run as it is played: in the input phase of every frame, right after the input
 /// source is read, the frame's lengths, the screen's size and the raw input go to the replay
-/// file (--record) and to a buffer of the last two minutes, from which an unhandled error or a
+/// file (--record) and to a buffer of at least the last two minutes (most runs whole), from which an unhandled error or a
 /// stalled round writes <c>crash-&lt;time&gt;.kreplay</c> next to the log
 /// (<see cref="WriteCrashReplay"/>). Steady frames allocate nothing: the bytes go into buffers made at the start.
 /// </summary>
 public sealed class ReplayRecorder : IEngineService, IRawInputObserver
 {
-    /// <summary>Real seconds of play a crash replay holds at most.</summary>
+    /// <summary>Real seconds of play a crash replay holds at least (more while the buffers have room: most runs whole).</summary>
     public const double CrashWindowSeconds = 120;
 
-    /// <summary>Bytes of the crash buffer: two minutes at 240 frames a second with room for busy input.</summary>
+    /// <summary>Bytes of the crash buffer: two minutes at 240 frames a second of 70-byte frames (a busy window frame is about 25).</summary>
     public const int CrashBufferBytes = 2 * 1024 * 1024;
 
-    /// <summary>Frames the crash buffer holds at most (two minutes at 500 frames a second).</summary>
-    public const int CrashBufferFrames = 60_000;
+    /// <summary>Frames the crash buffer holds: two minutes at 1000 frames a second, half an hour at 60.</summary>
+    public const int CrashBufferFrames = 120_000;
 
     private readonly ReplayHeader _header;
     private readonly ReplayRecorderOptions _options;
@@ -51,7 +51,7 @@ public sealed class ReplayRecorder : IEngineService, IRawInputObserver
         _header = header;
         _options = options;
         _encoder = new ReplayFrameEncoder(screenWidth, screenHeight);
-        if (options.KeepCrashBuffer) _ring = new ReplayRing(CrashWindowSeconds, CrashBufferBytes, CrashBufferFrames);
+        if (options.KeepCrashBuffer) _ring = new ReplayRing(CrashBufferBytes, CrashBufferFrames);
     }
 
     /// <summary>The file being written (--record), or null.</summary>
@@ -97,8 +97,8 @@ public sealed class ReplayRecorder : IEngineService, IRawInputObserver
     }
 
     /// <summary>
-    /// Writes the current run's crash replay (the last two minutes, from the saved data at the
-    /// start) as <c>crash-&lt;UTC time&gt;.kreplay</c> next to the log, and logs its path as the
+    /// Writes the current run's crash replay (the whole run while the buffer holds it, else at
+    /// least its last two minutes) as <c>crash-&lt;UTC time&gt;.kreplay</c> next to the log, and logs its path as the
     /// last line; the path, or null when the run records nothing or the file could not be written.
     /// Game code calls this when a round is lost to a rule that means the game went wrong.
     /// </summary>
@@ -167,7 +167,7 @@ public sealed class ReplayRecorder : IEngineService, IRawInputObserver
         _crashReplays.Add(path);
         runtime.LogHub.Error(_ring.FirstFrame == 1
             ? $"Crash replay written to '{path}' ({reason}): frames 1 to {runtime.Time.FrameCount}; play it with --replay."
-            : $"Crash replay written to '{path}' ({reason}): the last {CrashWindowSeconds:0} s, frames {_ring.FirstFrame} to {runtime.Time.FrameCount}.");
+            : $"Crash replay written to '{path}' ({reason}): the last {_ring.SecondsHeld:0} s, frames {_ring.FirstFrame} to {runtime.Time.FrameCount}.");
         return path;
     }
 

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// The last <see cref="WindowSeconds"/> of real time of a run's frames, as replay bytes, in
-/// buffers made once when the run starts: adding a frame copies its bytes in and, once the
-/// window is full (or the bytes or frame slots are), lets the oldest frames go.
+/// A run's latest frames, as replay bytes, in buffers made once when the run starts: adding a
+/// frame copies its bytes in and, once the bytes or the frame slots are used up, lets the oldest
+/// frames go. Sized for at least two minutes of the busiest play, it holds the whole of most
+/// runs, and a crash replay of a whole run starts from the recorded saved data.
 /// </summary>
 internal sealed class ReplayRing
 {
@@ -17,16 +18,16 @@ internal sealed class ReplayRing
     private int _bytesUsed;
     private double _secondsHeld;
 
-    public ReplayRing(double windowSeconds, int byteCapacity, int frameCapacity)
+    public ReplayRing(int byteCapacity, int frameCapacity)
     {
-        WindowSeconds = windowSeconds;
         _data = new byte[byteCapacity];
         _start = new int[frameCapacity];
         _length = new int[frameCapacity];
         _seconds = new double[frameCapacity];
     }
 
-    public double WindowSeconds { get; }
+    /// <summary>Real seconds of play the frames held cover.</summary>
+    public double SecondsHeld => _secondsHeld;
 
     public int Count => _count;
 
@@ -51,9 +52,6 @@ internal sealed class ReplayRing
         _count++;
         _bytesUsed += frame.Length;
         _secondsHeld += seconds;
-
-        // Frames older than the window go once the newer ones cover it.
-        while (_count > 1 && _secondsHeld - _seconds[_oldest] >= WindowSeconds) DropOldest();
     }
 
     /// <summary>Copies the frames held, oldest first, into <paramref name="writer"/>.</summary>

@@ -5,20 +5,20 @@ using Engine.Hosting;
 namespace Engine.Tests.Replay;
 
 /// <summary>
-/// The crash buffer holds the last two minutes, in buffers made at the start; the crash replay
-/// it writes holds exactly those frames, in order, and a short run's whole history.
+/// The crash buffer, made at the start, holds a long run whole and at least the last two minutes
+/// of a longer one; the crash replay it writes holds exactly those frames, in order.
 /// </summary>
 public sealed class ReplayRingTests
 {
     [Theory]
-    [InlineData(60, 7200)]
-    [InlineData(30, 3600)]
-    public void After_three_minutes_the_crash_replay_holds_the_last_two(int framesPerSecond, int expectedFrames)
+    [InlineData(60, 20 * 60, 1)]
+    [InlineData(1000, 150, 150_000 - ReplayRecorder.CrashBufferFrames + 1)]
+    public void The_crash_replay_holds_the_run_whole_or_its_latest_frames_and_at_least_two_minutes(int framesPerSecond, int seconds, int expectedFirst)
     {
         using var host = new HeadlessHost();
         var sim = host.Input();
         ReplayRecorder.Start(host.Runtime, new ReplayHeader([], []), new ReplayRecorderOptions());
-        var total = framesPerSecond * 180;
+        var total = framesPerSecond * seconds;
         for (var i = 1; i <= total; i++)
         {
             sim.MovePointer(new Vector2(i, 0));
@@ -28,8 +28,9 @@ public sealed class ReplayRingTests
         var path = ReplayRecorder.WriteCrashReplay("a test");
         var recording = ReplayRecording.Load(Assert.IsType<string>(path));
 
-        Assert.InRange(recording.FrameCount, expectedFrames, expectedFrames + 1);
         var first = total - recording.FrameCount + 1;
+        Assert.Equal(expectedFirst, first);
+        Assert.True(recording.FrameCount >= ReplayRecorder.CrashWindowSeconds * framesPerSecond);
         Assert.Equal(first.ToString(CultureInfo.InvariantCulture), recording.EndValue("first-frame"));
         Assert.Equal("a test", recording.EndValue("crash"));
         Assert.Equal(Path.GetDirectoryName(path), host.Runtime.DataDirectory);
@@ -44,7 +45,7 @@ public sealed class ReplayRingTests
     public void Frames_that_wrap_round_the_byte_buffer_come_out_whole_and_in_order()
     {
         // 100 bytes, frames of 11: the oldest make room, and frames straddle the buffer's end.
-        var ring = new ReplayRing(windowSeconds: 1000, byteCapacity: 100, frameCapacity: 64);
+        var ring = new ReplayRing(byteCapacity: 100, frameCapacity: 64);
         var frame = new ReplayBytes(16);
         for (var i = 1; i <= 40; i++)
         {

@@ -113,6 +113,30 @@ public sealed class ReplayCommandLineTests : IDisposable
         Assert.Equal(error, FirstLine(replayed.Err, "kestrow: stopped by an unexpected error: "));
     }
 
+    [Fact]
+    public void A_stalled_run_leaves_its_replay_and_the_replay_stalls_the_same_way()
+    {
+        // Nobody plays: no round ends, and after 300 s of game time the stall rule stops the run.
+        var data = _dir.File("stall-data");
+        var stalled = Run("--headless", "--rounds", "1", "--data-dir", data);
+
+        Assert.Equal(KestrowApp.ExitFailed, stalled.Code);
+        var replay = Assert.Single(Directory.GetFiles(data, "crash-*.kreplay"));
+        var recording = ReplayRecording.Load(replay);
+        Assert.Equal("1", recording.EndValue("first-frame"));
+        Assert.Equal("no round ended for 300 s of game time", recording.EndValue("crash"));
+        // Among the log's last lines (the run's quit follows it).
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "kestrow.log"))[^2..], l => l.Contains($"Crash replay written to '{replay}' (no round ended", StringComparison.Ordinal));
+
+        var replayed = Run("--replay", replay, "--headless");
+
+        // Exit code 1 from the stall rule again: not an error, not a different end.
+        Assert.Equal(KestrowApp.ExitFailed, replayed.Code);
+        Assert.Equal("", replayed.Out);
+        Assert.DoesNotContain("unexpected error", replayed.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("did not end as recorded", replayed.Err, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("build", "it was recorded by another build (0123456789abcdef; this one is ")]
     [InlineData("config:assets/configs/core.json", "it was recorded with another 'assets/configs/core.json'")]
