@@ -51,6 +51,29 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Combine(windowData, "prefs.json")), File.ReadAllBytes(Path.Combine(headlessData, "prefs.json")));
     }
 
+    [SkippableFact]
+    public void A_replay_played_in_a_window_draws_the_recorded_last_frame_pixel_for_pixel()
+    {
+        WindowTestDisplay.Require();
+        var file = Path.Combine(_dir, "fixed.kreplay");
+        var live = Path.Combine(_dir, "live.png");
+        var replayed = Path.Combine(_dir, "replayed.png");
+
+        var played = Run("--autoplay", "--frame-time", "0.0166667", "--frames", "400", "--offline", "--data-dir", Path.Combine(_dir, "live"), "--screenshot", live, "--record", file);
+        Assert.True(played.Code == KestrowApp.ExitOk, played.Err);
+        var replay = Run("--replay", file, "--data-dir", Path.Combine(_dir, "replay"), "--screenshot", replayed);
+
+        Assert.True(replay.Code == KestrowApp.ExitOk, replay.Err);
+        Assert.Contains("kestrow: the replay ended as recorded (400 frames", replay.Err, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(live), File.ReadAllBytes(replayed));
+
+        // Stopped earlier, the picture is of that frame, not the last.
+        var early = Path.Combine(_dir, "early.png");
+        var stopped = Run("--replay", file, "--until-frame", "120", "--screenshot", early);
+        Assert.True(stopped.Code == KestrowApp.ExitOk, stopped.Err);
+        Assert.NotEqual(File.ReadAllBytes(live), File.ReadAllBytes(early));
+    }
+
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
