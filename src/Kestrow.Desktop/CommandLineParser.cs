@@ -180,6 +180,7 @@ internal static class CommandLineParser
     /// <summary>A replay plays what was recorded: the flags that would change play are refused beside it.</summary>
     private static string? CheckReplayFlags(LaunchOptions options)
     {
+        if (options.RecordPath != null && options.CheckLevels != null) return "--record records a run that plays; it cannot be combined with --check-levels";
         if (options.ReplayPath == null)
         {
             if (options.ReplayAnyway) return "--replay-anyway goes with --replay FILE";

@@ -106,8 +106,8 @@ internal static class KestrowApp
     }
 
     /// <summary>
-    /// A run that plays: every one keeps the last two minutes for a crash replay, and --record
-    /// writes all of it. The replay file is finished once the run has ended and saved.
+    /// A run that plays: every one keeps its latest frames (at least two minutes) for a crash
+    /// replay, and --record writes all of it. The replay file is finished once the run has ended and saved.
     /// </summary>
     private static int RunRecorded(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr, IReadOnlyList<string> args)
     {

@@ -219,6 +219,7 @@ public sealed class ReplayCommandLineTests : IDisposable
     [InlineData("--replay a.kreplay --record b.kreplay", "kestrow: --replay and --record cannot be combined")]
     [InlineData("--replay a.kreplay --sandbox", "kestrow: --replay plays the recorded game")]
     [InlineData("--replay-anyway", "kestrow: --replay-anyway goes with --replay FILE")]
+    [InlineData("--record a.kreplay --check-levels", "kestrow: --record records a run that plays; it cannot be combined with --check-levels")]
     [InlineData("--until-frame 4", "kestrow: --until-frame goes with --replay FILE")]
     [InlineData("--replay a.kreplay --until-frame 0", "kestrow: --until-frame: '0' is not a frame number, 1 or more")]
     [InlineData("--replay", "kestrow: --replay needs a value (the path of a replay file)")]
