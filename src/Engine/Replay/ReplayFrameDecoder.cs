@@ -70,19 +70,13 @@ internal sealed class ReplayFrameDecoder
             switch (tag)
             {
                 case ReplayFormat.KeyState:
-                {
-                    var (key, down) = ReadKey(ref reader);
-                    input.Keys[(int)key] = down;
+                    var (key, keyDown) = ReadKey(ref reader);
+                    input.Keys[(int)key] = keyDown;
                     break;
-                }
-
                 case ReplayFormat.ButtonState:
-                {
-                    var (button, down) = ReadButton(ref reader);
-                    input.Buttons[button] = down;
+                    var (button, buttonDown) = ReadButton(ref reader);
+                    input.Buttons[button] = buttonDown;
                     break;
-                }
-
                 case ReplayFormat.PointerMoved:
                     input.Pointer = ReadVector(ref reader, "the pointer");
                     break;
@@ -90,23 +84,17 @@ internal sealed class ReplayFrameDecoder
                     input.Scroll = ReadVector(ref reader, "a scroll");
                     break;
                 case ReplayFormat.ButtonEdge:
-                {
-                    var (button, down) = ReadButton(ref reader);
-                    input.ButtonEdges.Add((button, down, ReadVector(ref reader, "a button edge")));
+                    var (edgeButton, edgeDown) = ReadButton(ref reader);
+                    input.ButtonEdges.Add((edgeButton, edgeDown, ReadVector(ref reader, "a button edge")));
                     break;
-                }
-
                 case ReplayFormat.KeyEdge:
                     input.KeyEdges.Add(ReadKey(ref reader));
                     break;
                 case ReplayFormat.Finger:
-                {
                     var id = reader.ReadVarUInt("a finger");
                     if (id is 0 or > int.MaxValue) throw reader.Damaged($"the frame has a finger numbered {id}");
                     input.Fingers.Add(((int)id, ReadVector(ref reader, "a finger")));
                     break;
-                }
-
                 default:
                     throw reader.Damaged($"the frame has an unknown input event {tag}");
             }
