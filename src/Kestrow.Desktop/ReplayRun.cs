@@ -81,6 +81,8 @@ internal static class ReplayRun
             Height = options.WindowHeight ?? defaults.Height,
             ClearColor = Kestrow.AppCore.LoaderScene.Background,
             AutoRenderScale = options.AutoRenderScale,
+            // The screen's size comes from the recording, frame by frame; a resized window would fight it.
+            Resizable = false,
         };
 
         using var host = WindowHost.TryCreate(engine, window, out var error);
