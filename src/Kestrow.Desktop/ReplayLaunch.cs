@@ -11,8 +11,8 @@ namespace Kestrow.Desktop;
 /// </summary>
 internal static class ReplayLaunch
 {
-    /// <summary>The saved data: the preferences file and its backup (which the store falls back to).</summary>
-    public static readonly IReadOnlyList<string> SavedFileNames = [PrefsStore.DefaultFileName, PrefsStore.DefaultFileName + ".bak"];
+    /// <summary>The saved data: the preferences file, its backup (which the store falls back to) and the advert privacy flags.</summary>
+    public static readonly IReadOnlyList<string> SavedFileNames = [PrefsStore.DefaultFileName, PrefsStore.DefaultFileName + ".bak", "ads/privacy.json"];
 
     public const string BuildKey = "build";
     public const string ContentKeyPrefix = "config:";
@@ -98,8 +98,15 @@ internal static class ReplayLaunch
             ReplaySavedFile? recorded = null;
             foreach (var f in header.SavedFiles)
                 if (f.Name == name) recorded = f;
-            if (recorded != null) File.WriteAllBytes(path, recorded.Content);
-            else File.Delete(path);
+            if (recorded != null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, recorded.Content);
+            }
+            else if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
         }
     }
 

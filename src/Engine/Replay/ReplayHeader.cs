@@ -44,6 +44,15 @@ public sealed class ReplayHeader
         return null;
     }
 
+    /// <summary>A relative path of '/'-separated names, none empty, "." or "..": it cannot reach outside the data directory.</summary>
+    public static bool IsDataFileName(string name)
+    {
+        if (name.Length == 0 || name.Contains('\\') || name.Contains(':') || name.Contains('\0')) return false;
+        foreach (var part in name.Split('/'))
+            if (part is "" or "." or "..") return false;
+        return true;
+    }
+
     internal void Encode(ReplayBytes output)
     {
         ReplayOptionsCodec.Encode(_options, output);
@@ -65,8 +74,7 @@ public sealed class ReplayHeader
         for (var i = 0; i < count; i++)
         {
             var name = reader.ReadText("a saved file's name");
-            if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name is "." or "..")
-                throw reader.Damaged($"the saved file name '{name}' is not a plain file name");
+            if (!IsDataFileName(name)) throw reader.Damaged($"the saved file name '{name}' is not a path inside the data directory");
             var length = reader.ReadCount($"the length of the saved file '{name}'");
             files.Add(new ReplaySavedFile(name, reader.ReadBytes(length, $"the saved file '{name}'").ToArray()));
         }

@@ -140,6 +140,23 @@ public sealed class ReplayDamageTests
         }
     }
 
+    [Theory]
+    [InlineData("../prefs.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("ads//privacy.json")]
+    [InlineData("")]
+    public void A_saved_file_that_would_land_outside_the_data_directory_is_refused(string name)
+    {
+        using var stream = new MemoryStream();
+        using var writer = new ReplayFileWriter(stream, new ReplayHeader([], [new ReplaySavedFile(name, [1, 2, 3])]));
+        writer.Finish([]);
+
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayRecording.Parse(stream.ToArray()));
+
+        Assert.Contains($"the saved file name '{name}' is not a path inside the data directory", e.Message, StringComparison.Ordinal);
+        Assert.True(ReplayHeader.IsDataFileName("ads/privacy.json"));
+    }
+
     private static byte[] MakeReplay()
     {
         using var host = new HeadlessHost();
