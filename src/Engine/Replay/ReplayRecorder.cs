@@ -46,11 +46,12 @@ public sealed class ReplayRecorder : IEngineService, IRawInputObserver
     private string? _stateAtEnd;
     private bool _finished;
 
-    private ReplayRecorder(ReplayHeader header, ReplayRecorderOptions options, int screenWidth, int screenHeight)
+    private ReplayRecorder(ReplayHeader header, ReplayRecorderOptions options)
     {
         _header = header;
         _options = options;
-        _encoder = new ReplayFrameEncoder(screenWidth, screenHeight);
+        // No screen yet: the first frame always says the screen's size, whatever the header holds.
+        _encoder = new ReplayFrameEncoder(0, 0);
         if (options.KeepCrashBuffer) _ring = new ReplayRing(CrashBufferBytes, CrashBufferFrames);
     }
 
@@ -62,22 +63,17 @@ public sealed class ReplayRecorder : IEngineService, IRawInputObserver
     /// <summary>The header every replay of this run starts with.</summary>
     public ReplayHeader Header => _header;
 
-    /// <summary>The crash replays written so far in this run.</summary>
-    public IReadOnlyList<string> CrashReplays => _crashReplays;
-
-    private readonly List<string> _crashReplays = [];
-
     /// <summary>
-    /// Starts recording <paramref name="runtime"/> before its first frame. The header should
-    /// carry the screen's size ("screen-width", "screen-height"); the file, when asked for, is
-    /// created now, so a path that cannot be written fails here (an I/O error naming it).
+    /// Starts recording <paramref name="runtime"/> before its first frame (a window's size for a
+    /// playback window is best given as "screen-width" and "screen-height"); the file, when asked
+    /// for, is created now, so a path that cannot be written fails here (an I/O error naming it).
     /// </summary>
     public static ReplayRecorder Start(EngineRuntime runtime, ReplayHeader header, ReplayRecorderOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(header);
         ArgumentNullException.ThrowIfNull(options);
-        var recorder = new ReplayRecorder(header, options, runtime.Screen.Width, runtime.Screen.Height);
+        var recorder = new ReplayRecorder(header, options);
         if (options.RecordPath != null)
         {
             var stream = new FileStream(options.RecordPath, FileMode.Create, FileAccess.Write, FileShare.Read, 64 * 1024);
@@ -164,7 +160,6 @@ public sealed class ReplayRecorder : IEngineService, IRawInputObserver
             return null;
         }
 
-        _crashReplays.Add(path);
         runtime.LogHub.Error(_ring.FirstFrame == 1
             ? $"Crash replay written to '{path}' ({reason}): frames 1 to {runtime.Time.FrameCount}; play it with --replay."
             : $"Crash replay written to '{path}' ({reason}): the last {_ring.SecondsHeld:0} s, frames {_ring.FirstFrame} to {runtime.Time.FrameCount}.");
