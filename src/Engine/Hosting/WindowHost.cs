@@ -213,7 +213,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs and draws one frame whose clocks advance by the given lengths (a replay's recorded
-    /// frame), whatever time really passed; pacing and the governors still see real time.
+    /// frame), whatever time really passed, and is paced to last as long as that frame did; the
+    /// governors still see real time.
     /// </summary>
     public void RunFrame(float delta, double realDelta) => RunFrame((delta, realDelta));
 
@@ -247,7 +248,7 @@ public sealed class WindowHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlState.Flush();
         _framePending = true;
-        GovernFrameRate(now, realDelta);
+        GovernFrameRate(now, realDelta, given?.RealDelta);
         FramesRun++;
         if (Raylib.WindowShouldClose()) Runtime.RequestQuit("the window was closed");
         if (Runtime.QuitRequested) PresentDrawnFrame();
@@ -268,7 +269,7 @@ public sealed class WindowHost : IDisposable
     /// paces every frame itself: raylib's own wait sits in the EndDrawing it no longer calls, and
     /// would hide how much room a frame leaves.
     /// </summary>
-    private void GovernFrameRate(double frameStart, double realDelta)
+    private void GovernFrameRate(double frameStart, double realDelta, double? givenLength)
     {
         var fps = Runtime.Time.TargetFrameRate;
         if (_scaleGovernor is { } governor)
@@ -282,7 +283,9 @@ public sealed class WindowHost : IDisposable
             }
         }
 
-        if (fps > 0) WaitForNextFrame(1.0 / fps);
+        // A replayed frame lasts as long as it did when it was recorded, so playback keeps the recorded pace.
+        if (givenLength is { } length) WaitForNextFrame(length);
+        else if (fps > 0) WaitForNextFrame(1.0 / fps);
     }
 
     private void WaitForNextFrame(double period)
