@@ -65,7 +65,7 @@ internal static class KestrowApp
         {
             if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
             if (options.ReplayPath != null) return ReplayRun.Play(options, engine, screenshot, stdout, stderr);
-            return RunRecorded(options, engine, screenshot, stdout, stderr, args);
+            return RunRecorded(options, engine, screenshot, stdout, stderr);
         }
         catch (Exception e) when (LogFatal(e))
         {
@@ -109,13 +109,13 @@ internal static class KestrowApp
     /// A run that plays: every one keeps its latest frames (at least two minutes) for a crash
     /// replay, and --record writes all of it. The replay file is finished once the run has ended and saved.
     /// </summary>
-    private static int RunRecorded(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr, IReadOnlyList<string> args)
+    private static int RunRecorded(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr)
     {
         var saved = ReplayLaunch.ReadSavedFiles(engine.DataDirectory!);
         ReplayRecorder? recorder = null;
         void StartRecording(EngineRuntime runtime, string mode)
         {
-            var header = ReplayLaunch.Header(options, engine, saved, mode, runtime.Screen, args);
+            var header = ReplayLaunch.Header(options, engine, saved, mode, runtime.Screen);
             recorder = ReplayRecorder.Start(runtime, header, new ReplayRecorderOptions
             {
                 RecordPath = options.RecordPath == null ? null : Path.GetFullPath(options.RecordPath),

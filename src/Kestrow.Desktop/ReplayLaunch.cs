@@ -49,7 +49,7 @@ internal static class ReplayLaunch
     }
 
     /// <summary>The header of a run about to start: identity, options that change play, saved files (read before the run opens them).</summary>
-    public static ReplayHeader Header(LaunchOptions options, EngineOptions engine, IReadOnlyList<ReplaySavedFile> saved, string mode, ScreenState screen, IReadOnlyList<string> args)
+    public static ReplayHeader Header(LaunchOptions options, EngineOptions engine, IReadOnlyList<ReplaySavedFile> saved, string mode, ScreenState screen)
     {
         var values = Identity();
         values.Add(new("version", typeof(ReplayLaunch).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown"));
@@ -72,7 +72,6 @@ internal static class ReplayLaunch
         if (options.RenderScale is { } scale) values.Add(new("render-scale", scale.ToString("R", CultureInfo.InvariantCulture)));
         else if (mode == "window" && options.AutoRenderScale) values.Add(new("render-scale", "auto"));
         if (options.FailAtFrame is { } failAt) values.Add(new("fail-at-frame", Text(failAt)));
-        values.Add(new("command-line", string.Join(' ', args)));
         return new ReplayHeader(values, saved);
     }
 
