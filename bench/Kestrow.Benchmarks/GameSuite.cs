@@ -24,6 +24,7 @@ public sealed class GameSuite : IBenchmarkSuite
         var (index, key, objects) = BotGame.HeaviestLevel();
         Console.WriteLine($"# heaviest level: {key} (number {index + 1}, {objects} placed objects)");
         RunHeadless(report, index);
+        ReplayRecordingBench.Run(report, index);
         if (!DisplayProbe.CanOpenDisplay(out var why))
         {
             Console.WriteLine($"# windowed part skipped: {why}");

@@ -49,6 +49,12 @@ internal static class CommandLineParser
         "                       scaled up to the window; the UI stays at full resolution.",
         "                       auto (the default, except with --frame-time) lowers and raises",
         "                       it, down to 0.5, to hold 60 frames a second",
+        "  --record FILE        write a replay of the run to FILE (docs/replays.md)",
+        "  --replay FILE        play a replay back exactly (headless with --headless, as fast as",
+        "                       the machine allows); ends with the recorded rounds and saved data",
+        "  --replay-anyway      play a replay made by another build or with other configs",
+        "  --until-frame N      stop a replay after frame N",
+        "  --fail-at-frame N    development builds: an error escapes frame N (tries crash replays)",
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
@@ -118,6 +124,10 @@ internal static class CommandLineParser
                     if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
                     options = options with { WatchLevels = true };
                     continue;
+                case "--replay-anyway":
+                    if (inlineValue != null) return ParseResult.Fail($"{name} takes no value (got '{inlineValue}')");
+                    options = options with { ReplayAnyway = true };
+                    continue;
                 case "--check-levels":
                 {
                     // Every following argument that is not a flag is a level file to check.
@@ -141,6 +151,10 @@ internal static class CommandLineParser
                 case "--window":
                 case "--seed":
                 case "--safe-area":
+                case "--record":
+                case "--replay":
+                case "--until-frame":
+                case "--fail-at-frame":
                     break;
                 case var tool when DesignToolFlags.TakesValue(tool):
                     break;
@@ -175,6 +189,8 @@ internal static class CommandLineParser
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
         if (DesignToolFlags.Conflict(options) is { } conflict) return ParseResult.Fail(conflict);
+        var replayError = CheckReplayFlags(options);
+        if (replayError != null) return ParseResult.Fail(replayError);
         return new ParseResult(options, null);
     }
 
@@ -193,7 +209,28 @@ internal static class CommandLineParser
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
         or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline"
+        or "--record" or "--replay" or "--replay-anyway" or "--until-frame" or "--fail-at-frame"
         or "--balance" or "--watch-levels" || DesignToolFlags.TakesValue(name);
+
+    /// <summary>A replay plays what was recorded: the flags that would change play are refused beside it.</summary>
+    private static string? CheckReplayFlags(LaunchOptions options)
+    {
+        if (options.RecordPath != null && options.CheckLevels != null) return "--record records a run that plays; it cannot be combined with --check-levels";
+        if (options.ReplayPath == null)
+        {
+            if (options.ReplayAnyway) return "--replay-anyway goes with --replay FILE";
+            if (options.UntilFrame != null) return "--until-frame goes with --replay FILE (use --frames for a run)";
+            return null;
+        }
+
+        if (options.RecordPath != null) return "--replay and --record cannot be combined: a replay is played, not recorded";
+        if (options.CheckLevels != null || options.Sandbox || options.Scene != null) return "--replay plays the recorded game; it cannot be combined with --sandbox, --scene or --check-levels";
+        if (options.Autoplay || options.Rounds != null || options.Level != null || options.Seed != null || options.FailAtFrame != null)
+            return "--replay takes the level, seed, rounds and input from the recording; it cannot be combined with --autoplay, --rounds, --level, --seed or --fail-at-frame";
+        if (options.Frames != null || options.FrameTime != null || options.SafeArea != null || options.WindowWidth != null)
+            return "--replay takes its frames and screen from the recording; it cannot be combined with --frames (use --until-frame), --frame-time, --window or --safe-area";
+        return null;
+    }
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -211,6 +248,10 @@ internal static class CommandLineParser
         "--rounds" => "a whole number of rounds, 1 or more",
         "--render-scale" => "a share of the window's resolution, such as 0.75, or auto",
         "--frame-time" => "seconds per frame, such as 0.016667",
+        "--record" => "the path of the replay file to write",
+        "--replay" => "the path of a replay file",
+        "--until-frame" => "a frame number, 1 or more",
+        "--fail-at-frame" => "a frame number, 1 or more",
         _ => "a whole number",
     };
 
@@ -267,7 +308,20 @@ internal static class CommandLineParser
             case "--safe-area":
                 if (!SafeAreaFlag.TryParse(value, out var insets))
                     return $"--safe-area: '{value}' is neither four pixel counts T,B,L,R (such as 80,60,0,0) nor a profile ({SafeAreaFlag.ProfileNames})";
-                options = options with { SafeArea = insets };
+                options = options with { SafeArea = insets, SafeAreaText = value };
+                return null;
+            case "--record":
+            case "--replay":
+                if (string.IsNullOrWhiteSpace(value)) return $"{name}: the path is empty";
+                if (value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar))
+                    return $"{name}: '{value}' names a directory; give the path of a file such as run{Engine.ReplayFormat.Extension}";
+                options = name == "--record" ? options with { RecordPath = value } : options with { ReplayPath = value };
+                return null;
+            case "--until-frame":
+            case "--fail-at-frame":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+                    return $"{name}: '{value}' is not a frame number, 1 or more";
+                options = name == "--until-frame" ? options with { UntilFrame = frame } : options with { FailAtFrame = frame };
                 return null;
             case "--screenshot":
                 if (string.IsNullOrWhiteSpace(value)) return "--screenshot: the path is empty";

@@ -48,7 +48,7 @@ internal static class DesignToolFlags
     {
         var tool = o.MapLevel != null ? "--map" : o.Balance ? "--balance" : null;
         if (o.MapLevel != null && o.Balance) return "--map and --balance each run on their own; give one of them";
-        if (tool != null && (o.Sandbox || o.Scene != null || o.CheckLevels != null || o.Autoplay || o.Rounds != null || o.ScreenshotPath != null || o.WatchLevels))
+        if (tool != null && (o.Sandbox || o.Scene != null || o.CheckLevels != null || o.Autoplay || o.Rounds != null || o.ScreenshotPath != null || o.WatchLevels || o.RecordPath != null || o.ReplayPath != null))
             return $"{tool} runs on its own; it cannot be combined with the game's flags";
         if (tool != null && o.OutPath == null)
             return tool == "--map" ? "--map needs --out FILE.png, the image to write" : "--balance needs --out DIR, the folder to write the report to";

@@ -19,6 +19,7 @@ internal static class KestrowApp
     public const int ExitCannotStart = 2;
 
     private static bool _errorLogged;
+    private static string? _crashReplay;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -37,7 +38,16 @@ internal static class KestrowApp
                 return UsageError(stderr, $"--screenshot: '{options.ScreenshotPath}' is not a path a file can be written to");
         }
 
-        if (!DataDirectory.TryPrepare(options.DataDirectory, out var dataDirectory, out var problem))
+        if (options.FailAtFrame != null && !(options.Dev || IsDebugBuild))
+            return UsageError(stderr, "--fail-at-frame is for development builds: add --dev");
+        if (options.RecordPath != null && !CanWriteFile(options.RecordPath, out var recordProblem))
+            return UsageError(stderr, $"--record: '{options.RecordPath}' cannot be written: {recordProblem}");
+
+        // A replay without --data-dir plays in a directory of its own, never over the player's saved data.
+        var replayDirectory = options.ReplayPath != null && options.DataDirectory == null
+            ? Path.Combine(Path.GetTempPath(), $"kestrow-replay-{Environment.ProcessId}-{Guid.NewGuid():N}")
+            : null;
+        if (!DataDirectory.TryPrepare(replayDirectory ?? options.DataDirectory, out var dataDirectory, out var problem))
         {
             if (options.DataDirectory != null) return UsageError(stderr, $"--data-dir: {problem}");
             stderr.WriteLine($"kestrow: {problem} (choose another place with --data-dir DIR)");
@@ -56,19 +66,21 @@ internal static class KestrowApp
             if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
             if (options.MapLevel is { } map) return LevelMapCommand.Run(map, options.OutPath!, engine, stdout, stderr);
             if (options.Balance) return BalanceCommand.Run(options, engine, stdout, stderr);
-            return options.Headless
-                ? RunHeadless(options, engine, stdout)
-                : RunWindow(options, engine, screenshot, stdout, stderr);
+            if (options.ReplayPath != null) return ReplayRun.Play(options, engine, screenshot, stdout, stderr);
+            return RunRecorded(options, engine, screenshot, stdout, stderr);
         }
         catch (Exception e) when (LogFatal(e))
         {
             // Reached after the host is disposed; the filter above ran while the run (and its log file) still existed.
             stderr.WriteLine($"kestrow: stopped by an unexpected error: {(_errorLogged ? e.Message : e.ToString())}");
+            if (_crashReplay != null) stderr.WriteLine($"kestrow: its replay is '{_crashReplay}' (attach it to the bug report)");
             return ExitFailed;
         }
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            _crashReplay = null;
+            if (replayDirectory != null) DeleteDirectory(replayDirectory);
         }
     }
 
@@ -95,7 +107,45 @@ internal static class KestrowApp
         return ExitFailed;
     }
 
-    private static int RunWindow(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// A run that plays: every one keeps its latest frames (at least two minutes) for a crash
+    /// replay, and --record writes all of it. The replay file is finished once the run has ended and saved.
+    /// </summary>
+    private static int RunRecorded(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr)
+    {
+        var saved = ReplayLaunch.ReadSavedFiles(engine.DataDirectory!);
+        ReplayRecorder? recorder = null;
+        void StartRecording(EngineRuntime runtime, string mode)
+        {
+            var header = ReplayLaunch.Header(options, engine, saved, mode, runtime.Screen);
+            recorder = ReplayRecorder.Start(runtime, header, new ReplayRecorderOptions
+            {
+                RecordPath = options.RecordPath == null ? null : Path.GetFullPath(options.RecordPath),
+                SavedFileNames = ReplayLaunch.SavedFileNames,
+            });
+            if (recorder.RecordPath != null) runtime.LogHub.Info($"Recording a replay to '{recorder.RecordPath}'.");
+        }
+
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, engine, stdout, StartRecording)
+                : RunWindow(options, engine, screenshot, stdout, stderr, StartRecording);
+        }
+        finally
+        {
+            recorder?.Finish();
+        }
+    }
+
+    /// <summary>--fail-at-frame: an error escapes the frame asked for, its message carrying the world's digest (so a replay must reach the same world).</summary>
+    internal static void FailIfAsked(LaunchOptions options, EngineRuntime runtime)
+    {
+        if (options.FailAtFrame is not { } frame || runtime.HasEnded || runtime.Time.FrameCount != frame) return;
+        throw new InjectedFailureException($"--fail-at-frame {frame}: the failure asked for, at frame {frame}, world {ReplayStateHash.Compute(runtime)}");
+    }
+
+    private static int RunWindow(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr, Action<EngineRuntime, string> started)
     {
         var defaults = new WindowOptions();
         var window = defaults with
@@ -116,6 +166,7 @@ internal static class KestrowApp
         }
 
         LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
+        started(host.Runtime, "window");
         ShowScene(options, host.Runtime);
         using var autoplay = StartAutoplay(options, host.Runtime, stdout);
 
@@ -125,6 +176,7 @@ internal static class KestrowApp
             // The screenshot is of the last frame: requested just before it is drawn.
             if (screenshot != null && host.FramesRun == limit - 1) host.RequestScreenshot(options.ScreenshotPath!);
             host.RunFrame();
+            FailIfAsked(options, host.Runtime);
         }
 
         if (autoplay?.Reporter.Stalled == true) return ExitFailed;
@@ -142,7 +194,22 @@ internal static class KestrowApp
         return ExitOk;
     }
 
-    private static int RunHeadless(LaunchOptions options, EngineOptions engine, TextWriter stdout)
+    /// <summary>The console and the log file for a headless run (a long run must not keep every message in memory).</summary>
+    internal static void UseConsoleLog(HeadlessHost host)
+    {
+        var log = host.Runtime.LogHub;
+        log.RemoveSink(host.LogCapture);
+        var hasConsole = false;
+        foreach (var sink in log.Sinks) hasConsole |= sink is ConsoleLogSink;
+        if (hasConsole) return;
+
+        // What the host said before the console was there (a log file it cannot write) is shown too.
+        var console = new ConsoleLogSink();
+        foreach (var entry in host.LogCapture.Entries) console.Write(entry);
+        log.AddSink(console);
+    }
+
+    private static int RunHeadless(LaunchOptions options, EngineOptions engine, TextWriter stdout, Action<EngineRuntime, string> started)
     {
         var defaults = new EngineOptions();
         using var host = new HeadlessHost(engine with
@@ -151,38 +218,34 @@ internal static class KestrowApp
             ScreenHeight = options.WindowHeight ?? defaults.ScreenHeight,
         });
 
-        // A long run must not keep every message in memory; it goes to the console and the log file.
         var log = host.Runtime.LogHub;
-        log.RemoveSink(host.LogCapture);
-        var hasConsole = false;
-        foreach (var sink in log.Sinks) hasConsole |= sink is ConsoleLogSink;
-        if (!hasConsole)
-        {
-            // What the host said before the console was there (a log file it cannot write) is shown too.
-            var console = new ConsoleLogSink();
-            foreach (var entry in host.LogCapture.Entries) console.Write(entry);
-            log.AddSink(console);
-        }
+        UseConsoleLog(host);
 
         LogStart(host.Runtime, "headless");
+        started(host.Runtime, "headless");
         ShowScene(options, host.Runtime);
         using var autoplay = StartAutoplay(options, host.Runtime, stdout);
         var frames = options.FrameLimit ?? int.MaxValue;
-        for (var i = 0; i < frames && !host.HasQuit; i++) host.RunFrame();
+        for (var i = 0; i < frames && !host.HasQuit; i++)
+        {
+            host.RunFrame();
+            FailIfAsked(options, host.Runtime);
+        }
+
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game time {host.Runtime.Time.Time:0.###} s."));
         log.Info($"Ran {host.Runtime.Time.FrameCount} frames headless.");
         return autoplay?.Reporter.Stalled == true ? ExitFailed : ExitOk;
     }
 
     /// <summary>--autoplay starts the bot; --rounds (with or without it) reports each round and ends the run after N.</summary>
-    private static AutoplaySession? StartAutoplay(LaunchOptions options, EngineRuntime runtime, TextWriter stdout)
+    internal static AutoplaySession? StartAutoplay(LaunchOptions options, EngineRuntime runtime, TextWriter stdout)
     {
         if (options.Sandbox || (!options.Autoplay && options.Rounds == null)) return null;
         var bot = options.Autoplay ? AutoplayOptions.For(options.AutoplayProfile, options.Seed ?? runtime.Options.Seed) : null;
         return AutoplaySession.Start(runtime, bot, stdout, options.Rounds);
     }
 
-    private static void ShowScene(LaunchOptions options, EngineRuntime runtime)
+    internal static void ShowScene(LaunchOptions options, EngineRuntime runtime)
     {
         if (options.Offline) Kestrow.AppManagers.ServiceManagers.NetworkEndpoint = Kestrow.AppManagers.ServiceManagers.OfflineEndpoint;
         if (options.SafeArea is { } insets) runtime.Screen.Insets = insets;
@@ -215,6 +278,15 @@ internal static class KestrowApp
             // is still written, so a player's crash can be reported with its stack trace.
             log.Enabled = true;
             log.Exception(e);
+            // The crash carries its reproduction: the replay is written while the run still exists, its path the log's last line.
+            try
+            {
+                _crashReplay ??= ReplayRecorder.WriteCrashReplay($"{e.GetType().Name}: {e.Message}");
+            }
+            catch (Exception replayError)
+            {
+                log.Error($"The crash replay could not be written: {replayError.Message}");
+            }
         }
 
         _errorLogged = log != null;
@@ -226,7 +298,7 @@ internal static class KestrowApp
         if (e.ExceptionObject is Exception exception) LogFatal(exception);
     }
 
-    private static void LogStart(EngineRuntime runtime, string mode) =>
+    internal static void LogStart(EngineRuntime runtime, string mode) =>
         runtime.LogHub.Info($"{GameInfo.Title} started ({mode}, seed {runtime.Options.Seed}); data in '{runtime.DataDirectory}'.");
 
     private static int UsageError(TextWriter stderr, string message)
@@ -235,6 +307,43 @@ internal static class KestrowApp
         stderr.WriteLine();
         stderr.WriteLine(CommandLineParser.Usage);
         return ExitCannotStart;
+    }
+
+    private static bool CanWriteFile(string path, out string problem)
+    {
+        problem = "";
+        if (!TryFullPath(path, out var full))
+        {
+            problem = "it is not a usable path";
+            return false;
+        }
+
+        if (Directory.Exists(full))
+        {
+            problem = "it is a directory";
+            return false;
+        }
+
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder))
+        {
+            problem = $"the folder '{folder}' does not exist";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static void DeleteDirectory(string directory)
+    {
+        try
+        {
+            if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A replay's scratch directory left behind in the temporary folder costs nothing.
+        }
     }
 
     private static bool TryFullPath(string path, out string full)

@@ -91,6 +91,24 @@ internal sealed record LaunchOptions
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }
 
+    /// <summary>--record FILE: write a replay of the run to FILE.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay FILE: play a recorded replay back instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>--replay-anyway: play a replay made by another build, with other configs, or cut short.</summary>
+    public bool ReplayAnyway { get; init; }
+
+    /// <summary>--until-frame N: stop a replay after its frame N.</summary>
+    public int? UntilFrame { get; init; }
+
+    /// <summary>--fail-at-frame N (development builds): an error escapes frame N, to try crash reports and their replays.</summary>
+    public int? FailAtFrame { get; init; }
+
+    /// <summary>The --safe-area value as given (a replay keeps it as text).</summary>
+    public string? SafeAreaText { get; init; }
+
     /// <summary>
     /// How many frames to run: --frames, else one frame for a screenshot, else the headless
     /// default (none with --rounds: the rounds end the run); null means until the run quits.

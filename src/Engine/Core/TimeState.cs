@@ -12,6 +12,9 @@ public sealed class TimeState
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Real time the last frame advanced <see cref="Realtime"/> by (what a replay records).</summary>
+    public double RealDeltaTime { get; private set; }
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
     public double Realtime { get; private set; }
@@ -93,7 +96,8 @@ public sealed class TimeState
         DeltaTime = unscaledDelta * _timeScale;
         UnscaledTime += unscaledDelta;
         Time += DeltaTime;
-        Realtime += Math.Max(0.0, realDelta);
+        RealDeltaTime = Math.Max(0.0, realDelta);
+        Realtime += RealDeltaTime;
         FixedAccumulator += DeltaTime;
     }
 

@@ -49,10 +49,13 @@ public sealed class HeadlessHost : IDisposable
     public bool HasQuit => Runtime.HasEnded;
 
     /// <summary>Runs one frame; if a quit was requested, the run then ends (quit hooks, saves). Does nothing once it has ended.</summary>
-    public void RunFrame()
+    public void RunFrame() => RunFrame(FrameTime, FrameTime);
+
+    /// <summary>Runs one frame of the given lengths (a replay's recorded frame) instead of the fixed frame time.</summary>
+    public void RunFrame(float delta, double realDelta)
     {
         if (Runtime.HasEnded) return;
-        Runtime.Loop.RunFrame(FrameTime, FrameTime);
+        Runtime.Loop.RunFrame(delta, realDelta);
         Runtime.EndIfQuitRequested();
     }
 

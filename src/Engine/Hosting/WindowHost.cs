@@ -209,13 +209,24 @@ public sealed class WindowHost : IDisposable
     /// waits for them, so the update runs while they draw instead of after they finish. Input
     /// is read first, so the update sees the freshest events.
     /// </summary>
-    public void RunFrame()
+    public void RunFrame() => RunFrame(null);
+
+    /// <summary>
+    /// Runs and draws one frame whose clocks advance by the given lengths (a replay's recorded
+    /// frame), whatever time really passed, and is paced to last as long as that frame did; the
+    /// governors still see real time.
+    /// </summary>
+    public void RunFrame(float delta, double realDelta) => RunFrame((delta, realDelta));
+
+    private void RunFrame((float Delta, double RealDelta)? given)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (Runtime.HasEnded) return;
         var now = _clock.Elapsed.TotalSeconds;
         var realDelta = now - _lastFrameAt;
         var delta = Window.FixedFrameTime is { } fixedTime ? fixedTime : realDelta;
+        var clockDelta = given?.RealDelta ?? delta;
+        if (given is { } frame) delta = frame.Delta;
         _lastFrameAt = now;
         if (_msaaGovernor != null && _msaaGovernor.OnFrame(realDelta))
         {
@@ -225,7 +236,7 @@ public sealed class WindowHost : IDisposable
 
         Raylib.PollInputEvents();
         if (Raylib.IsWindowResized()) Runtime.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        Runtime.Loop.RunFrame((float)delta, delta);
+        Runtime.Loop.RunFrame((float)delta, clockDelta);
         PresentDrawnFrame();
 
         Raylib.BeginDrawing();
@@ -237,7 +248,7 @@ public sealed class WindowHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlState.Flush();
         _framePending = true;
-        GovernFrameRate(now, realDelta);
+        GovernFrameRate(now, realDelta, given?.RealDelta);
         FramesRun++;
         if (Raylib.WindowShouldClose()) Runtime.RequestQuit("the window was closed");
         if (Runtime.QuitRequested) PresentDrawnFrame();
@@ -258,7 +269,7 @@ public sealed class WindowHost : IDisposable
     /// paces every frame itself: raylib's own wait sits in the EndDrawing it no longer calls, and
     /// would hide how much room a frame leaves.
     /// </summary>
-    private void GovernFrameRate(double frameStart, double realDelta)
+    private void GovernFrameRate(double frameStart, double realDelta, double? givenLength)
     {
         var fps = Runtime.Time.TargetFrameRate;
         if (_scaleGovernor is { } governor)
@@ -272,7 +283,9 @@ public sealed class WindowHost : IDisposable
             }
         }
 
-        if (fps > 0) WaitForNextFrame(1.0 / fps);
+        // A replayed frame lasts as long as it did when it was recorded, so playback keeps the recorded pace.
+        if (givenLength is { } length) WaitForNextFrame(length);
+        else if (fps > 0) WaitForNextFrame(1.0 / fps);
     }
 
     private void WaitForNextFrame(double period)

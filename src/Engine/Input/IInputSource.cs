@@ -54,3 +54,9 @@ public sealed class RawInputFrame
         KeyEdges.Clear();
     }
 }
+
+/// <summary>Sees the raw input of each frame as the input system reads it, in the input phase.</summary>
+public interface IRawInputObserver
+{
+    void OnPolled(RawInputFrame frame);
+}

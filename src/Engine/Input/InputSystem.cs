@@ -29,6 +29,9 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>Sees each frame's raw input right after the source is polled (the replay recorder).</summary>
+    public IRawInputObserver? PollObserver { get; set; }
+
     /// <summary>When off, only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
@@ -119,6 +122,7 @@ public sealed class InputSystem : IEngineService, IFramePhaseHandler
 
         _raw.BeginPoll();
         Source?.Poll(_raw);
+        PollObserver?.OnPolled(_raw);
         Array.Copy(_raw.Keys, _keys, _keys.Length);
         ReadKeyEdges();
         RawScrollDelta = _raw.Scroll;

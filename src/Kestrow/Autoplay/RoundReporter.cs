@@ -76,6 +76,7 @@ public sealed class RoundReporter : IFramePhaseHandler, IDisposable
             Stalled = true;
             _runtime.LogHub.Error(string.Create(CultureInfo.InvariantCulture,
                 $"Autoplay: no round has ended for {MaxRoundSeconds:0} s of game time (after {_records.Count} rounds); stopping the run."));
+            ReplayRecorder.WriteCrashReplay(string.Create(CultureInfo.InvariantCulture, $"no round ended for {MaxRoundSeconds:0} s of game time"));
             _runtime.RequestQuit("autoplay stalled");
         }
     }
