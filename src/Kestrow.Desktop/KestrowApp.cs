@@ -10,13 +10,15 @@ namespace Kestrow.Desktop;
 /// <summary>
 /// The kestrow executable: reads the command line, prepares the data directory, opens a
 /// window (or runs headless), shows the scene and runs frames until told to stop.
-/// Exit codes: 0 done, 1 the run failed, 2 the command line or the machine cannot start it.
+/// Exit codes: 0 done, 1 the run failed, 2 the command line or the machine cannot start it,
+/// 3 the run ended with progress that could not be saved.
 /// </summary>
 internal static class KestrowApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitCannotStart = 2;
+    public const int ExitUnsavedProgress = 3;
 
     private static bool _errorLogged;
 
@@ -34,15 +36,22 @@ internal static class KestrowApp
         if (options.ScreenshotPath != null)
         {
             if (!TryFullPath(options.ScreenshotPath, out screenshot) || Directory.Exists(screenshot))
-                return UsageError(stderr, $"--screenshot: '{options.ScreenshotPath}' is not a path a file can be written to");
+                return CannotStart(stderr, $"--screenshot: '{options.ScreenshotPath}' is not a path a file can be written to");
+            var folder = Path.GetDirectoryName(screenshot);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+                return CannotStart(stderr, $"--screenshot: the directory '{folder}' does not exist");
         }
 
         if (!DataDirectory.TryPrepare(options.DataDirectory, out var dataDirectory, out var problem))
         {
-            if (options.DataDirectory != null) return UsageError(stderr, $"--data-dir: {problem}");
-            stderr.WriteLine($"kestrow: {problem} (choose another place with --data-dir DIR)");
-            return ExitCannotStart;
+            if (options.DataDirectory != null) return CannotStart(stderr, $"--data-dir: {problem}");
+            return CannotStart(stderr, problem.Contains("--data-dir", StringComparison.Ordinal) ? problem : $"{problem} (choose another place with --data-dir DIR)");
         }
+
+        // The level checker reads shipped files only and may run beside a game.
+        using var dataLock = options.CheckLevels == null ? DataDirectoryLock.TryAcquire(dataDirectory, out problem) : null;
+        if (options.CheckLevels == null && dataLock == null) return CannotStart(stderr, problem);
+        using var unsaved = new UnsavedProgress();
 
         var engine = AppIdentity.Apply(new EngineOptions { DataDirectory = dataDirectory, LogToFile = true, IsDevelopmentBuild = options.Dev || IsDebugBuild });
         if (options.Seed is { } seed) engine = engine with { Seed = seed };
@@ -54,9 +63,10 @@ internal static class KestrowApp
         try
         {
             if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
-            return options.Headless
+            var code = options.Headless
                 ? RunHeadless(options, engine, stdout)
                 : RunWindow(options, engine, screenshot, stdout, stderr);
+            return unsaved.ExitCode(code, stderr);
         }
         catch (Exception e) when (LogFatal(e))
         {
@@ -225,6 +235,13 @@ internal static class KestrowApp
 
     private static void LogStart(EngineRuntime runtime, string mode) =>
         runtime.LogHub.Info($"{GameInfo.Title} started ({mode}, seed {runtime.Options.Seed}); data in '{runtime.DataDirectory}'.");
+
+    /// <summary>A problem of the machine or the files, not of the command line's form: one line, no usage.</summary>
+    private static int CannotStart(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"kestrow: {message}");
+        return ExitCannotStart;
+    }
 
     private static int UsageError(TextWriter stderr, string message)
     {
