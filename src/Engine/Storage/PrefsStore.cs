@@ -29,6 +29,7 @@ public sealed class PrefsStore : IPrefsReader
     private readonly LogHub _log;
     private readonly string _formatName;
     private readonly ReactiveProperty<string?> _saveProblem = new(null);
+    private readonly Subject<string> _saveFailed = new();
     private string? _saveBlockedBecause;
     private string? _loggedSaveProblem;
     private bool _backupBlockedLogged;
@@ -66,6 +67,9 @@ public sealed class PrefsStore : IPrefsReader
 
     /// <summary>Why the last save failed, in a few words ("disk full"); null once a save works (and before any fails).</summary>
     public ReadOnlyReactiveProperty<string?> SaveProblem => _saveProblem;
+
+    /// <summary>Fires with the reason each time a save fails, the same reason again included.</summary>
+    public Observable<string> SaveFailed => _saveFailed;
 
     public int Count => _values.Count;
 
@@ -123,6 +127,7 @@ public sealed class PrefsStore : IPrefsReader
         if (_saveBlockedBecause != null)
         {
             _saveProblem.Value = _saveBlockedBecause;
+            _saveFailed.OnNext(_saveBlockedBecause);
             return false;
         }
 
@@ -138,6 +143,7 @@ public sealed class PrefsStore : IPrefsReader
                 _log.WriteAlways(LogLevel.Error, $"Couldn't save preferences to \"{FilePath}\": {reason}. They stay in memory and are saved when it works again.");
             _loggedSaveProblem = reason;
             _saveProblem.Value = reason;
+            _saveFailed.OnNext(reason);
             return false;
         }
 

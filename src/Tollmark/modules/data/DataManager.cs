@@ -25,6 +25,12 @@ public abstract class DataManager<T> : Manager<T>
     /// <summary>The store the values are kept in: the run's preference store.</summary>
     protected virtual PrefsStore Store => Prefs.Store;
 
+    /// <summary>Why the last save failed, in a few words ("disk full"); null while saving works.</summary>
+    public ReadOnlyReactiveProperty<string?> SaveProblem => Store.SaveProblem;
+
+    /// <summary>Fires with the reason each time a save fails.</summary>
+    public Observable<string> SaveFailed => Store.SaveFailed;
+
     /// <summary>Tells the store to persist itself now.</summary>
     public void SaveData() => Store.Save();
 
