@@ -38,7 +38,8 @@ internal static class KestrowApp
             if (!TryFullPath(options.ScreenshotPath, out screenshot) || Directory.Exists(screenshot))
                 return CannotStart(stderr, $"--screenshot: '{options.ScreenshotPath}' is not a path a file can be written to");
             var folder = Path.GetDirectoryName(screenshot);
-            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            // A file in the folder's place fails when the picture is written, naming it.
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder) && !File.Exists(folder))
                 return CannotStart(stderr, $"--screenshot: the directory '{folder}' does not exist");
         }
 

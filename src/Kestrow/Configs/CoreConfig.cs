@@ -45,5 +45,7 @@ public sealed class CoreConfig : ConfigAsset
         if (MaxGrabMovementDuration <= 0f) validation.Error("$.MaxGrabMovementDuration", "must be positive");
         if (OnPointFinishedDelay < 0f) validation.Error("$.OnPointFinishedDelay", "must not be negative");
         if (string.IsNullOrWhiteSpace(StoreHost)) validation.Error("$.StoreHost", "must name a host");
+        // Only a host name: a scheme, port, path or query would turn the rating page into any address.
+        else if (Uri.CheckHostName(StoreHost) != UriHostNameType.Dns) validation.Error("$.StoreHost", $"must be a host name such as play.google.com (got '{StoreHost}')");
     }
 }
