@@ -45,6 +45,8 @@ public static partial class AtomicFile
             return leftovers;
         }
 
+        // The single fixed name that builds before per-write names used.
+        if (File.Exists(full + ".tmp")) leftovers.Add(full + ".tmp");
         foreach (var candidate in candidates)
         {
             var rest = Path.GetFileName(candidate).AsSpan(prefix.Length);

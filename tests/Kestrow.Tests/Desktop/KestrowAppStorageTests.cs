@@ -43,7 +43,7 @@ public sealed class KestrowAppStorageTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        using (var first = Process.Start(new ProcessStartInfo("flock", ["--nonblock", Path.Combine(data, DataDirectoryLock.FileName), "sleep", "30"]) { UseShellExecute = false })!)
+        using (var first = Process.Start(new ProcessStartInfo("flock", ["--nonblock", "--no-fork", Path.Combine(data, DataDirectoryLock.FileName), "sleep", "30"]) { UseShellExecute = false })!)
         {
             try
             {
@@ -67,7 +67,7 @@ public sealed class KestrowAppStorageTests : IDisposable
             }
             finally
             {
-                first.Kill(entireProcessTree: true);
+                first.Kill();
                 first.WaitForExit();
             }
         }
@@ -162,6 +162,34 @@ public sealed class KestrowAppStorageTests : IDisposable
         Assert.EndsWith($"kestrow: the last changes to the saved progress could not be written to '{Path.Combine(data, PrefsStore.DefaultFileName)}' ({reason}) and are lost", stderr.TrimEnd(), StringComparison.Ordinal);
         var log = File.ReadAllText(Path.Combine(data, HostLogging.LogFileName(AppIdentity.Name)));
         Assert.Contains(_mounted != null ? $": {reason}. They stay in memory" : "nothing is saved this run", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_log_linked_elsewhere_is_not_written_through_and_the_run_says_so()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var elsewhere = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        File.CreateSymbolicLink(Path.Combine(data, HostLogging.LogFileName(AppIdentity.Name)), elsewhere);
+
+        // The real executable: the warning goes to the process's own standard error.
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Kestrow.Desktop.exe" : "Kestrow.Desktop"))
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--headless", "--frames", "5", "--offline", "--data-dir", data }) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = await game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000));
+        _ = await stdout;
+
+        Assert.Equal(KestrowApp.ExitOk, game.ExitCode);
+        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+        Assert.Contains("cannot be written (it is a symbolic link, which is not followed for writing); this run logs to the console only", stderr, StringComparison.Ordinal);
     }
 
     private bool TryMountSmallDisk(string path)
