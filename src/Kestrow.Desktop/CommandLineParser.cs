@@ -17,6 +17,9 @@ internal static class CommandLineParser
     public const int MinWindowSide = 64;
     public const int MaxWindowSide = 8192;
 
+    /// <summary>Highest level number --level starts on.</summary>
+    public const int MaxLevelNumber = 100_000;
+
     public static readonly string Usage = string.Join(Environment.NewLine,
         "usage: kestrow [options]",
         "",
@@ -34,7 +37,7 @@ internal static class CommandLineParser
         "                       joystick-runner (the free-moving controllers)",
         "  --safe-area T,B,L,R  simulate a notch, home bar and side cut-outs: pixels from the top,",
         "                       bottom, left and right edge, or a phone profile (phone, notch, none)",
-        "  --level N            start on level number N (the saved level counter becomes N - 1)",
+        $"  --level N            start on level number N, 1 to {MaxLevelNumber} (the saved level counter becomes N - 1)",
         "  --dev                run as a development build (logging and multi-touch stay on)",
         "  --dev-panel          turn the debug panel on for this run",
         "  --offline            send nothing off this machine: the connection check probes a",
@@ -129,16 +132,16 @@ internal static class CommandLineParser
                     options = options with { ReplayAnyway = true };
                     continue;
                 case "--check-levels":
-                {
-                    // Every following argument that is not a flag is a level file to check.
-                    var files = new List<string>();
-                    if (inlineValue != null) files.Add(inlineValue);
-                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
-                    foreach (var f in files)
-                        if (string.IsNullOrWhiteSpace(f)) return ParseResult.Fail("--check-levels: a file path is empty");
-                    options = options with { CheckLevels = files };
-                    continue;
-                }
+                    {
+                        // Every following argument that is not a flag is a level file to check.
+                        var files = new List<string>();
+                        if (inlineValue != null) files.Add(inlineValue);
+                        while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+                        foreach (var f in files)
+                            if (string.IsNullOrWhiteSpace(f)) return ParseResult.Fail("--check-levels: a file path is empty");
+                        options = options with { CheckLevels = files };
+                        continue;
+                    }
 
                 case "--level":
                 case "--scene":
@@ -191,6 +194,7 @@ internal static class CommandLineParser
         if (DesignToolFlags.Conflict(options) is { } conflict) return ParseResult.Fail(conflict);
         var replayError = CheckReplayFlags(options);
         if (replayError != null) return ParseResult.Fail(replayError);
+        if (SafeAreaProblem(options) is { } safeArea) return ParseResult.Fail(safeArea);
         return new ParseResult(options, null);
     }
 
@@ -205,6 +209,17 @@ internal static class CommandLineParser
         if (index < 0) return $"{name}: '{profileName}' is not a bot profile (novice or expert)";
         profile = (Kestrow.Autoplay.AutoplayOptions.Profile)index;
         return null;
+    }
+
+    /// <summary>Insets in pixels must leave some of the window (the default 540x960 unless --window is given) between them.</summary>
+    private static string? SafeAreaProblem(LaunchOptions options)
+    {
+        if (options.SafeArea is not { Relative: false } insets) return null;
+        var defaults = new Engine.EngineOptions();
+        var (width, height) = (options.WindowWidth ?? defaults.ScreenWidth, options.WindowHeight ?? defaults.ScreenHeight);
+        if (insets.Top + insets.Bottom < height && insets.Left + insets.Right < width) return null;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"--safe-area: the insets {insets.Top},{insets.Bottom},{insets.Left},{insets.Right} leave nothing of the {width}x{height} window (top and bottom together must be under its height, left and right under its width)");
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
@@ -243,7 +258,7 @@ internal static class CommandLineParser
         "--data-dir" => "a directory",
         "--window" => "a size such as 540x960",
         "--safe-area" => "four pixel counts T,B,L,R such as 80,60,0,0, or phone, notch or none",
-        "--level" => "a level number, 1 or more",
+        "--level" => $"a level number from 1 to {MaxLevelNumber}",
         "--scene" => "a scene name: " + string.Join(", ", Kestrow.Templates.Scenes.GameplayScenes.Names),
         "--rounds" => "a whole number of rounds, 1 or more",
         "--render-scale" => "a share of the window's resolution, such as 0.75, or auto",
@@ -266,8 +281,8 @@ internal static class CommandLineParser
                 options = options with { Frames = frames };
                 return null;
             case "--level":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
-                    return $"--level: '{value}' is not a level number, 1 or more";
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > MaxLevelNumber)
+                    return $"--level: '{value}' is not a level number from 1 to {MaxLevelNumber}";
                 options = options with { Level = level };
                 return null;
             case "--scene":

@@ -2,11 +2,24 @@ using Engine;
 
 namespace Kestrow.Desktop;
 
-/// <summary>Chooses the data directory (--data-dir, else the XDG data home) and makes sure it can be written.</summary>
+/// <summary>
+/// Chooses the data directory (--data-dir, else the XDG data home), creates it readable by its
+/// owner only, and makes sure it can be written.
+/// </summary>
 internal static class DataDirectory
 {
+    /// <summary>The directory asked for, or the default; throws <see cref="InvalidOperationException"/> when there is no default.</summary>
     public static string Choose(string? requested) =>
-        requested != null ? Path.GetFullPath(requested) : AppPaths.DefaultDataDirectory(AppIdentity.Name);
+        TryChoose(requested, out var directory, out var problem) ? directory : throw new InvalidOperationException(problem);
+
+    /// <summary>The directory asked for, or the default; false (with the reason) when there is no default.</summary>
+    public static bool TryChoose(string? requested, out string directory, out string problem)
+    {
+        problem = "";
+        if (requested == null) return AppPaths.TryDefaultDataDirectory(AppIdentity.Name, out directory, out problem);
+        directory = Path.GetFullPath(requested);
+        return true;
+    }
 
     /// <summary>Creates the directory and checks that a file can be written there; false with the reason otherwise.</summary>
     public static bool TryPrepare(string? requested, out string directory, out string problem)
@@ -14,7 +27,7 @@ internal static class DataDirectory
         directory = "";
         try
         {
-            directory = Choose(requested);
+            if (!TryChoose(requested, out directory, out problem)) return false;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
@@ -30,7 +43,7 @@ internal static class DataDirectory
                 return false;
             }
 
-            Directory.CreateDirectory(directory);
+            DataFolder.Create(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

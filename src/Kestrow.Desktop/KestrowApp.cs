@@ -10,13 +10,15 @@ namespace Kestrow.Desktop;
 /// <summary>
 /// The kestrow executable: reads the command line, prepares the data directory, opens a
 /// window (or runs headless), shows the scene and runs frames until told to stop.
-/// Exit codes: 0 done, 1 the run failed, 2 the command line or the machine cannot start it.
+/// Exit codes: 0 done, 1 the run failed, 2 the command line or the machine cannot start it,
+/// 3 the run ended with progress that could not be saved.
 /// </summary>
 internal static class KestrowApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitCannotStart = 2;
+    public const int ExitUnsavedProgress = 3;
 
     private static bool _errorLogged;
     private static string? _crashReplay;
@@ -35,7 +37,11 @@ internal static class KestrowApp
         if (options.ScreenshotPath != null)
         {
             if (!TryFullPath(options.ScreenshotPath, out screenshot) || Directory.Exists(screenshot))
-                return UsageError(stderr, $"--screenshot: '{options.ScreenshotPath}' is not a path a file can be written to");
+                return CannotStart(stderr, $"--screenshot: '{options.ScreenshotPath}' is not a path a file can be written to");
+            var folder = Path.GetDirectoryName(screenshot);
+            // A file in the folder's place fails when the picture is written, naming it.
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder) && !File.Exists(folder))
+                return CannotStart(stderr, $"--screenshot: the directory '{folder}' does not exist");
         }
 
         if (options.FailAtFrame != null && !(options.Dev || IsDebugBuild))
@@ -49,10 +55,15 @@ internal static class KestrowApp
             : null;
         if (!DataDirectory.TryPrepare(replayDirectory ?? options.DataDirectory, out var dataDirectory, out var problem))
         {
-            if (options.DataDirectory != null) return UsageError(stderr, $"--data-dir: {problem}");
-            stderr.WriteLine($"kestrow: {problem} (choose another place with --data-dir DIR)");
-            return ExitCannotStart;
+            if (options.DataDirectory != null) return CannotStart(stderr, $"--data-dir: {problem}");
+            return CannotStart(stderr, problem.Contains("--data-dir", StringComparison.Ordinal) ? problem : $"{problem} (choose another place with --data-dir DIR)");
         }
+
+        // The level checker and the designers' tools read shipped files only and may run beside a game.
+        var playsTheGame = options.CheckLevels == null && options.MapLevel == null && !options.Balance;
+        using var dataLock = playsTheGame ? DataDirectoryLock.TryAcquire(dataDirectory, out problem) : null;
+        if (playsTheGame && dataLock == null) return CannotStart(stderr, problem);
+        using var unsaved = new UnsavedProgress();
 
         var engine = AppIdentity.Apply(new EngineOptions { DataDirectory = dataDirectory, LogToFile = true, IsDevelopmentBuild = options.Dev || IsDebugBuild });
         if (options.Seed is { } seed) engine = engine with { Seed = seed };
@@ -66,8 +77,10 @@ internal static class KestrowApp
             if (options.CheckLevels is { } files) return CheckLevels(files, engine, stdout, stderr);
             if (options.MapLevel is { } map) return LevelMapCommand.Run(map, options.OutPath!, engine, stdout, stderr);
             if (options.Balance) return BalanceCommand.Run(options, engine, stdout, stderr);
-            if (options.ReplayPath != null) return ReplayRun.Play(options, engine, screenshot, stdout, stderr);
-            return RunRecorded(options, engine, screenshot, stdout, stderr);
+            var code = options.ReplayPath != null
+                ? ReplayRun.Play(options, engine, screenshot, stdout, stderr)
+                : RunRecorded(options, engine, screenshot, stdout, stderr);
+            return unsaved.ExitCode(code, stderr);
         }
         catch (Exception e) when (LogFatal(e))
         {
@@ -300,6 +313,13 @@ internal static class KestrowApp
 
     internal static void LogStart(EngineRuntime runtime, string mode) =>
         runtime.LogHub.Info($"{GameInfo.Title} started ({mode}, seed {runtime.Options.Seed}); data in '{runtime.DataDirectory}'.");
+
+    /// <summary>A problem of the machine or the files, not of the command line's form: one line, no usage.</summary>
+    private static int CannotStart(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"kestrow: {message}");
+        return ExitCannotStart;
+    }
 
     private static int UsageError(TextWriter stderr, string message)
     {

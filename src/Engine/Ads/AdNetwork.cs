@@ -194,7 +194,7 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
         try
         {
             if (!File.Exists(PrivacyPath)) return;
-            using var doc = JsonDocument.Parse(File.ReadAllText(PrivacyPath));
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllBytes(PrivacyPath, 64 * 1024));
             HasUserConsent = doc.RootElement.TryGetProperty("hasUserConsent", out var c) && c.GetBoolean();
             DoNotSell = doc.RootElement.TryGetProperty("doNotSell", out var d) && d.GetBoolean();
         }

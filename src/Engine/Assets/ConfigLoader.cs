@@ -55,7 +55,8 @@ public sealed class ConfigLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            // Only a regular file, read without waiting and never past the cap (a FIFO or a device in its place is an error).
+            bytes = SafeFile.ReadAllBytes(full, SafeFile.DefaultMaxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
         var dpi = Raylib.GetWindowScaleDPI();
         Runtime.Screen.SetDpi(96f * MathF.Max(dpi.X, 1f));
         HostLogging.AttachSinks(Runtime, engine, console: true);
+        XServerLoss.Watch(Runtime);
         Runtime.Time.TargetFrameRate = window.TargetFps;
         if (window.AutoRenderScale) _scaleGovernor = new RenderScaleGovernor(window.TargetFps, window.RenderScaleFloor);
         // The host paces frames itself (see RunFrame): raylib never waits.

@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>Appends every entry to a log file, one line each, flushed as it goes.</summary>
+/// <summary>
+/// Appends every entry to a log file, one line each, flushed as it goes. The file is opened
+/// without following a symbolic link in its place (<see cref="SafeFile.OpenForAppending"/>),
+/// so a log linked elsewhere is refused instead of written wherever it points.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     /// <summary>The log file's name in the data directory: "NAME.log" for the application's short name.</summary>
@@ -13,8 +17,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path)
     {
         Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        DataFolder.Create(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _writer = new StreamWriter(SafeFile.OpenForAppending(path)) { AutoFlush = true };
     }
 
     public string Path { get; }

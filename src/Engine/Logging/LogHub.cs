@@ -38,6 +38,17 @@ public sealed class LogHub
     public void Write(LogLevel level, string message, object? context)
     {
         if (!Enabled) return;
+        Deliver(level, message, context);
+    }
+
+    /// <summary>
+    /// Writes even while logging is switched off: for the few failures the player must hear of
+    /// in every build, such as progress that could not be saved.
+    /// </summary>
+    public void WriteAlways(LogLevel level, string message, object? context = null) => Deliver(level, message, context);
+
+    private void Deliver(LogLevel level, string message, object? context)
+    {
         var entry = new LogEntry(level, message, context, _frame());
         // Sinks may be written from a network thread finishing a request; keep writes whole.
         lock (_sinks)

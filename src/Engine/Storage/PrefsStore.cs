@@ -1,4 +1,5 @@
 using System.Globalization;
+using R3;
 
 namespace Engine;
 
@@ -10,16 +11,28 @@ namespace Engine;
 /// fails and never loses data: the file is moved aside to "&lt;file&gt;.corrupt-&lt;UTC time&gt;",
 /// the backup is used if it is sound (or defaults if not), and one message says what happened.
 /// A key read as another kind than it holds yields the default given. Use from the main thread.
+/// Only a regular file is read, never by waiting and never past <see cref="PrefsFile.MaxBytes"/>
+/// (<see cref="SafeFile"/>): a directory, FIFO or device in its place, or a symbolic link that
+/// loops, counts as damage; a dangling link as a missing file.
+/// A save that fails is never silent: it is written to the log even while logging is off
+/// (<see cref="LogHub.WriteAlways"/>), <see cref="SaveProblem"/> says why for the screen, and the
+/// values stay in memory (<see cref="IsDirty"/>) to be saved by the next <see cref="Save"/>.
 /// </summary>
-public sealed class PrefsStore
+public sealed class PrefsStore : IPrefsReader
 {
+    /// <summary>Damaged copies kept for inspection, per file; older ones are removed.</summary>
+    public const int CorruptCopiesKept = 3;
+
     public const string DefaultFileName = "prefs.json";
 
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly LogHub _log;
     private readonly string _formatName;
+    private readonly ReactiveProperty<string?> _saveProblem = new(null);
+    private readonly Subject<string> _saveFailed = new();
     private string? _saveBlockedBecause;
-    private bool _lastSaveFailed;
+    private string? _loggedSaveProblem;
+    private bool _backupBlockedLogged;
 
     /// <summary>
     /// Opens (or starts) the store kept in <paramref name="filePath"/>; problems are reported to
@@ -47,10 +60,16 @@ public sealed class PrefsStore
     public string BackupPath { get; }
 
     /// <summary>How the store's content was found when it was opened.</summary>
-    public PrefsLoadOutcome Outcome { get; }
+    public PrefsLoadOutcome Outcome { get; private set; }
 
     /// <summary>True when there are changes not yet saved.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>Why the last save failed, in a few words ("disk full"); null once a save works (and before any fails).</summary>
+    public ReadOnlyReactiveProperty<string?> SaveProblem => _saveProblem;
+
+    /// <summary>Fires with the reason each time a save fails, the same reason again included.</summary>
+    public Observable<string> SaveFailed => _saveFailed;
 
     public int Count => _values.Count;
 
@@ -96,28 +115,72 @@ public sealed class PrefsStore
     }
 
     /// <summary>
-    /// Writes the store to its file if it changed. Returns false (and logs, once until a save
-    /// succeeds again) when the file cannot be written; the values stay in memory, unsaved.
+    /// Writes the store to its file if it changed. Returns false when the file cannot be
+    /// written: the reason is logged (once while it stays the same, in every build) and shown
+    /// by <see cref="SaveProblem"/>, and the values stay in memory, unsaved, for the next try.
     /// </summary>
     public bool Save() => SaveThen(beforeReplace: null);
 
-    internal bool SaveThen(Action? beforeReplace)
+    internal bool SaveThen(Action<string>? beforeReplace)
     {
         if (!IsDirty) return true;
-        if (_saveBlockedBecause != null) return false;
-        try
+        if (_saveBlockedBecause != null)
         {
-            AtomicFile.Write(FilePath, PrefsFile.Serialize(_values, _formatName), BackupPath, beforeReplace);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_lastSaveFailed) _log.Error($"Couldn't save preferences to \"{FilePath}\": {e.Message} They stay in memory and are saved when it works again.", null);
-            _lastSaveFailed = true;
+            _saveProblem.Value = _saveBlockedBecause;
+            _saveFailed.OnNext(_saveBlockedBecause);
             return false;
         }
 
-        _lastSaveFailed = false;
+        bool backupKept;
+        try
+        {
+            backupKept = AtomicFile.Write(FilePath, PrefsFile.Serialize(_values, _formatName), BackupPath, beforeReplace);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var reason = StorageProblem.Describe(e, FilePath);
+            if (reason != _loggedSaveProblem)
+                _log.WriteAlways(LogLevel.Error, $"Couldn't save preferences to \"{FilePath}\": {reason}. They stay in memory and are saved when it works again.");
+            _loggedSaveProblem = reason;
+            _saveProblem.Value = reason;
+            _saveFailed.OnNext(reason);
+            return false;
+        }
+
+        if (!backupKept && !_backupBlockedLogged)
+        {
+            _log.WriteAlways(LogLevel.Warning, $"Couldn't keep the backup \"{BackupPath}\" (its path is blocked); preferences were saved to \"{FilePath}\" without one.");
+            _backupBlockedLogged = true;
+        }
+
+        if (_loggedSaveProblem != null) _log.WriteAlways(LogLevel.Info, $"Preferences are saved to \"{FilePath}\" again.");
+        _loggedSaveProblem = null;
+        _saveProblem.Value = null;
         IsDirty = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Treats the loaded values as damaged for a reason the caller found (<paramref name="problem"/>,
+    /// such as a value outside its range): when the backup is sound and <paramref name="acceptable"/>
+    /// accepts it, the file is moved aside, the backup's values replace the loaded ones and are
+    /// saved, with one warning. Otherwise nothing changes and the result is false.
+    /// </summary>
+    public bool TryRestoreBackup(string problem, Func<IPrefsReader, bool> acceptable)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(problem);
+        ArgumentNullException.ThrowIfNull(acceptable);
+        if (_saveBlockedBecause != null) return false;
+        var backup = Read(BackupPath);
+        if (backup.State != ReadState.Ok || !acceptable(new PrefsSnapshot(backup.Values!))) return false;
+        var aside = File.Exists(FilePath) ? MoveAside(FilePath) : null;
+        if (File.Exists(FilePath) && aside == null) return false;
+        Use(backup, PrefsLoadOutcome.RestoredFromBackup);
+        Outcome = PrefsLoadOutcome.RestoredFromBackup;
+        var movedText = aside != null ? $" It was moved to \"{aside}\"." : "";
+        _log.Warning($"Saved preferences \"{FilePath}\" are damaged: {problem}.{movedText} Restored {_values.Count} values from the backup \"{BackupPath}\".", null);
+        IsDirty = true;
+        Save();
         return true;
     }
 
@@ -188,31 +251,41 @@ public sealed class PrefsStore
         return PrefsLoadOutcome.Defaults;
     }
 
-    /// <summary>A temporary file means a save was cut short before it replaced the file: the file itself is the last complete save.</summary>
+    /// <summary>
+    /// A temporary file means a save was cut short before it replaced the file: the file itself
+    /// is the last complete save. Only leftovers of this process or of processes that have
+    /// ended are removed; another live process's temporary file is its save in progress.
+    /// </summary>
     private void DiscardUnfinishedSave()
     {
-        var temp = AtomicFile.TempPathFor(FilePath);
-        if (!File.Exists(temp)) return;
-        try
+        foreach (var temp in AtomicFile.LeftoverTempFilesOf(FilePath))
         {
-            File.Delete(temp);
-            _log.Info($"Discarded an unfinished save of preferences (\"{temp}\"); the last complete save is used.", null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next save truncates it.
+            try
+            {
+                File.Delete(temp);
+                _log.Info($"Discarded an unfinished save of preferences (\"{temp}\"); the last complete save is used.", null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Harmless: it is never read, and the next save uses a name of its own.
+            }
         }
     }
 
-    private ReadResult Read(string path)
+    private static ReadResult Read(string path, string formatName)
     {
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new ReadResult(ReadState.Missing, "", null);
-            if (info.Length > PrefsFile.MaxBytes) return new ReadResult(ReadState.Corrupt, $"it is {info.Length} bytes, far larger than any preferences file", null);
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, PrefsFile.MaxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new ReadResult(ReadState.Missing, "", null);
+        }
+        catch (UnsafeFileException e)
+        {
+            return new ReadResult(ReadState.Corrupt, e.Message, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -220,26 +293,68 @@ public sealed class PrefsStore
         }
 
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        return PrefsFile.TryParse(bytes, _formatName, values, out var problem)
+        return PrefsFile.TryParse(bytes, formatName, values, out var problem)
             ? new ReadResult(ReadState.Ok, "", values)
             : new ReadResult(ReadState.Corrupt, problem, null);
     }
 
-    /// <summary>Renames a damaged file out of the way, keeping it for inspection; null if that failed.</summary>
+    private ReadResult Read(string path) => Read(path, _formatName);
+
+    /// <summary>
+    /// Renames a damaged file (or whatever stands in its place) out of the way, keeping it for
+    /// inspection, and removes the oldest such copies beyond <see cref="CorruptCopiesKept"/>;
+    /// null if it could not be moved.
+    /// </summary>
     private static string? MoveAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        // Down to the tick, so the names sort in the order the copies were made.
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fffffff'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        for (var n = 1; Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n:D3}";
         try
         {
-            File.Move(path, target);
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null && Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             AtomicFile.FlushDirectory(Path.GetDirectoryName(path)!);
-            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+
+        PruneCorruptCopies(path);
+        return target;
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>The copies' names sort by the time they were made.</summary>
+    private static void PruneCorruptCopies(string path)
+    {
+        string[] copies;
+        try
+        {
+            copies = Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        Array.Sort(copies, StringComparer.Ordinal);
+        for (var i = 0; i < copies.Length - CorruptCopiesKept; i++)
+        {
+            try
+            {
+                // A directory that once stood in the file's place may hold someone's files: it stays.
+                if (new FileInfo(copies[i]).LinkTarget == null && Directory.Exists(copies[i])) continue;
+                File.Delete(copies[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Kept: an old copy that cannot be removed costs only its space.
+            }
         }
     }
 

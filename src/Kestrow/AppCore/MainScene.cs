@@ -112,6 +112,9 @@ public static class MainScene
 
         // --- screens: the touch surface under the UI, with the input module ---
         UIInputSurface.Create();
+
+        // --- saved data: the notice shown while progress cannot be saved ---
+        UISaveNotice.Create();
     }
 
     private static void BuildEnvironment() => new Kestrow.Templates.Scenes.OutdoorLook(

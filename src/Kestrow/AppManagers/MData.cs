@@ -25,6 +25,12 @@ public sealed class MData : DataManager<MData>
     public const string PendingRoundRewardKey = "PendingRoundReward";
     public const string TapAimKey = "TapAim";
 
+    /// <summary>Highest saved level counter: far past any real play, and low enough that no sum with it overflows.</summary>
+    public const int MaxLevel = 1_000_000;
+
+    /// <summary>Most money the player can hold; more saturates here.</summary>
+    public const int MaxMoney = 1_000_000_000;
+
     /// <summary>Sound switch of the settings panel (saved, default true).</summary>
     public readonly ObservableValue<bool> SoundEnabled = new(false);
 
@@ -32,10 +38,10 @@ public sealed class MData : DataManager<MData>
     public readonly ObservableValue<bool> VibrationEnabled = new(false);
 
     /// <summary>Rounds won so far; selects the next level (saved, default 0).</summary>
-    public readonly ObservableValue<int> Level = new(0);
+    public readonly ObservableValue<int> Level = new BoundedInt(0, MaxLevel);
 
     /// <summary>The player's currency (saved, default 0).</summary>
-    public readonly ObservableValue<int> Money = new(0);
+    public readonly ObservableValue<int> Money = new BoundedInt(0, MaxMoney);
 
     /// <summary>The tutorial has been completed (saved, default false).</summary>
     public readonly ObservableValue<bool> TutorialCompleted = new(false);
@@ -77,6 +83,9 @@ public sealed class MData : DataManager<MData>
 
     protected override Task ManagerInitialization()
     {
+        // A level or money outside its range is damage: the backup is used, else it is clamped.
+        CheckSavedBounds((LevelKey, (BoundedInt)Level), (MoneyKey, (BoundedInt)Money));
+
         // Every value saves on change; the store skips the write when nothing changed, so the
         // bindings' initial write-backs cost one save on a first launch and none afterwards.
         BindBoolRP(SoundEnabled, SoundEnabledKey, true, saveOnChange: true);
@@ -128,7 +137,7 @@ public sealed class MData : DataManager<MData>
     public void PayRoundReward(int amount)
     {
         PendingRoundReward.Value = 0;
-        if (amount != 0) Money.Value += amount;
+        if (amount != 0) Money.Value = ((BoundedInt)Money).Plus(amount);
         else SaveData();
     }
 

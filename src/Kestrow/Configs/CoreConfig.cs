@@ -68,5 +68,7 @@ public sealed class CoreConfig : ConfigAsset
         if (AimAssistPullRate < 0f) validation.Error("$.AimAssistPullRate", "must not be negative");
         if (AimAssistSlowFinger < 0f) validation.Error("$.AimAssistSlowFinger", "must not be negative");
         if (string.IsNullOrWhiteSpace(StoreHost)) validation.Error("$.StoreHost", "must name a host");
+        // Only a host name: a scheme, port, path or query would turn the rating page into any address.
+        else if (Uri.CheckHostName(StoreHost) != UriHostNameType.Dns) validation.Error("$.StoreHost", $"must be a host name such as play.google.com (got '{StoreHost}')");
     }
 }

@@ -150,17 +150,17 @@ public sealed class PrefsStoreTests : IDisposable
         var s = SavedWith(("v", 1), ("w", 10));
         var before = File.ReadAllBytes(MainPath);
         s.SetInt("v", 2);
-        Assert.Throws<SimulatedCrash>(() => s.SaveThen(() => throw new SimulatedCrash()));
+        Assert.Throws<SimulatedCrash>(() => s.SaveThen(_ => throw new SimulatedCrash()));
 
         // What the process would leave behind: the complete old file and a finished temporary one.
         Assert.Equal(before, File.ReadAllBytes(MainPath));
-        Assert.True(File.Exists(AtomicFile.TempPathFor(MainPath)));
+        Assert.Single(AtomicFile.LeftoverTempFilesOf(MainPath));
 
         var next = Open();
         Assert.Equal(PrefsLoadOutcome.Loaded, next.Outcome);
         Assert.Equal(1, next.GetInt("v"));
         Assert.Equal(10, next.GetInt("w"));
-        Assert.False(File.Exists(AtomicFile.TempPathFor(MainPath)));
+        Assert.Empty(Directory.GetFiles(_dir.Path, PrefsStore.DefaultFileName + ".tmp*"));
         Assert.Empty(_captured.Warnings.Concat(_captured.Errors));
     }
 

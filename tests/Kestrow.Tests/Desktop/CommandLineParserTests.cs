@@ -40,6 +40,8 @@ public sealed class CommandLineParserTests
     [Fact]
     public void Accepts_the_game_flags()
     {
+        Assert.Equal(100_000, CommandLineParser.Parse(Split("--level 100000")).Options!.Level);
+        Assert.NotNull(CommandLineParser.Parse(Split("--window 200x300 --safe-area 150,149,99,100")).Options);
         var o = CommandLineParser.Parse(Split("--level 3 --dev --dev-panel --frame-time 0.016667 --headless --offline")).Options!;
         Assert.Equal((3, true, true, 0.016667f, true), (o.Level, o.Dev, o.DevPanel, o.FrameTime, o.Offline));
         Assert.False(CommandLineParser.Parse(Split("--headless")).Options!.Offline);
@@ -84,7 +86,12 @@ public sealed class CommandLineParserTests
     [InlineData("--data-dir=", "--data-dir: the path is empty")]
     [InlineData("--sandbox=1", "--sandbox takes no value")]
     [InlineData("--sandbox --sandbox", "--sandbox is given more than once")]
-    [InlineData("--level 0", "--level: '0' is not a level number, 1 or more")]
+    [InlineData("--level 0", "--level: '0' is not a level number from 1 to 100000")]
+    [InlineData("--level 100001", "--level: '100001' is not a level number from 1 to 100000")]
+    [InlineData("--level 2147483647", "--level: '2147483647'")]
+    [InlineData("--safe-area 480,480,0,0", "--safe-area: the insets 480,480,0,0 leave nothing of the 540x960 window")]
+    [InlineData("--safe-area 0,0,300,300", "--safe-area: the insets 0,0,300,300 leave nothing of the 540x960 window")]
+    [InlineData("--window 200x300 --safe-area 200,100,0,0", "--safe-area: the insets 200,100,0,0 leave nothing of the 200x300 window")]
     [InlineData("--level two", "--level: 'two'")]
     [InlineData("--level", "--level needs a value")]
     [InlineData("--dev=1", "--dev takes no value")]

@@ -217,13 +217,11 @@ public sealed class KestrowAppTests : IDisposable
         // The real executable, headless, with far more frames than it will run: the signal
         // must become a quit request, so the run ends with its hooks and log, exit code 0.
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Kestrow.Desktop.exe" : "Kestrow.Desktop");
-        var start = new ProcessStartInfo(exe)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
+        var start = WithDefaultSignals(exe);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        start.UseShellExecute = false;
         // Offline: a run this long reaches the connection check, which must probe only this machine.
         foreach (var a in new[] { "--headless", "--frames", "2000000000", "--offline", "--data-dir", _dir }) start.ArgumentList.Add(a);
 
@@ -257,5 +255,26 @@ public sealed class KestrowAppTests : IDisposable
         Assert.Contains(console, l => l.StartsWith("[info] Ran ", StringComparison.Ordinal));
         var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName(Kestrow.Desktop.AppIdentity.Name)));
         Assert.Matches($@"Quitting at the end of frame \d+: {System.Text.RegularExpressions.Regex.Escape(reason)}\.", log);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="exe"/> with the stop signals at their default handling. A test
+    /// runner started in the background or under nohup ignores SIGINT or SIGHUP, and an ignored
+    /// signal stays ignored in every child, where no handler is ever called; coreutils' env resets
+    /// them (and then runs the executable in its own place, with the same process id).
+    /// </summary>
+    private static ProcessStartInfo WithDefaultSignals(string exe)
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/env")) return new ProcessStartInfo(exe);
+        using (var probe = Process.Start(new ProcessStartInfo("/usr/bin/env", ["--default-signal=HUP,INT,TERM", "true"]) { UseShellExecute = false, RedirectStandardError = true })!)
+        {
+            probe.WaitForExit();
+            if (probe.ExitCode != 0) return new ProcessStartInfo(exe);
+        }
+
+        var start = new ProcessStartInfo("/usr/bin/env");
+        start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        start.ArgumentList.Add(exe);
+        return start;
     }
 }

@@ -17,7 +17,8 @@ public sealed class PlaceholderWindowTests : IDisposable
     public void The_first_frames_show_the_loading_label_on_the_loader_overlay_at_the_requested_size()
     {
         WindowTestDisplay.Require();
-        var shot = Path.Combine(_dir, "not", "yet", "there", "placeholder.png");
+        var shot = Path.Combine(_dir, "shots", "placeholder.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 

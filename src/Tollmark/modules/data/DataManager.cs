@@ -25,6 +25,12 @@ public abstract class DataManager<T> : Manager<T>
     /// <summary>The store the values are kept in: the run's preference store.</summary>
     protected virtual PrefsStore Store => Prefs.Store;
 
+    /// <summary>Why the last save failed, in a few words ("disk full"); null while saving works.</summary>
+    public ReadOnlyReactiveProperty<string?> SaveProblem => Store.SaveProblem;
+
+    /// <summary>Fires with the reason each time a save fails.</summary>
+    public Observable<string> SaveFailed => Store.SaveFailed;
+
     /// <summary>Tells the store to persist itself now.</summary>
     public void SaveData() => Store.Save();
 
@@ -115,6 +121,38 @@ public abstract class DataManager<T> : Manager<T>
     {
         if (value == null) Store.DeleteKey(key);
         else Store.SetString(key, JsonSerializer.Serialize(value, SerializableJson));
+    }
+
+    /// <summary>
+    /// Checks saved whole numbers against the bounds of the values they are bound to, before
+    /// binding: a value outside them is damage. When the store's backup holds every one of them
+    /// within bounds the backup is used (the store reports it); otherwise the values are clamped
+    /// into their bounds as they are bound, with one warning naming them. Returns what was wrong,
+    /// or null when every value was in range.
+    /// </summary>
+    protected string? CheckSavedBounds(params ReadOnlySpan<(string Key, BoundedInt Value)> bounds)
+    {
+        var problem = BoundsProblem(Store, bounds);
+        if (problem == null) return null;
+        var checkedBounds = bounds.ToArray();
+        if (Store.TryRestoreBackup(problem, backup => BoundsProblem(backup, checkedBounds) == null)) return problem;
+        Engine.Log.Warning("[DataManager]: saved data is damaged: " + problem + "; clamped into range (there is no sound backup).", this);
+        return problem;
+    }
+
+    private static string? BoundsProblem(IPrefsReader store, ReadOnlySpan<(string Key, BoundedInt Value)> bounds)
+    {
+        string? problem = null;
+        foreach (var (key, value) in bounds)
+        {
+            if (store.KindOf(key) != PrefKind.Int) continue;
+            var saved = store.GetInt(key);
+            if (value.Contains(saved)) continue;
+            var text = string.Create(CultureInfo.InvariantCulture, $"\"{key}\" is {saved}, outside {value.Min} to {value.Max}");
+            problem = problem == null ? text : problem + ", " + text;
+        }
+
+        return problem;
     }
 
     protected void BindIntRP(ObservableValue<int> value, string key, int defaultValue, bool saveOnChange) =>
