@@ -48,6 +48,8 @@ internal static class CommandLineParser
         "                       scaled up to the window; the UI stays at full resolution.",
         "                       auto (the default, except with --frame-time) lowers and raises",
         "                       it, down to 0.5, to hold 60 frames a second",
+        "  --fps N              cap the window's frame rate at N frames a second (0: no cap and",
+        "                       no vsync); saved for later runs (default 60, with vsync)",
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
@@ -123,6 +125,7 @@ internal static class CommandLineParser
                 case "--window":
                 case "--seed":
                 case "--safe-area":
+                case "--fps":
                     break;
                 default:
                     return ParseResult.Fail($"unknown option '{name}'");
@@ -158,7 +161,8 @@ internal static class CommandLineParser
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
-        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline";
+        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline"
+        or "--fps";
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -175,6 +179,7 @@ internal static class CommandLineParser
         "--rounds" => "a whole number of rounds, 1 or more",
         "--render-scale" => "a share of the window's resolution, such as 0.75, or auto",
         "--frame-time" => "seconds per frame, such as 0.016667",
+        "--fps" => $"frames a second, 0 (no cap) to {Engine.Hosting.DisplaySettings.MaxFps}",
         _ => "a whole number",
     };
 
@@ -216,6 +221,11 @@ internal static class CommandLineParser
                     || !(frameTime > 0f) || frameTime > MaxFrameTime)
                     return $"--frame-time: '{value}' is not a number of seconds above 0 and at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}";
                 options = options with { FrameTime = frameTime };
+                return null;
+            case "--fps":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > Engine.Hosting.DisplaySettings.MaxFps)
+                    return $"--fps: '{value}' is not a whole number of frames a second from 0 (no cap) to {Engine.Hosting.DisplaySettings.MaxFps}";
+                options = options with { Fps = fps };
                 return null;
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

@@ -95,16 +95,8 @@ internal static class KestrowApp
 
     private static int RunWindow(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr)
     {
-        var defaults = new WindowOptions();
-        var window = defaults with
-        {
-            Title = GameInfo.Title,
-            Width = options.WindowWidth ?? defaults.Width,
-            Height = options.WindowHeight ?? defaults.Height,
-            ClearColor = LoaderScene.Background,
-            FixedFrameTime = options.FrameTime,
-            AutoRenderScale = options.AutoRenderScale,
-        };
+        var saved = DisplaySettings.Load(engine.DataDirectory!, stderr.WriteLine);
+        var window = GameWindow.Options(options, saved);
 
         using var host = WindowHost.TryCreate(engine, window, out var error);
         if (host == null)
@@ -112,6 +104,9 @@ internal static class KestrowApp
             stderr.WriteLine($"kestrow: {error}");
             return ExitCannotStart;
         }
+
+        GameWindow.SaveChoices(options, saved, host.Runtime.DataDirectory, m => host.Runtime.LogHub.Warning(m));
+        GameWindow.Opened(host);
 
         LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
         ShowScene(options, host.Runtime);

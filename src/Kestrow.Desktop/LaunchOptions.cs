@@ -64,6 +64,9 @@ internal sealed record LaunchOptions
     /// </summary>
     public bool AutoRenderScale => RenderScale == null && (RenderScaleAuto || FrameTime == null);
 
+    /// <summary>--fps N: the window's frame rate cap (0: none, and no vsync); null: the saved choice, else 60.</summary>
+    public int? Fps { get; init; }
+
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }
 

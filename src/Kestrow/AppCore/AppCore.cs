@@ -38,7 +38,7 @@ public sealed class AppCore : MBWithLog
 
     private async Task StartUpSequence()
     {
-        Time.TargetFrameRate = TargetFrameRate;
+        Time.TargetFrameRate = AppLaunchSettings.TargetFrameRate ?? TargetFrameRate;
         await Operations.Run<PreloadOperation>();
         await Managers.AllManagersRegistration();
         await Tollmark.Core.ECS.Systems.AllSystemsInitialization();

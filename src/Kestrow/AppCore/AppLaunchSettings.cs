@@ -16,9 +16,13 @@ public static class AppLaunchSettings
     /// <summary>Turn the debug panel on for this run whatever the development configuration says (--dev-panel).</summary>
     public static bool ForceDevPanel { get; set; }
 
+    /// <summary>The frame rate cap the player chose (--fps; 0: none); null keeps the game's own.</summary>
+    public static int? TargetFrameRate { get; set; }
+
     public static void Reset()
     {
         StartLevelCounter = null;
         ForceDevPanel = false;
+        TargetFrameRate = null;
     }
 }

@@ -19,6 +19,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private readonly List<Renderer> _outlined = [];
     private readonly MeshBatcher _batcher = new();
     private readonly Material _copyMaterial;
+    private readonly Material _fxaaMaterial;
     private readonly Material _shadowMaterial;
     private readonly Material _outlineMask;
     private const int SceneDepthUnit = 7;
@@ -57,6 +58,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     {
         _service = service;
         _copyMaterial = new Material(BuiltinShaders.Copy);
+        _fxaaMaterial = new Material(BuiltinShaders.Fxaa);
         _shadowMaterial = new Material(BuiltinShaders.ShadowCaster);
         _outlineMask = new Material(BuiltinShaders.OutlineMask);
         _sceneDepth = new Material(BuiltinShaders.SceneDepth);
@@ -134,11 +136,13 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var final = cam.TargetTexture;
         // A camera drawing to the screen may draw its 3D pass at a lower resolution, scaled up
         // to the window at the end; canvases and overlays draw after the cameras, at full size.
+        // Edges are smoothed by a last pass over the picture, which then needs it in a texture.
         var scale = final == null ? RenderScale.Clamp(_service.Settings.RenderScale) : 1f;
+        var pass = final == null ? ScreenPass.For(scale, _service.Settings.AntiAliasing) : default;
         var scaled = scale < 1f;
         var width = final?.Width ?? (scaled ? RenderScale.Scaled(screen.Width, scale) : screen.Width);
         var height = final?.Height ?? (scaled ? RenderScale.Scaled(screen.Height, scale) : screen.Height);
-        var output = scaled ? RenderTexture.GetTemporary(width, height, 24) : final;
+        var output = pass.Offscreen ? RenderTexture.GetTemporary(width, height, 24) : final;
         var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : output;
 
         SetupFrame(cam, width, height);
@@ -189,10 +193,10 @@ internal sealed unsafe class RenderPipeline : IDisposable
             }
         }
 
-        if (scaled)
+        if (pass.Offscreen)
         {
-            // Bilinear up to the window: the cheapest pass of the frame at any scale.
-            Blit(output!, null, null, 0);
+            // Bilinear up to the window, the cheapest pass of the frame at any scale, or smoothed at full scale.
+            Blit(output!, null, pass.Smoothed ? _fxaaMaterial : null, 0);
             RenderTexture.ReleaseTemporary(output!);
         }
 
