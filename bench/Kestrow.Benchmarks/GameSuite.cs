@@ -146,8 +146,9 @@ public sealed class GameSuite : IBenchmarkSuite
 
     private static void RunHeadless(BenchReport report, int levelIndex)
     {
-        var times = new List<double>();
-        var bytes = new List<long>();
+        var times = new List<double>(HeadlessRounds * 60 * 60);
+        var bytes = new List<long>(HeadlessRounds * 60 * 60);
+        using var sampler = AllocationSampler.Create();
         for (var round = 0; round < HeadlessRounds; round++)
         {
             var dir = BotGame.TempData("game");
@@ -157,14 +158,17 @@ public sealed class GameSuite : IBenchmarkSuite
             while (session.Reporter.Records.Count == 0 && played < 60 * 120)
             {
                 var inPlay = BotGame.InPlay;
+                if (sampler != null) sampler.On = inPlay;
                 var alloc = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                // Read before the lists grow: their own growth is the bench's, not the frame's.
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
                 if (inPlay && BotGame.InPlay)
                 {
                     times.Add(ms);
-                    bytes.Add(GC.GetAllocatedBytesForCurrentThread() - alloc);
+                    bytes.Add(allocated);
                 }
 
                 played++;
@@ -172,6 +176,12 @@ public sealed class GameSuite : IBenchmarkSuite
 
             var r = session.Reporter.Records.Count > 0 ? session.Reporter.Records[0] : null;
             Console.WriteLine($"# headless round {round + 1}: {r?.Name} {r?.Result}, {r?.Seconds:0.0} s, {r?.EnemiesKilled} killed");
+        }
+
+        if (sampler != null)
+        {
+            sampler.On = false;
+            sampler.Print("headless frames in play");
         }
 
         times.Sort();

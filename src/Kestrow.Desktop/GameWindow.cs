@@ -39,8 +39,17 @@ internal static class GameWindow
         };
     }
 
-    /// <summary>Tells the game the window's frame rate cap, which its start-up would otherwise set to its own (call once the window is open).</summary>
-    public static void Opened(WindowHost host) => AppLaunchSettings.TargetFrameRate = host.Window.TargetFps;
+    /// <summary>
+    /// Tells the game the window's frame rate cap, which its start-up sets when the menu shows
+    /// (loading before it runs uncapped); call once the window is open.
+    /// </summary>
+    public static void Opened(WindowHost host) => Opened(host.Runtime, host.Window.TargetFps);
+
+    public static void Opened(EngineRuntime runtime, int fps)
+    {
+        AppLaunchSettings.TargetFrameRate = fps;
+        runtime.Time.TargetFrameRate = 0;
+    }
 
     /// <summary>Keeps a cap given on the command line for later runs (the rest of the file as it was).</summary>
     public static void SaveChoices(LaunchOptions options, DisplaySettings saved, string dataDirectory, Action<string> warn)

@@ -75,4 +75,30 @@ public sealed class FrameRateFlagTests
             Directory.Delete(dir, recursive: true);
         }
     }
+    [Theory]
+    [InlineData(30)]
+    [InlineData(0)]
+    public void Loading_runs_uncapped_and_the_chosen_cap_starts_with_the_menu(int fps)
+    {
+        var dir = Directory.CreateTempSubdirectory("kestrow-fps-run-").FullName;
+        try
+        {
+            using var run = Kestrow.Tests.AppCore.GameRun.Launch(Path.Combine(dir, "data"));
+            GameWindow.Opened(run.Runtime, fps);
+            var capsWhileLoading = new HashSet<int>();
+            while (Tollmark.Core.ManagersCore.Managers.Resolve<Tollmark.Core.UI.Manager.UIManager>()?.CurrentWindow.CurrentValue is not Kestrow.UI.UIWMain && run.Runtime.Time.FrameCount < 600)
+            {
+                run.Host.RunFrame();
+                if (Tollmark.Core.ManagersCore.Managers.Resolve<Tollmark.Core.UI.Manager.UIManager>()?.CurrentWindow.CurrentValue is not Kestrow.UI.UIWMain) capsWhileLoading.Add(run.Runtime.Time.TargetFrameRate);
+            }
+
+            run.RunUntilMenu();
+            Assert.Equal([0], capsWhileLoading);
+            Assert.Equal(fps, run.Runtime.Time.TargetFrameRate);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
