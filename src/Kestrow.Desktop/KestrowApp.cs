@@ -95,7 +95,8 @@ internal static class KestrowApp
 
     private static int RunWindow(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr)
     {
-        var saved = DisplaySettings.Load(engine.DataDirectory!, stderr.WriteLine);
+        var problems = new List<string>();
+        var saved = DisplaySettings.Load(engine.DataDirectory!, problems.Add);
         var window = GameWindow.Options(options, saved);
 
         using var host = WindowHost.TryCreate(engine, window, out var error);
@@ -105,6 +106,9 @@ internal static class KestrowApp
             return ExitCannotStart;
         }
 
+        // With the render scale governor the host has read the same file and said what is wrong with it.
+        if (host.RenderScaleGovernor == null)
+            foreach (var problem in problems) host.Runtime.LogHub.Warning(problem);
         GameWindow.SaveChoices(options, saved, host.Runtime.DataDirectory, m => host.Runtime.LogHub.Warning(m));
         GameWindow.Opened(host);
 
