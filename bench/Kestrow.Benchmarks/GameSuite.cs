@@ -103,6 +103,7 @@ public sealed class GameSuite : IBenchmarkSuite
 
         // The cross-fade into play first, then frames of the fight (all of the round's, for the shipped window).
         host.RunFrames(60);
+        SwitchOff(render, Environment.GetEnvironmentVariable("GAME_OFF"));
         var times = new List<double>();
         double draws = 0, triangles = 0;
         var last = Stopwatch.GetTimestamp();
@@ -128,6 +129,35 @@ public sealed class GameSuite : IBenchmarkSuite
             $"#   {size} {row}: {(window.TargetFps == 0 ? "no cap" : $"cap {window.TargetFps}")}, vsync {(window.VSync ? "on" : "off")}, governor {(window.AutoRenderScale ? $"on (from {startScale:0.0})" : "off")}, anti-aliasing {window.AntiAliasing}{(window.Msaa ? " + 4x MSAA window" : "")} (at the end: {aa}); " +
             $"median {median:0.0} ms, 95th percentile {slow:0.0} ms, mean {mean:0.0} ms, scale {scale:0.0} at the end, {draws / count:0} draw calls, {triangles / count:0} triangles, {times.Count} frames{(governor != null ? $", governor: {governor.Changes} changes, last stretch could run {governor.MeasuredFps:0} FPS" : "")}; load average {LoadAverage()}"));
         return new WindowRun(median > 0 ? 1000 / median : 0, slow > 0 ? 1000 / slow : 0, scale, draws / count, triangles / count);
+    }
+
+    /// <summary>
+    /// GAME_OFF=soft-particles,glow,canvases switches parts of the frame off in every windowed row,
+    /// to see what each costs (the row's line says so); unset, the frame is the game's.
+    /// </summary>
+    private static void SwitchOff(RenderService render, string? parts)
+    {
+        if (string.IsNullOrEmpty(parts)) return;
+        foreach (var part in parts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            switch (part)
+            {
+                case "soft-particles":
+                    render.Settings.SoftParticles = false;
+                    break;
+                case "glow":
+                    foreach (var g in Scenes.FindObjectsOfType<Kestrow.Components.GlowPrePass>()) g.SceneObject.SetActive(false);
+                    foreach (var g in Scenes.FindObjectsOfType<Kestrow.Components.GlowCompose>()) g.Enabled = false;
+                    break;
+                case "canvases":
+                    foreach (var c in Scenes.FindObjectsOfType<Canvas>()) c.Enabled = false;
+                    break;
+                default:
+                    throw new ArgumentException($"GAME_OFF: unknown part '{part}' (soft-particles, glow, canvases)");
+            }
+
+            Console.WriteLine($"#   switched off: {part}");
+        }
     }
 
     /// <summary>The machine's load averages (1, 5 and 15 minutes), which the windowed figures move with.</summary>
