@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Kestrow.Components;
 using Kestrow.DataContainers;
 using Kestrow.Templates;
 
@@ -51,6 +52,7 @@ public static class CrowdBench
 
         using var sampler = AllocationSampler.Create();
         if (sampler != null) sampler.On = true;
+        var from = MeanPosition(arena.Points[0].Enemies);
         var times = new double[MeasuredFrames];
         long total = 0, max = 0;
         for (var i = 0; i < MeasuredFrames; i++)
@@ -69,7 +71,16 @@ public static class CrowdBench
         var running = 0;
         foreach (var e in arena.Points[0].Enemies)
             if (!e.IsDead.Value) running++;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"#   {count} enemies: the crowd's centre moved {Vector3.Distance(from, MeanPosition(arena.Points[0].Enemies)):0.0} m over the measured frames"));
         return (times[MeasuredFrames / 2], total / (double)MeasuredFrames, max, running);
+    }
+
+    private static Vector3 MeanPosition(List<CEnemy> enemies)
+    {
+        var sum = Vector3.Zero;
+        foreach (var e in enemies) sum += e.Transform.Position;
+        return enemies.Count == 0 ? sum : sum / enemies.Count;
     }
 
 }
