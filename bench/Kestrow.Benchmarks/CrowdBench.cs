@@ -19,12 +19,18 @@ public static class CrowdBench
     private const int SettleFrames = 60;
     private const int MeasuredFrames = 240;
 
-    public static readonly int[] Sizes = [12, 24, 48, 96, 192];
+    /// <summary>The crowd sizes measured; CROWD_SIZES=12,16,20 measures others.</summary>
+    public static IEnumerable<int> Sizes() =>
+        Environment.GetEnvironmentVariable("CROWD_SIZES")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)) ?? [12, 24, 48, 96, 192];
 
     public static void Run(BenchReport report)
     {
+        // One crowd first, not counted: the frame's code is still being recompiled by the tiered
+        // JIT during the first few thousand frames, which made the first sizes look dearer.
+        RunCrowd(48);
         var previous = (Count: 0, Ms: 0.0);
-        foreach (var count in Sizes)
+        foreach (var count in Sizes())
         {
             var (ms, meanBytes, maxBytes, running) = RunCrowd(count);
             report.Add($"crowd of {count} charging, frame median", ms, "ms");
