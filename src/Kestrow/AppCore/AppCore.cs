@@ -76,6 +76,8 @@ public sealed class AppCore : MBWithLog
         }
 
         await UIM.ShowWindow<UIWMain>(true);
+        // The start-up benchmark times the process to this line (a development run keeps logging on).
+        Engine.Log.Info($"Main menu shown at frame {Time.FrameCount}.");
         Time.TargetFrameRate = AppLaunchSettings.TargetFrameRate ?? TargetFrameRate;
         await UIM.FadeOut(1.0f);
         UIM.SetFadeColor(Color.Black);
