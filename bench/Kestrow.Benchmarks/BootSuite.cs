@@ -27,9 +27,12 @@ public sealed class BootSuite : IBenchmarkSuite
         report.Add("frames from start to the main menu", frames, "frames");
         report.Add("start to main menu, in process, headless", inProcess, "ms");
         report.Add("process start to main menu, headless", Median(() => RunExecutable(frames, headless: true)), "ms");
+        report.Add("process start to the first menu frame, headless", Median(() => TimeToMenu(headless: true)), "ms");
         if (DisplayProbe.CanOpenDisplay(out _))
         {
             report.Add("process start to main menu, window", Median(() => RunExecutable(frames, headless: false)), "ms");
+            // In a window the first frames take real time, so the menu comes after fewer frames than headless.
+            report.Add("process start to the first menu frame, window", Median(() => TimeToMenu(headless: false)), "ms");
         }
 
         LevelLoads(report);
@@ -86,6 +89,39 @@ public sealed class BootSuite : IBenchmarkSuite
         Directory.Delete(dir, recursive: true);
         if (process.ExitCode != 0) throw new InvalidOperationException($"kestrow exited with {process.ExitCode}");
         return ms;
+    }
+
+    /// <summary>
+    /// Process start to the game's "Main menu shown" line on its console (a development run, so
+    /// logging stays on), whatever the number of frames it took; the process is then left to finish.
+    /// </summary>
+    private static double TimeToMenu(bool headless)
+    {
+        var dir = TempData();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Kestrow.Desktop.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(exe);
+        if (headless) info.ArgumentList.Add("--headless");
+        foreach (var a in new[] { "--dev", "--frames", "90", "--data-dir", dir }) info.ArgumentList.Add(a);
+        double shown = -1;
+        var start = Stopwatch.GetTimestamp();
+        using var process = new Process { StartInfo = info };
+        void Seen(object sender, DataReceivedEventArgs e)
+        {
+            if (e.Data?.Contains("Main menu shown", StringComparison.Ordinal) == true && shown < 0)
+                shown = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        process.OutputDataReceived += Seen;
+        process.ErrorDataReceived += Seen;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.WaitForExit();
+        Directory.Delete(dir, recursive: true);
+        if (process.ExitCode != 0) throw new InvalidOperationException($"kestrow exited with {process.ExitCode}");
+        if (shown < 0) throw new InvalidOperationException("kestrow never said the main menu was shown");
+        return shown;
     }
 
     private static void LevelLoads(BenchReport report)

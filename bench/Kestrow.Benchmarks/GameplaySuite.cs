@@ -81,5 +81,8 @@ public sealed class GameplaySuite : IBenchmarkSuite
 
         // The heaviest fight, in a run of its own.
         FightBench.Run(report);
+
+        // A crowd from 12 to 192 enemies, each size in a run of its own.
+        CrowdBench.Run(report);
     }
 }

@@ -58,6 +58,8 @@ internal static class CommandLineParser
         "  --replay-anyway      play a replay made by another build or with other configs",
         "  --until-frame N      stop a replay after frame N",
         "  --fail-at-frame N    development builds: an error escapes frame N (tries crash replays)",
+        "  --fps N              cap the window's frame rate at N frames a second (0: no cap and",
+        "                       no vsync); saved for later runs (default 60, with vsync)",
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
@@ -158,6 +160,7 @@ internal static class CommandLineParser
                 case "--replay":
                 case "--until-frame":
                 case "--fail-at-frame":
+                case "--fps":
                     break;
                 case var tool when DesignToolFlags.TakesValue(tool):
                     break;
@@ -225,7 +228,7 @@ internal static class CommandLineParser
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
         or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline"
         or "--record" or "--replay" or "--replay-anyway" or "--until-frame" or "--fail-at-frame"
-        or "--balance" or "--watch-levels" || DesignToolFlags.TakesValue(name);
+        or "--fps" or "--balance" or "--watch-levels" || DesignToolFlags.TakesValue(name);
 
     /// <summary>A replay plays what was recorded: the flags that would change play are refused beside it.</summary>
     private static string? CheckReplayFlags(LaunchOptions options)
@@ -267,6 +270,7 @@ internal static class CommandLineParser
         "--replay" => "the path of a replay file",
         "--until-frame" => "a frame number, 1 or more",
         "--fail-at-frame" => "a frame number, 1 or more",
+        "--fps" => $"frames a second, 0 (no cap) to {Engine.Hosting.DisplaySettings.MaxFps}",
         _ => "a whole number",
     };
 
@@ -309,6 +313,11 @@ internal static class CommandLineParser
                     || !(frameTime > 0f) || frameTime > MaxFrameTime)
                     return $"--frame-time: '{value}' is not a number of seconds above 0 and at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}";
                 options = options with { FrameTime = frameTime };
+                return null;
+            case "--fps":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > Engine.Hosting.DisplaySettings.MaxFps)
+                    return $"--fps: '{value}' is not a whole number of frames a second from 0 (no cap) to {Engine.Hosting.DisplaySettings.MaxFps}";
+                options = options with { Fps = fps };
                 return null;
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

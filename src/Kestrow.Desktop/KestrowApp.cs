@@ -160,16 +160,9 @@ internal static class KestrowApp
 
     private static int RunWindow(LaunchOptions options, EngineOptions engine, string? screenshot, TextWriter stdout, TextWriter stderr, Action<EngineRuntime, string> started)
     {
-        var defaults = new WindowOptions();
-        var window = defaults with
-        {
-            Title = GameInfo.Title,
-            Width = options.WindowWidth ?? defaults.Width,
-            Height = options.WindowHeight ?? defaults.Height,
-            ClearColor = LoaderScene.Background,
-            FixedFrameTime = options.FrameTime,
-            AutoRenderScale = options.AutoRenderScale,
-        };
+        var problems = new List<string>();
+        var saved = DisplaySettings.Load(engine.DataDirectory!, problems.Add);
+        var window = GameWindow.Options(options, saved);
 
         using var host = WindowHost.TryCreate(engine, window, out var error);
         if (host == null)
@@ -177,6 +170,12 @@ internal static class KestrowApp
             stderr.WriteLine($"kestrow: {error}");
             return ExitCannotStart;
         }
+
+        // With the render scale governor the host has read the same file and said what is wrong with it.
+        if (host.RenderScaleGovernor == null)
+            foreach (var problem in problems) host.Runtime.LogHub.Warning(problem);
+        GameWindow.SaveChoices(options, saved, host.Runtime.DataDirectory, m => host.Runtime.LogHub.Warning(m));
+        GameWindow.Opened(host);
 
         LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
         started(host.Runtime, "window");

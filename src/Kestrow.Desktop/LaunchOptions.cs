@@ -87,6 +87,8 @@ internal sealed record LaunchOptions
 
     /// <summary>--out PATH: the map's PNG file, or the balance report's folder.</summary>
     public string? OutPath { get; init; }
+    /// <summary>--fps N: the window's frame rate cap (0: none, and no vsync); null: the saved choice, else 60.</summary>
+    public int? Fps { get; init; }
 
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }

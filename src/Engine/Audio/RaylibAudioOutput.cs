@@ -83,12 +83,23 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void CountMixedFrames(void* buffer, uint frames) => Interlocked.Add(ref _mixedFrames, frames);
 
+    /// <summary>
+    /// A device that has taken this many times what any sound card plays is judged at once, from
+    /// <see cref="EarliestVerdictSeconds"/> on: a null sink takes tens of millions of frames a
+    /// second, and every moment it keeps mixing is a core taken from start-up.
+    /// </summary>
+    private const double ClearlyUnpacedFactor = 10;
+
+    public const double EarliestVerdictSeconds = 0.1;
+
     private void EndProbeIfDue()
     {
         var seconds = Stopwatch.GetElapsedTime(_probeStart).TotalSeconds;
-        if (seconds < PaceProbeSeconds) return;
+        if (seconds < EarliestVerdictSeconds) return;
+        var rate = Interlocked.Read(ref _mixedFrames) / seconds;
+        if (seconds < PaceProbeSeconds && rate <= MaxPlayableFramesPerSecond * ClearlyUnpacedFactor) return;
         StopProbe();
-        ProbedFramesPerSecond = Interlocked.Read(ref _mixedFrames) / seconds;
+        ProbedFramesPerSecond = rate;
         IsUnpaced = ProbedFramesPerSecond > MaxPlayableFramesPerSecond;
     }
 

@@ -37,7 +37,14 @@ public sealed class WindowHost : IDisposable
         HostLogging.AttachSinks(Runtime, engine, console: true);
         XServerLoss.Watch(Runtime);
         Runtime.Time.TargetFrameRate = window.TargetFps;
-        if (window.AutoRenderScale) _scaleGovernor = new RenderScaleGovernor(window.TargetFps, window.RenderScaleFloor);
+        if (window.AutoRenderScale)
+        {
+            var start = window.RememberRenderScale ? DisplaySettings.Load(Runtime.DataDirectory, m => Runtime.LogHub.Warning(m)).RenderScale ?? 1f : 1f;
+            _scaleGovernor = new RenderScaleGovernor(window.TargetFps, window.RenderScaleFloor, start);
+            Runtime.GetService<RenderService>().Settings.RenderScale = _scaleGovernor.Scale;
+        }
+
+        Runtime.GetService<RenderService>().Settings.AntiAliasing = window.AntiAliasing;
         // The host paces frames itself (see RunFrame): raylib never waits.
         Raylib.SetTargetFPS(0);
 
@@ -157,7 +164,8 @@ public sealed class WindowHost : IDisposable
 
     private static void OpenWindow(WindowOptions window, string title)
     {
-        var flags = ConfigFlags.VSyncHint;
+        var flags = (ConfigFlags)0;
+        if (window.VSync) flags |= ConfigFlags.VSyncHint;
         if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (window.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (window.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -304,12 +312,23 @@ public sealed class WindowHost : IDisposable
         else Runtime.LogHub.Error($"Could not write the screenshot '{_screenshotRequested}': {error}.");
     }
 
+    /// <summary>Keeps the scale the governor settled at for the next run's start.</summary>
+    private void SaveRenderScale()
+    {
+        if (_scaleGovernor == null || !Window.RememberRenderScale) return;
+        var dir = Runtime.DataDirectory;
+        var saved = DisplaySettings.Load(dir);
+        if (saved.RenderScale == _scaleGovernor.Scale) return;
+        (saved with { RenderScale = _scaleGovernor.Scale }).Save(dir, m => Runtime.LogHub.Warning(m));
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         try
         {
+            SaveRenderScale();
             // Services release their GPU resources here, while the window still exists.
             Runtime.Dispose();
         }

@@ -36,6 +36,23 @@ public sealed record WindowOptions
     /// <summary>The lowest render scale <see cref="AutoRenderScale"/> goes to.</summary>
     public float RenderScaleFloor { get; init; } = RenderScaleGovernor.DefaultFloor;
 
+    /// <summary>
+    /// Edge smoothing drawn as a post pass (<see cref="RenderSettingsState.AntiAliasing"/>, set when
+    /// the window opens); unlike <see cref="Msaa"/> it costs nothing once the render scale is
+    /// lowered, since it runs only at full scale. None by default.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get; init; }
+
+    /// <summary>Waits for the display's refresh before showing a frame (on by default); a frame rate cap still applies.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// With <see cref="AutoRenderScale"/>, the governor starts from the scale saved in the data
+    /// directory's <see cref="DisplaySettings"/> and saves the one it settled at when the window
+    /// closes (on by default).
+    /// </summary>
+    public bool RememberRenderScale { get; init; } = true;
+
     /// <summary>Hide the window (tests under a virtual display).</summary>
     public bool Hidden { get; init; }
 

@@ -62,10 +62,17 @@ public sealed class RenderScaleGovernor
     private double _lowerBlockedUntil = double.NegativeInfinity;
     private double _lowerHold = ShortestLowerHold;
 
-    public RenderScaleGovernor(float targetFps, float floor = DefaultFloor)
+    /// <param name="startScale">
+    /// The scale to start from: where the last run settled, so a machine that needs a lower one
+    /// does not spend its first seconds finding it again (rounded to a tenth, within the floor and 1).
+    /// </param>
+    public RenderScaleGovernor(float targetFps, float floor = DefaultFloor, float startScale = 1f)
     {
         TargetFps = targetFps;
         Floor = Math.Clamp(Tenths(floor), RenderScale.Minimum, 1f);
+        Scale = float.IsNaN(startScale) ? 1f : Math.Clamp(Tenths(startScale), Floor, 1f);
+        _scaleBeforeRaise = Scale;
+        _scaleBeforeLower = Scale;
     }
 
     /// <summary>The frame rate to hold; 0 or less leaves the scale alone.</summary>
@@ -74,8 +81,8 @@ public sealed class RenderScaleGovernor
     /// <summary>The lowest scale it goes to.</summary>
     public float Floor { get; }
 
-    /// <summary>The scale chosen, starting at full resolution.</summary>
-    public float Scale { get; private set; } = 1f;
+    /// <summary>The scale chosen, starting at the start scale given (full resolution by default).</summary>
+    public float Scale { get; private set; }
 
     /// <summary>Frames a second the last judged stretch could have run at (from the time frames took to make).</summary>
     public double MeasuredFps { get; private set; }

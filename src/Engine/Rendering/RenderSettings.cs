@@ -56,6 +56,12 @@ public sealed class RenderSettingsState
     /// up to the window; the UI and overlays always draw at the window's full resolution.
     /// </summary>
     public float RenderScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Edge smoothing of the 3D pass of cameras that draw to the window, applied while the render
+    /// scale is 1 (<see cref="ScreenPass"/>); off by default.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get; set; }
 }
 
 /// <summary>The current run's <see cref="RenderSettingsState"/>.</summary>

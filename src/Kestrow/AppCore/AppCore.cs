@@ -38,7 +38,8 @@ public sealed class AppCore : MBWithLog
 
     private async Task StartUpSequence()
     {
-        Time.TargetFrameRate = TargetFrameRate;
+        // Loading runs as fast as it can: the cap starts with the menu.
+        Time.TargetFrameRate = 0;
         await Operations.Run<PreloadOperation>();
         await Managers.AllManagersRegistration();
         await Tollmark.Core.ECS.Systems.AllSystemsInitialization();
@@ -75,6 +76,9 @@ public sealed class AppCore : MBWithLog
         }
 
         await UIM.ShowWindow<UIWMain>(true);
+        // The start-up benchmark times the process to this line (a development run keeps logging on).
+        Engine.Log.Info($"Main menu shown at frame {Time.FrameCount}.");
+        Time.TargetFrameRate = AppLaunchSettings.TargetFrameRate ?? TargetFrameRate;
         await UIM.FadeOut(1.0f);
         UIM.SetFadeColor(Color.Black);
     }

@@ -18,11 +18,14 @@ public static class AppLaunchSettings
 
     /// <summary>The folder of level files to watch and rebuild from (--watch-levels); null watches nothing.</summary>
     public static string? WatchedLevelsFolder { get; set; }
+    /// <summary>The frame rate cap the player chose (--fps; 0: none); null keeps the game's own.</summary>
+    public static int? TargetFrameRate { get; set; }
 
     public static void Reset()
     {
         StartLevelCounter = null;
         ForceDevPanel = false;
         WatchedLevelsFolder = null;
+        TargetFrameRate = null;
     }
 }

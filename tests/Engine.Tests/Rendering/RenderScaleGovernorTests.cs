@@ -142,4 +142,38 @@ public sealed class RenderScaleGovernorTests
         Assert.Empty(Run(g, 20, Frame(40, 40), ref clock));
         Assert.Equal(1f, g.Scale);
     }
+    [Theory]
+    // saved scale, floor, where it starts
+    [InlineData(0.7f, 0.5f, 0.7f)]
+    [InlineData(0.74f, 0.5f, 0.7f)]
+    [InlineData(0.3f, 0.5f, 0.5f)]
+    [InlineData(1f, 0.5f, 1f)]
+    [InlineData(float.NaN, 0.5f, 1f)]
+    public void Starts_from_the_scale_saved_last_time_within_its_floor(float saved, float floor, float start) =>
+        Assert.Equal(start, new RenderScaleGovernor(60, floor, saved).Scale);
+
+    [Fact]
+    public void A_run_started_where_the_last_one_settled_holds_that_scale_from_its_first_frame()
+    {
+        // A large window: 12 ms fixed, 18 ms of pixels at full scale; the first run settles low.
+        var first = new RenderScaleGovernor(60);
+        var clock = 0.0;
+        Run(first, 30, Frame(12, 18), ref clock);
+        Assert.True(first.Scale < 1f);
+
+        var second = new RenderScaleGovernor(60, startScale: first.Scale);
+        clock = 0.0;
+        var changes = Run(second, 30, Frame(12, 18), ref clock);
+        Assert.Empty(changes);
+        Assert.Equal(first.Scale, second.Scale);
+    }
+
+    [Fact]
+    public void A_saved_scale_the_machine_no_longer_needs_is_raised_back()
+    {
+        var g = new RenderScaleGovernor(60, startScale: 0.6f);
+        var clock = 0.0;
+        Run(g, 60, Frame(4, 6), ref clock);
+        Assert.Equal(1f, g.Scale);
+    }
 }

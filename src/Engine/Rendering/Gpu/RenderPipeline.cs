@@ -19,6 +19,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private readonly List<Renderer> _outlined = [];
     private readonly MeshBatcher _batcher = new();
     private readonly Material _copyMaterial;
+    private readonly Material _fxaaMaterial;
     private readonly Material _shadowMaterial;
     private readonly Material _outlineMask;
     private const int SceneDepthUnit = 7;
@@ -35,6 +36,12 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private int _frameStamp;
     private CameraFrame _frame;
     private bool _renderingCameras;
+
+    /// <summary>When set and not complete, the next frame's shadow and main opaque passes are copied into it (benchmarks only).</summary>
+    internal FrameRecording? Recording { get; set; }
+
+    private FrameRecording? _recording;
+    private List<FrameRecording.Draw>? _recordInto;
 
     /// <summary>
     /// A round surface drawn smaller than this radius in pixels (shadow-map texels in the shadow
@@ -57,6 +64,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     {
         _service = service;
         _copyMaterial = new Material(BuiltinShaders.Copy);
+        _fxaaMaterial = new Material(BuiltinShaders.Fxaa);
         _shadowMaterial = new Material(BuiltinShaders.ShadowCaster);
         _outlineMask = new Material(BuiltinShaders.OutlineMask);
         _sceneDepth = new Material(BuiltinShaders.SceneDepth);
@@ -92,6 +100,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     public void RenderFrame(List<Camera> cameras, List<Renderer> renderers, ScreenState screen)
     {
         Rlgl.DrawRenderBatchActive();
+        _recording = Recording is { Complete: false } recording ? recording : null;
         _renderingCameras = true;
         _shadowsOn = false;
         _batcher.BeginFrame();
@@ -110,6 +119,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
         ResetState();
         RestoreScreenSpace();
         _renderingCameras = false;
+        if (_recording != null) _recording.Complete = true;
+        _recording = null;
     }
 
     /// <summary>What raylib's BeginDrawing sets up, so canvases and overlays drawn after the cameras work in screen pixels.</summary>
@@ -134,11 +145,13 @@ internal sealed unsafe class RenderPipeline : IDisposable
         var final = cam.TargetTexture;
         // A camera drawing to the screen may draw its 3D pass at a lower resolution, scaled up
         // to the window at the end; canvases and overlays draw after the cameras, at full size.
+        // Edges are smoothed by a last pass over the picture, which then needs it in a texture.
         var scale = final == null ? RenderScale.Clamp(_service.Settings.RenderScale) : 1f;
+        var pass = final == null ? ScreenPass.For(scale, _service.Settings.AntiAliasing) : default;
         var scaled = scale < 1f;
         var width = final?.Width ?? (scaled ? RenderScale.Scaled(screen.Width, scale) : screen.Width);
         var height = final?.Height ?? (scaled ? RenderScale.Scaled(screen.Height, scale) : screen.Height);
-        var output = scaled ? RenderTexture.GetTemporary(width, height, 24) : final;
+        var output = pass.Offscreen ? RenderTexture.GetTemporary(width, height, 24) : final;
         var sceneTarget = effects.Count > 0 ? RenderTexture.GetTemporary(width, height, 24) : output;
 
         SetupFrame(cam, width, height);
@@ -152,11 +165,13 @@ internal sealed unsafe class RenderPipeline : IDisposable
         ClearFor(cam);
         ApplyMatrices(_frame.View, _frame.Projection);
         var sky = cam.ClearFlags == CameraClearFlags.Skybox && cam.ReplacementShader == null ? _service.Settings.Skybox : null;
+        if (_recording != null && cam.IsMain && cam.ReplacementShader == null) RecordCamera(_recording);
         // A sky that tests depth goes after the opaque scene, so only the pixels it shows are
         // shaded; into a target without a depth buffer it would cover everything, so it goes first.
         var skyLast = sky != null && sky.Shader.Passes[0].State.DepthTest && (sceneTarget == null || sceneTarget.DepthBits > 0);
         if (sky != null && !skyLast) DrawSky(sky);
         DrawOpaque(cam);
+        _recordInto = null;
         if (skyLast) DrawSky(sky!);
         DrawTransparent(cam);
         EndTarget(sceneTarget);
@@ -189,15 +204,34 @@ internal sealed unsafe class RenderPipeline : IDisposable
             }
         }
 
-        if (scaled)
+        if (pass.Offscreen)
         {
-            // Bilinear up to the window: the cheapest pass of the frame at any scale.
-            Blit(output!, null, null, 0);
+            // Bilinear up to the window, the cheapest pass of the frame at any scale, or smoothed at full scale.
+            Blit(output!, null, pass.Smoothed ? _fxaaMaterial : null, 0);
             RenderTexture.ReleaseTemporary(output!);
         }
 
         ResetState();
     }
+
+    private void RecordCamera(FrameRecording recording)
+    {
+        var s = _service.Settings;
+        var sun = _service.Sun;
+        recording.View = _frame.View;
+        recording.Projection = _frame.Projection;
+        recording.CameraPosition = _frame.Position;
+        recording.LightDirection = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        recording.LightColor = sun != null ? Vec3(sun.Color) * sun.Intensity : Vector3.Zero;
+        recording.AmbientSky = Vec3(s.AmbientSkyColor);
+        recording.AmbientGround = Vec3(s.AmbientGroundColor);
+        recording.FogColor = Vec3(s.FogColor);
+        recording.FogRange = s.Fog ? new Vector2(s.FogStartDistance, s.FogEndDistance) : new Vector2(1e6f, 2e6f);
+        _recordInto = recording.Opaque;
+    }
+
+    private void Record(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> indices, in Matrix4x4 world, Material? material) =>
+        _recordInto!.Add(new FrameRecording.Draw(positions.ToArray(), normals.ToArray(), indices.ToArray(), world, material?.Color ?? Color.White));
 
     private void SetupFrame(Camera cam, int width, int height)
     {
@@ -345,6 +379,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
             _service.Stats.DriverMs += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
             _service.Stats.BatchedRenderers += batch.Parts;
             _service.Stats.Batches++;
+            if (_recordInto != null) Record(batch.Positions, batch.PositionsOnly ? default : batch.Normals, batch.Indices, Matrix4x4.Identity, batch.Material);
             if (depthPass != null)
             {
                 DrawGpu(ref batch.Gpu!.Handle, batch.TriangleCount, null, depthPass, Matrix4x4.Identity, false);
@@ -356,8 +391,11 @@ internal sealed unsafe class RenderPipeline : IDisposable
         }
     }
 
-    private void DrawMesh(Mesh mesh, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows) =>
+    private void DrawMesh(Mesh mesh, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows)
+    {
+        if (_recordInto != null) Record(mesh.Vertices, material == null ? default : mesh.Normals, mesh.Indices, world, material);
         DrawGpu(ref GpuMesh.For(mesh).Handle, mesh.TriangleCount, material, pass, world, receiveShadows);
+    }
 
     private void DrawGpu(ref Raylib_cs.Mesh handle, int triangles, Material? material, ShaderPass pass, in Matrix4x4 world, bool receiveShadows)
     {
@@ -459,6 +497,14 @@ internal sealed unsafe class RenderPipeline : IDisposable
         Raylib.BeginTextureMode(_shadowMap.AsRaylib());
         Rlgl.ClearScreenBuffers();
         ApplyMatrices(view, proj);
+        if (_recording != null)
+        {
+            _recording.ShadowView = view;
+            _recording.ShadowProjection = proj;
+            _recording.ShadowSize = size;
+            _recordInto = _recording.Shadow;
+        }
+
         var frustum = Frustum.FromViewProjection(_shadowMatrix);
         // A caster matters only if its shadow can fall inside what the camera sees within the
         // shadow distance: its bounds swept away from the light must meet that part of the view.
@@ -485,6 +531,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         }
 
         DrawBatches(pass);
+        _recordInto = null;
 
         var flushStart = Stopwatch.GetTimestamp();
         Raylib.EndTextureMode();

@@ -19,6 +19,7 @@ internal static class BuiltinShaders
     public const string Sprite = "Engine/Sprite";
     public const string ShadowCaster = "Hidden/Engine/ShadowCaster";
     public const string Copy = "Hidden/Engine/Copy";
+    public const string Fxaa = "Hidden/Engine/Fxaa";
     public const string OutlineMask = "Hidden/Engine/OutlineMask";
     public const string OutlineComposite = "Hidden/Engine/OutlineComposite";
     public const string SceneDepth = "Hidden/Engine/SceneDepth";
@@ -37,7 +38,7 @@ internal static class BuiltinShaders
                 LitShaderSource.Source, EngineShaderSources.Unlit, EngineShaderSources.Sky, EngineShaderSources.Particle,
                 EngineShaderSources.ParticleAdditive, EngineShaderSources.Sprite, EngineShaderSources.ShadowCaster,
                 EngineShaderSources.Copy, EngineShaderSources.OutlineMask, EngineShaderSources.OutlineComposite,
-                EngineShaderSources.SceneDepth])
+                EngineShaderSources.SceneDepth, EngineShaderSources.Fxaa])
                 Shader.RegisterEngineShader(source);
             Shader.RegisterEngineShader(GlowVariant(LitShaderSource.Source, Lit, LitGlow));
             Shader.RegisterEngineShader(GlowVariant(EngineShaderSources.Unlit, Unlit, UnlitGlow));

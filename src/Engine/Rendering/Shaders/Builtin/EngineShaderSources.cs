@@ -214,4 +214,42 @@ internal static class EngineShaderSources
             finalColor = vec4(_OutlineColor.rgb, _OutlineColor.a * edge);
         }
         """;
+    /// <summary>
+    /// Fast approximate anti-aliasing: the luma of the pixel and of four bilinear reads on its
+    /// corners (each the mean of four texels) finds the local edge and its direction; where the
+    /// contrast is low the pixel is kept, elsewhere it becomes the mean of reads along the edge
+    /// (two near, or four when their luma stays within the neighbourhood's range).
+    /// </summary>
+    public const string Fxaa = """
+        #shader Hidden/Engine/Fxaa
+        #pass ztest=off zwrite=off cull=off
+        #fragment
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_TexelSize;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 t = _MainTex_TexelSize.xy;
+            vec3 m = texture(_MainTex, fragTexCoord).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(_MainTex, fragTexCoord + vec2(-0.5, 0.5) * t).rgb);
+            float ne = luma(texture(_MainTex, fragTexCoord + vec2(0.5, 0.5) * t).rgb);
+            float sw = luma(texture(_MainTex, fragTexCoord + vec2(-0.5, -0.5) * t).rgb);
+            float se = luma(texture(_MainTex, fragTexCoord + vec2(0.5, -0.5) * t).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * t;
+            vec3 near = 0.5 * (texture(_MainTex, fragTexCoord - dir * (1.0 / 6.0)).rgb
+                + texture(_MainTex, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(_MainTex, fragTexCoord - dir * 0.5).rgb
+                + texture(_MainTex, fragTexCoord + dir * 0.5).rgb);
+            float lf = luma(far);
+            vec3 smoothed = (lf < lo || lf > hi) ? near : far;
+            finalColor = vec4(hi - lo < max(0.0312, hi * 0.125) ? m : smoothed, 1.0);
+        }
+        """;
 }
