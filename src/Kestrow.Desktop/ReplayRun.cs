@@ -73,14 +73,11 @@ internal static class ReplayRun
 
     private static int PlayWindow(LaunchOptions options, EngineOptions engine, ReplayRecording recording, string? warning, string? screenshot, TextWriter stdout, TextWriter stderr)
     {
-        var defaults = new WindowOptions();
-        var window = defaults with
+        // The game's own window (its edge smoothing, its cap), so the pictures are the recorded run's.
+        var saved = DisplaySettings.Load(engine.DataDirectory!, static _ => { });
+        var window = GameWindow.Options(options, saved) with
         {
             Title = $"{GameInfo.Title} (replay)",
-            Width = options.WindowWidth ?? defaults.Width,
-            Height = options.WindowHeight ?? defaults.Height,
-            ClearColor = Kestrow.AppCore.LoaderScene.Background,
-            AutoRenderScale = options.AutoRenderScale,
             // The screen's size comes from the recording, frame by frame; a resized window would fight it.
             Resizable = false,
         };
