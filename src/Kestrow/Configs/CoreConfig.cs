@@ -32,6 +32,9 @@ public sealed class CoreConfig : ConfigAsset
     /// <summary>Seconds between a shooting point's completion and the walk to the next one.</summary>
     public float OnPointFinishedDelay { get; set; } = 1f;
 
+    /// <summary>Until the tutorial is completed, the enemies of a round's first point stand still until the first grab, or at most this many seconds; 0 lets them run at once.</summary>
+    public float NewcomerEnemiesWaitSeconds { get; set; } = 15f;
+
     /// <summary>The round-end interstitial is shown only from this saved level number on.</summary>
     public int FirstInterstitialAfterLevel { get; set; } = 2;
 
@@ -44,6 +47,7 @@ public sealed class CoreConfig : ConfigAsset
         if (MinGrabMovementVelocity <= 0f) validation.Error("$.MinGrabMovementVelocity", "must be positive");
         if (MaxGrabMovementDuration <= 0f) validation.Error("$.MaxGrabMovementDuration", "must be positive");
         if (OnPointFinishedDelay < 0f) validation.Error("$.OnPointFinishedDelay", "must not be negative");
+        if (NewcomerEnemiesWaitSeconds < 0f) validation.Error("$.NewcomerEnemiesWaitSeconds", "must not be negative");
         if (string.IsNullOrWhiteSpace(StoreHost)) validation.Error("$.StoreHost", "must name a host");
     }
 }
