@@ -101,6 +101,8 @@ internal static class KestrowApp
             Title = GameInfo.Title,
             Width = options.WindowWidth ?? defaults.Width,
             Height = options.WindowHeight ?? defaults.Height,
+            // The default size gives way to a small screen; a size asked for is kept exactly.
+            FitToDesktop = options.WindowWidth == null,
             ClearColor = LoaderScene.Background,
             FixedFrameTime = options.FrameTime,
             AutoRenderScale = options.AutoRenderScale,
@@ -113,7 +115,7 @@ internal static class KestrowApp
             return ExitCannotStart;
         }
 
-        LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
+        LogStart(host.Runtime, $"window {host.Window.Width}x{host.Window.Height}");
         ShowScene(options, host.Runtime);
         using var autoplay = StartAutoplay(options, host.Runtime, stdout);
 
