@@ -77,16 +77,35 @@ public sealed class ThreatMarkersTests
         Assert.Equal(0, markers.ShownCount);
         Assert.DoesNotContain(renderers, r => r.SharedMaterial?.Shader.Name == "Engine/LitFade");
 
+        var enemies = Scenes.FindObjectsOfType<Kestrow.Components.CEnemy>().ToList();
+
         // Nobody aims: the enemies run in until one reaches the player.
         var mostShown = 0;
         var faded = false;
+        var markedFrames = 0;
+        var marked = 0;
+        var markedBytes = 0L;
         for (var frames = 0; game.State.Value == MGame.RoundState.InPlay; frames++)
         {
             Assert.True(frames < 60 * 90, "the idle round did not end");
+            var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Steady frames with arrows up and the figure fading, before any enemy arrives (its hop and
+            // the pending loss are events of their own); an arrow's first frames draw its icon, once.
+            marked = markers.ShownCount > 0 ? marked + 1 : 0;
+            if (marked > 10 && Nearest(enemies, player.Transform.Position) > 2f)
+            {
+                markedFrames++;
+                markedBytes += bytes;
+            }
+
             mostShown = Math.Max(mostShown, markers.ShownCount);
             faded |= renderers.Any(r => r.SharedMaterial?.Shader.Name == "Engine/LitFade");
         }
+
+        Assert.True(markedFrames >= 10, $"only {markedFrames} frames with arrows");
+        Assert.True(markedBytes < 512, $"{markedFrames} frames with arrows allocated {markedBytes} B");
 
         Assert.True(mostShown >= 1, "no enemy was marked as it closed in");
         Assert.True(faded, "the player's figure never faded over the enemies behind it");
@@ -94,5 +113,13 @@ public sealed class ThreatMarkersTests
         Assert.Equal(0, markers.ShownCount);
         Assert.DoesNotContain(renderers, r => r.SharedMaterial?.Shader.Name == "Engine/LitFade");
         Assert.All(renderers.Where(r => r.SharedMaterial?.Shader.Name == "Engine/Lit"), r => Assert.Equal(1f, r.SharedMaterial!.Color.A));
+    }
+
+    private static float Nearest(List<Kestrow.Components.CEnemy> enemies, Vector3 player)
+    {
+        var nearest = float.MaxValue;
+        foreach (var e in enemies)
+            if (e.IsAlive() && !e.IsDead.Value) nearest = MathF.Min(nearest, Vector3.Distance(e.Transform.Position, player));
+        return nearest;
     }
 }

@@ -50,6 +50,10 @@ public sealed class ESPlayerFade : OnEntitySystem
         private readonly List<Renderer> _renderers = [];
         private readonly List<Material> _solid = [];
         private readonly List<Material> _faded = [];
+
+        // One-material arrays made once: handing a renderer its materials as an array allocates nothing.
+        private readonly List<Material[]> _solidSets = [];
+        private readonly List<Material[]> _fadedSets = [];
         private float _alpha = 1f;
         private MPlayerAim? _aim;
         private MGame? _game;
@@ -63,13 +67,13 @@ public sealed class ESPlayerFade : OnEntitySystem
             {
                 if (r.SharedMaterials.Length != 1 || r.SharedMaterial is not { } m || m.Shader.Name != "Engine/Lit") continue;
                 _renderers.Add(r);
+                var faded = new Material(m) { Shader = Shader.Get("Engine/LitFade"), RenderQueue = 3000 };
                 _solid.Add(m);
-                _faded.Add(new Material(m) { Shader = Shader.Get("Engine/LitFade"), RenderQueue = 3000 });
+                _faded.Add(faded);
+                _solidSets.Add([m]);
+                _fadedSets.Add([faded]);
             }
         }
-
-        /// <summary>The figure's opacity now.</summary>
-        public float Alpha => _alpha;
 
         public void Update()
         {
@@ -95,13 +99,13 @@ public sealed class ESPlayerFade : OnEntitySystem
                 if (!r.IsAlive()) continue;
                 if (solid)
                 {
-                    if (!ReferenceEquals(r.SharedMaterial, _solid[i])) r.SharedMaterial = _solid[i];
+                    if (!ReferenceEquals(r.SharedMaterial, _solid[i])) r.SharedMaterials = _solidSets[i];
                     continue;
                 }
 
                 var faded = _faded[i];
                 faded.Color = _solid[i].Color with { A = _solid[i].Color.A * _alpha };
-                if (!ReferenceEquals(r.SharedMaterial, faded)) r.SharedMaterial = faded;
+                if (!ReferenceEquals(r.SharedMaterial, faded)) r.SharedMaterials = _fadedSets[i];
             }
         }
 

@@ -13,8 +13,8 @@ namespace Kestrow.UI;
 /// round is played: those within <see cref="NearDistance"/> of the player, wherever they are (an
 /// enemy on screen gets its arrow on the bottom edge below it, pointing up at it: the last metres
 /// often pass behind the player's own figure), and those off screen, still running at the player
-/// from within <see cref="ApproachDistance"/>, whose arrows sit on the edge towards them. The nearer the threat, the larger and faster the arrow's
-/// pulse. Markers are made once; a frame only moves, turns and tints them.
+/// from within <see cref="ApproachDistance"/>, whose arrows sit on the edge towards them.
+/// The nearer the threat, the stronger and faster the arrow's pulse. Markers are made once; a frame only moves, turns and tints them.
 /// </summary>
 public sealed class UIPThreatMarkers : UIWindowDependentPanel
 {
@@ -134,10 +134,10 @@ public sealed class UIPThreatMarkers : UIWindowDependentPanel
         if (!marker.SceneObject.ActiveSelf) marker.SceneObject.SetActive(true);
         marker.AnchoredPosition = edge.Point * size;
         marker.LocalRotationDegrees = MathF.Atan2(edge.Direction.Y, edge.Direction.X) * (180f / MathF.PI);
-        var beat = 0.5f + (0.5f * MathF.Sin(time * (6f + (8f * closeness))));
-        var scale = 0.8f + (0.5f * closeness) + (0.12f * beat);
-        marker.LocalScale = new Vector2(scale, scale);
-        _images[i].Color = ThreatColor.WithAlpha(0.65f + (0.35f * beat));
+        // The pulse is in the arrow's opacity, not its size: the icon is rasterised at the size it
+        // covers, so a growing arrow would be drawn again at every new size.
+        var beat = 0.5f + (0.5f * MathF.Sin(time * (6f + (10f * closeness))));
+        _images[i].Color = ThreatColor.WithAlpha(0.45f + (0.25f * closeness) + (0.3f * beat));
     }
 
     private void HideAll()
