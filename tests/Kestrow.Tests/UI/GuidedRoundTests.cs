@@ -54,6 +54,8 @@ public sealed class GuidedRoundTests : IDisposable
         return Pixels(new Vector2(v.X, v.Y));
     }
 
+    private static bool Covered(UIManager ui) => ui.SceneObject.GetScriptInChildren<UITCrossFade>(includeInactive: true) is { IsDrawn: true };
+
     private void LaunchRound()
     {
         _sim.Then(s => s.PointerDown(new Vector2(270, 300))).Hold(2).Then(s => s.PointerUp());
@@ -90,6 +92,8 @@ public sealed class GuidedRoundTests : IDisposable
         Assert.True(Guide.Finger!.IsDrawn);
         Assert.Equal("DRAG TO AIM", Guide.Caption!.Value);
         var standing = FirstPointEnemies();
+        var first = Scenes.FindObjectOfType<SShootingPointsProgress>()!.Route[0];
+        Assert.Equal(CShootingPoint.State.FullyEnabled, first.ActivationState.Value);
 
         // Time alone moves nothing on: neither the guide nor the enemies.
         _host.RunFrames(300);
@@ -129,6 +133,30 @@ public sealed class GuidedRoundTests : IDisposable
     }
 
     [Fact]
+    public void An_idle_newcomers_enemies_set_off_after_the_wait_and_the_next_round_guides_again()
+    {
+        LaunchRound();
+        var first = Scenes.FindObjectOfType<SShootingPointsProgress>()!.Route[0];
+        var wait = Managers.Resolve<MConfig>()!.Core.NewcomerEnemiesWaitSeconds;
+        _host.RunFrames((int)((wait - 2f) * 60f));
+        Assert.All(first.Enemies, e => Assert.False(e.SceneObject.GetScript<CEnemyMovement>()!.Enabled));
+        Assert.True(_host.RunUntil(() => first.Enemies.Any(e => e.SceneObject.GetScript<CEnemyMovement>()!.Enabled), 3f), "the enemies never set off");
+        Assert.True(_host.RunUntil(() => Managers.Resolve<MGame>()!.State.Value == MGame.RoundState.Idle, 30f), "the idle round was not lost");
+        Assert.Equal(0, Data.Level.Value);
+        Assert.False(Data.TutorialCompleted.Value);
+        Assert.Equal(Step.Off, Guide.Progress.Current.Value);
+
+        // Back on the menu and into the next round: the guide starts over.
+        var roundEnd = Managers.Resolve<UIManager>()!.ResolveUIEntity<UIWRoundEnd>()!;
+        Assert.True(_host.RunUntil(() => roundEnd.IsDrawn, 5f));
+        roundEnd.RestartButton!.Press();
+        Assert.True(_host.RunUntil(() => Managers.Resolve<UIManager>() is { } ui && ui.CurrentWindow.CurrentValue is UIWMain { IsDrawn: true } && ui.FadeAlpha < 0.01f && !Covered(ui), 10f));
+        _host.RunFrames(60);
+        LaunchRound();
+        Assert.Equal(Step.Aim, Guide.Progress.Current.Value);
+    }
+
+    [Fact]
     public void Once_the_tutorial_is_saved_as_completed_no_later_run_shows_the_guide_and_the_enemies_run_at_once()
     {
         Data.TutorialCompleted.Value = true;
@@ -140,6 +168,8 @@ public sealed class GuidedRoundTests : IDisposable
         Assert.Equal(Step.Off, Guide.Progress.Current.Value);
         Assert.False(Managers.Resolve<UIManager>()!.ResolveUIEntity<UIPTutorFinger>()?.IsDrawn ?? false);
         Assert.True(Guide.CaptionGroup!.Alpha < 0.01f);
-        Assert.Equal(CShootingPoint.State.FullyEnabled, Scenes.FindObjectOfType<SShootingPointsProgress>()!.Route[0].ActivationState.Value);
+        var first = Scenes.FindObjectOfType<SShootingPointsProgress>()!.Route[0];
+        Assert.Equal(CShootingPoint.State.FullyEnabled, first.ActivationState.Value);
+        Assert.All(first.Enemies, e => Assert.True(e.SceneObject.GetScript<CEnemyMovement>()!.Enabled, "an enemy waits for a returning player"));
     }
 }

@@ -93,8 +93,8 @@ public sealed partial class SShootingPointsProgress : BaseSystem
         var sp = _allSPs[i];
         if (i == 0)
         {
-            sp.ActivationState.Value = WaitsForFirstGrab() ? CShootingPoint.State.Enabling : CShootingPoint.State.FullyEnabled;
-            if (sp.ActivationState.Value == CShootingPoint.State.Enabling) HoldUntilFirstGrab(sp);
+            sp.ActivationState.Value = CShootingPoint.State.FullyEnabled;
+            if (WaitsForFirstGrab()) HoldUntilFirstGrab(sp);
             WatchForClear(i);
             return;
         }
