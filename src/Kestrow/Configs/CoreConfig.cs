@@ -32,8 +32,12 @@ public sealed class CoreConfig : ConfigAsset
     /// <summary>Seconds between a shooting point's completion and the walk to the next one.</summary>
     public float OnPointFinishedDelay { get; set; } = 1f;
 
-    /// <summary>Until the tutorial is completed, the enemies of a round's first point stand still until the first grab, or at most this many seconds; 0 lets them run at once.</summary>
-    public float NewcomerEnemiesWaitSeconds { get; set; } = 15f;
+    /// <summary>
+    /// Until the tutorial is completed, the enemies of a round's first point stand still until the
+    /// first grab, or at most this many seconds. 0 (the default: scenes built in code, such as the
+    /// test arenas and benchmarks, play their fights as authored) lets them run at once.
+    /// </summary>
+    public float NewcomerEnemiesWaitSeconds { get; set; }
 
     /// <summary>The round-end interstitial is shown only from this saved level number on.</summary>
     public int FirstInterstitialAfterLevel { get; set; } = 2;
