@@ -29,6 +29,8 @@ internal static class GameWindow
             Title = GameInfo.Title,
             Width = options.WindowWidth ?? defaults.Width,
             Height = options.WindowHeight ?? defaults.Height,
+            // The default size gives way to a small screen; a size asked for is kept exactly.
+            FitToDesktop = options.WindowWidth == null,
             ClearColor = LoaderScene.Background,
             FixedFrameTime = options.FrameTime,
             AutoRenderScale = options.AutoRenderScale,

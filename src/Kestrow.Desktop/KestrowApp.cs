@@ -177,7 +177,7 @@ internal static class KestrowApp
         GameWindow.SaveChoices(options, saved, host.Runtime.DataDirectory, m => host.Runtime.LogHub.Warning(m));
         GameWindow.Opened(host);
 
-        LogStart(host.Runtime, $"window {window.Width}x{window.Height}");
+        LogStart(host.Runtime, $"window {host.Window.Width}x{host.Window.Height}");
         started(host.Runtime, "window");
         ShowScene(options, host.Runtime);
         using var autoplay = StartAutoplay(options, host.Runtime, stdout);

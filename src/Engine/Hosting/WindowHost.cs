@@ -138,6 +138,12 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
+        if (window.FitToDesktop && DesktopWorkArea.TryGetSize(out var usableWidth, out var usableHeight))
+        {
+            var (w, h) = DesktopWorkArea.Fit(window.Width, window.Height, usableWidth, usableHeight);
+            window = window with { Width = w, Height = h };
+        }
+
         OpenWindow(window, window.Title ?? engine.ApplicationName);
         if (!Raylib.IsWindowReady())
         {

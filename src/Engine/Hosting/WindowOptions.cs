@@ -5,6 +5,12 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>
+    /// Shrink <see cref="Width"/> × <see cref="Height"/>, keeping its proportions, until the window
+    /// fits the desktop's work area (a size the user asked for exactly leaves this off).
+    /// </summary>
+    public bool FitToDesktop { get; init; }
     /// <summary>The window's title; null shows the run's <see cref="EngineOptions.ApplicationName"/>.</summary>
     public string? Title { get; init; }
     public bool Resizable { get; init; } = true;

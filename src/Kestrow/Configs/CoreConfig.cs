@@ -32,6 +32,13 @@ public sealed class CoreConfig : ConfigAsset
     /// <summary>Seconds between a shooting point's completion and the walk to the next one.</summary>
     public float OnPointFinishedDelay { get; set; } = 1f;
 
+    /// <summary>
+    /// Until the tutorial is completed, the enemies of a round's first point stand still until the
+    /// first grab, or at most this many seconds. 0 (the default: scenes built in code, such as the
+    /// test arenas and benchmarks, play their fights as authored) lets them run at once.
+    /// </summary>
+    public float NewcomerEnemiesWaitSeconds { get; set; }
+
     /// <summary>The round-end interstitial is shown only from this saved level number on.</summary>
     public int FirstInterstitialAfterLevel { get; set; } = 2;
 
@@ -67,6 +74,7 @@ public sealed class CoreConfig : ConfigAsset
         if (AimAssistGraceTime < 0f) validation.Error("$.AimAssistGraceTime", "must not be negative");
         if (AimAssistPullRate < 0f) validation.Error("$.AimAssistPullRate", "must not be negative");
         if (AimAssistSlowFinger < 0f) validation.Error("$.AimAssistSlowFinger", "must not be negative");
+        if (NewcomerEnemiesWaitSeconds < 0f) validation.Error("$.NewcomerEnemiesWaitSeconds", "must not be negative");
         if (string.IsNullOrWhiteSpace(StoreHost)) validation.Error("$.StoreHost", "must name a host");
         // Only a host name: a scheme, port, path or query would turn the rating page into any address.
         else if (Uri.CheckHostName(StoreHost) != UriHostNameType.Dns) validation.Error("$.StoreHost", $"must be a host name such as play.google.com (got '{StoreHost}')");

@@ -19,6 +19,7 @@ public static class FightSystems
         typeof(ESDestructibleObjects),
         typeof(ESCharacterView),
         typeof(ESPlayerRoundEndView),
+        typeof(ESPlayerFade),
     ];
 
     /// <summary>Adds every fight system to <paramref name="host"/> (those it already has are left alone).</summary>

@@ -18,6 +18,7 @@ public static class GameUIConfig
     [
         UIWMain.Template, UIWGameplay.Template, UIWRoundEnd.Template,
         UIPLevelIndicator.Template, UIPMoneyIndicator.Template, UIPRoundProgress.Template, UIPAim.Template, UIPSettings.Template,
+        UIPThreatMarkers.Template,
         UITemplates.Joystick, UITemplates.TutorFinger,
         UITemplates.CrossFade, UITemplates.Iris, UITemplates.Wipe,
     ];

@@ -39,6 +39,8 @@ public sealed class AnalyticsRoundTests : IDisposable
     /// </summary>
     private static void PlayRound(GameRun run, float seconds, bool win)
     {
+        // A returning player's round: a newcomer's first enemies would wait for the first grab.
+        run.Data.TutorialCompleted.Value = true;
         run.Await(run.Game.LaunchRound());
         var held = run.HoldBackEnemies();
         Assert.True(held < seconds, $"the enemies set off only after {held} s");
@@ -96,6 +98,7 @@ public sealed class AnalyticsRoundTests : IDisposable
     {
         using var run = GameRun.Launch(_dir.Path);
         run.RunUntilMenu();
+        run.Data.TutorialCompleted.Value = true;
         run.Await(run.Game.LaunchRound());
         // Still in play when the player leaves: the enemies would have ended the round by then.
         run.RunSeconds(12.5f - run.HoldBackEnemies());

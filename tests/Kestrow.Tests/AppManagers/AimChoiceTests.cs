@@ -22,6 +22,8 @@ public sealed class AimChoiceTests : IDisposable
     {
         var run = GameRun.Launch(_dir.File("data"));
         run.RunUntilMenu();
+        // A returning player: a newcomer's first enemies wait for the guided first grab.
+        run.Data.TutorialCompleted.Value = true;
         return run;
     }
 

@@ -28,6 +28,8 @@ public sealed class GameRoundTests : IDisposable
         run.RunUntilMenu();
         var finished = new List<bool>();
         Events.RoundFinished.Subscribe(finished.Add);
+        // A returning player's round: a newcomer's first enemies would wait for the first grab.
+        run.Data.TutorialCompleted.Value = true;
         run.Await(run.Game.LaunchRound());
         var points = CShootingPoint.GetAllComponents().OrderBy(p => p.OrderNumber).ToList();
         Assert.True(points.Count >= 2, "the first level has a route");

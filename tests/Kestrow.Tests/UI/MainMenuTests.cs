@@ -91,7 +91,9 @@ public sealed class MainMenuTests : GameScreensTest
 
         // The first point's enemies reach the player within a second and the round ends (a loss
         // allocates its round-end screen): hold them back, so the round stays in play with the
-        // player at the point, the aim live and the enemies waiting.
+        // player at the point, the aim live and the enemies waiting. A returning player's round:
+        // a newcomer's enemies would wait for the first grab.
+        Data.TutorialCompleted.Value = true;
         _ = Screen<UIWMain>().LaunchRound();
         Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Any(c => c.Enabled), 5f), "the first point's enemies never set off");
         var chasers = Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Where(c => c.Enabled).ToList();

@@ -62,6 +62,8 @@ public sealed class ColorSchemeWindowTests : IDisposable
         using var host = WindowTestHost.Open(_dir, WindowTestHost.Game);
         LoaderScene.Start(host.Runtime);
         Assert.True(RunUntil(host, () => Scenes.FindObjectOfType<Kestrow.AppCore.AppCore>()?.StartUp is { IsCompleted: true }, 10f));
+        // A returning player's round: a newcomer's guide would move its finger between the shots.
+        Managers.Resolve<MData>()!.TutorialCompleted.Value = true;
         var launch = Managers.Resolve<MGame>()!.LaunchRound();
         RunUntil(host, () => launch.IsCompleted, 5f);
         host.RunFrames(60);

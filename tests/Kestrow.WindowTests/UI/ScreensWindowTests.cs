@@ -159,8 +159,8 @@ public sealed class ScreensWindowTests
         var shot = game.Take($"menu-{width}x{height}");
         Assert.Equal((width, height), (shot.Width, shot.Height));
 
-        // The canvas keeps all of the 1080 × 1920 design on screen: the design's scale is the smaller ratio.
-        var scale = MathF.Min(width / 1080f, height / 1920f);
+        // The design's width spans a portrait window; a landscape one scales by its shorter side, keeping 1440 units of height.
+        var scale = UIPortraitCanvas.ScaleFor(width, height);
         var top = (int)((300 - 130) * scale);
         var title = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, Math.Max(0, top - 10), width, top + (int)(270 * scale));
         Assert.InRange(title.CentreX, width / 2 - 8, width / 2 + 8);

@@ -12,6 +12,13 @@ internal static class BuiltinShaders
     /// finds the objects that should glow.
     /// </summary>
     public const string LitGlow = "Engine/LitGlow";
+
+    /// <summary>
+    /// <see cref="Lit"/> blended by its colour's alpha: a solid object faded so what stands
+    /// behind it shows through (give its material a transparent render queue, so it draws after
+    /// the opaque scene). It still writes depth, so its own parts hide each other as before.
+    /// </summary>
+    public const string LitFade = "Engine/LitFade";
     public const string UnlitGlow = "Engine/UnlitGlow";
     public const string Sky = "Engine/Sky";
     public const string Particle = "Engine/Particle";
@@ -41,8 +48,19 @@ internal static class BuiltinShaders
                 EngineShaderSources.SceneDepth, EngineShaderSources.Fxaa])
                 Shader.RegisterEngineShader(source);
             Shader.RegisterEngineShader(GlowVariant(LitShaderSource.Source, Lit, LitGlow));
+            Shader.RegisterEngineShader(FadeVariant(LitShaderSource.Source, Lit, LitFade));
             Shader.RegisterEngineShader(GlowVariant(EngineShaderSources.Unlit, Unlit, UnlitGlow));
         }
+    }
+
+    /// <summary>The same source under another name, its pass blended by alpha.</summary>
+    private static string FadeVariant(string source, string name, string fadeName)
+    {
+        var renamed = source.Replace("#shader " + name + "\n", "#shader " + fadeName + "\n", StringComparison.Ordinal)
+            .Replace("#pass\n", "#pass blend=alpha\n", StringComparison.Ordinal);
+        if (renamed == source || !renamed.Contains("#pass blend=alpha", StringComparison.Ordinal))
+            throw new InvalidOperationException($"The fading variant of {name} could not be made from its source.");
+        return renamed;
     }
 
     /// <summary>The same source under another name with the "Glow" render type.</summary>

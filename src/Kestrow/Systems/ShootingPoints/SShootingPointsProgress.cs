@@ -17,7 +17,7 @@ namespace Kestrow.Systems;
 /// round is won. A level without points is won at once, a point without enemies counts as
 /// cleared (each with a warning), so bad content never leaves a round hanging.
 /// </summary>
-public sealed class SShootingPointsProgress : BaseSystem
+public sealed partial class SShootingPointsProgress : BaseSystem
 {
     private readonly DisposableBag _roundDisposable = new();
     private readonly DisposableBag _pointBag = new();
@@ -38,6 +38,7 @@ public sealed class SShootingPointsProgress : BaseSystem
     {
         _config = await Managers.ResolveAsync<MConfig>();
         _world = await Managers.ResolveAsync<MWorld>();
+        _data = await Managers.ResolveAsync<MData>();
         if (_world == null) return;
         LifetimeDisposables.Add(_roundDisposable);
         LifetimeDisposables.Add(_world.LevelLoaded.Where(static loaded => loaded).DelayFrame(1).Subscribe(this, static (_, s) => s.BindRoute()));
@@ -93,6 +94,7 @@ public sealed class SShootingPointsProgress : BaseSystem
         if (i == 0)
         {
             sp.ActivationState.Value = CShootingPoint.State.FullyEnabled;
+            if (WaitsForFirstGrab()) HoldUntilFirstGrab(sp);
             WatchForClear(i);
             return;
         }

@@ -24,6 +24,7 @@ public static class UIIcons
         AdBadge,
         AimMarker,
         AimRing,
+        ThreatArrow,
     }
 
     private static readonly Dictionary<(Kind, int), Sprite> Cache = [];
@@ -73,6 +74,12 @@ public static class UIIcons
             new(p => Ticks(p), White),
         ],
         Kind.AimRing => [new(p => Sdf.Arc(p, new Vector2(0.5f), 0.44f, 0.05f, 0f, MathF.PI), White)],
+        // Points along +x: the marker turns it towards the threat.
+        Kind.ThreatArrow =>
+        [
+            new(p => Sdf.Polygon(p, [new(0.92f, 0.5f), new(0.22f, 0.9f), new(0.36f, 0.5f), new(0.22f, 0.1f)]) - 0.05f, Color.FromBytes(60, 10, 10)),
+            new(p => Sdf.Polygon(p, [new(0.92f, 0.5f), new(0.22f, 0.9f), new(0.36f, 0.5f), new(0.22f, 0.1f)]) - 0.01f, White),
+        ],
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such icon"),
     };
 

@@ -11,7 +11,7 @@ namespace Kestrow.UI;
 /// The aim marker, placed where the player aims (the aim manager's coordinates, 0..1 across the
 /// screen), with the grab-progress ring around it that the aim manager fills while a body is
 /// being grabbed. The aim manager may arrive after the panel is shown: the marker then starts
-/// following it on arrival.
+/// following it on arrival. It lies under the other panels of the HUD.
 /// </summary>
 public sealed class UIPAim : UIWindowDependentPanel
 {
@@ -59,6 +59,9 @@ public sealed class UIPAim : UIWindowDependentPanel
 
     protected override Task OnCreation()
     {
+        // The marker roams the whole screen, so it is drawn first among the HUD's panels: aimed
+        // high it passes under the level label and the progress bar instead of over them.
+        Transform.SetSiblingIndex(0);
         Arrive().Forget(this);
         return Task.CompletedTask;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Tollmark.Core.UI;
 
@@ -5,7 +6,8 @@ namespace Kestrow.UI;
 
 /// <summary>
 /// The in-round screen. It is an empty container: what the player sees (level, money, round
-/// progress, the aim marker) are its accompanying panels, shown and hidden with it.
+/// progress, the aim marker) are its accompanying panels, shown and hidden with it. It also
+/// carries the newcomer's guide and its caption, in the lower half, clear of the HUD.
 /// </summary>
 public sealed class UIWGameplay : UIWindow
 {
@@ -17,6 +19,15 @@ public sealed class UIWGameplay : UIWindow
         window.AddAccompanyingPanel<UIPLevelIndicator>();
         window.AddAccompanyingPanel<UIPRoundProgress>();
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
+        window.AddAccompanyingPanel<UIPThreatMarkers>();
+
+        var guide = root.AddScript<UIGuidedRound>();
+        var column = UILayout.Column(UILayout.SafeArea(root.Transform).Transform);
+        var caption = UILayout.At(column.Transform, "GuideCaption", new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(860f, 140f));
+        guide.CaptionGroup = caption.With<CanvasGroup>();
+        guide.CaptionGroup.BlocksRaycasts = false;
+        UILayout.Rounded(UiObjects.CreateStretched(caption.Transform, "Backing"), UIPalette.Backing with { A = 0.55f }, 70f);
+        guide.Caption = UILayout.Label(caption.Transform, "Text", "", UIFonts.Display, 96f, UIPalette.Text);
     });
 
     protected override Task OnCreation()

@@ -6,6 +6,7 @@ using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI;
 using Tollmark.Modules.Input;
+using Tollmark.Utilities;
 
 namespace Kestrow.UI;
 
@@ -34,6 +35,12 @@ public sealed class UIWMain : UIWindow
 
     public SceneObject? TutorEight { get; set; }
 
+    /// <summary>The menu's texts and hint, faded out as the round launches so none of them is left over the first moments of play.</summary>
+    public CanvasGroup? ContentGroup { get; set; }
+
+    /// <summary>Seconds the menu's texts take to fade when the round launches.</summary>
+    public const float ContentFadeSeconds = 0.2f;
+
     /// <summary>The window's own blur material (a copy, so the template's stays as authored).</summary>
     public UiMaterial? BlurMaterial => _blurMaterial;
 
@@ -51,6 +58,7 @@ public sealed class UIWMain : UIWindow
         window.BlurObject = blur.SceneObject;
 
         var column = UILayout.Column(UILayout.SafeArea(root.Transform).Transform);
+        window.ContentGroup = column.With<CanvasGroup>();
         var title = UILayout.At(column.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 240f));
         UILayout.Label(title.Transform, "Shadow", "KESTROW", UIFonts.Display, 230f, UIPalette.TextShadow).RectTransform.OffsetMin = new Vector2(8f, -10f);
         UILayout.Label(title.Transform, "Name", "KESTROW", UIFonts.Display, 230f, UIPalette.Text);
@@ -105,6 +113,7 @@ public sealed class UIWMain : UIWindow
 
     protected override void OnShowBegin()
     {
+        if (ContentGroup != null) ContentGroup.Alpha = 1f;
         if (!UseBlur || _blurMaterial == null) return;
         _blurMaterial.SetFloat(UiMaterial.BlurSizeProperty, _bluredValue);
         BlurObject?.SetActive(AppParameters.LoadLevelInMenu);
@@ -121,6 +130,7 @@ public sealed class UIWMain : UIWindow
     public async Task LaunchRound()
     {
         ShowtimeDisposables.Clear();
+        FadeContentOut();
         if (AppParameters.LoadLevelInMenu && UseBlur && _blurMaterial != null)
         {
             _ = _blurMaterial.TweenFloat(UiMaterial.BlurSizeProperty, 0f, 0.3f);
@@ -129,6 +139,14 @@ public sealed class UIWMain : UIWindow
 
         if (_game != null) await _game.LaunchRound();
         else LogError("MGame is not registered; the round cannot start.");
+    }
+
+    private void FadeContentOut()
+    {
+        var group = ContentGroup;
+        if (group == null) return;
+        var from = group.Alpha;
+        StartRoutine(CorCol.LerpValue01(ContentFadeSeconds, UICurves.EaseInOut, TimeScaleType.UNSCALED, e => group.Alpha = from * (1f - e)));
     }
 
     /// <summary>

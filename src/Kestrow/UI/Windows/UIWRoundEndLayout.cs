@@ -23,7 +23,7 @@ internal static class UIWRoundEndLayout
         window.WinVariant = win.SceneObject;
         window.LevelText1 = LevelLabel(win);
         Title(win, "LEVEL COMPLETE", UIPalette.Win);
-        var particles = UILayout.At(win.Transform, "Confetti", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(900f, 10f)).With<UiParticles>();
+        var particles = UILayout.At(win.Transform, "Confetti", new Vector2(0.5f, 0.5f), new Vector2(0f, 400f), new Vector2(900f, 10f)).With<UiParticles>();
         (particles.Burst, particles.Direction, particles.Spread, particles.Speed) = (90, 90f, 150f, new Vector2(700f, 1500f));
         (particles.StartSize, particles.EndSizeFactor, particles.Lifetime) = (new Vector2(18f, 34f), 0.6f, new Vector2(1.2f, 2.0f));
         (particles.StartColor, particles.EndColor, particles.EmitterSize) = (UIPalette.Win, UIPalette.Reward.WithAlpha(0f), new Vector2(800f, 10f));
@@ -63,13 +63,14 @@ internal static class UIWRoundEndLayout
 
     private static Text LevelLabel(RectTransform parent)
     {
-        var rect = UILayout.At(parent.Transform, "Level", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(800f, 110f));
+        // The whole block hangs from the middle, so a short landscape canvas keeps it together.
+        var rect = UILayout.At(parent.Transform, "Level", new Vector2(0.5f, 0.5f), new Vector2(0f, 575f), new Vector2(800f, 110f));
         return UILayout.Label(rect.Transform, "Text", UIText.Level(0), UIFonts.Display, 100f, new Color(1f, 1f, 1f, 0.85f));
     }
 
     private static void Title(RectTransform parent, string text, Color color)
     {
-        var rect = UILayout.At(parent.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(1020f, 200f));
+        var rect = UILayout.At(parent.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 410f), new Vector2(1020f, 200f));
         var shadow = UILayout.Label(rect.Transform, "Shadow", text, UIFonts.Display, 170f, UIPalette.TextShadow);
         shadow.RectTransform.OffsetMin = new Vector2(6f, -8f);
         shadow.BestFit = true;
