@@ -22,6 +22,7 @@ public sealed class MData : DataManager<MData>
     public const string WinsInARowKey = "WinsInARow";
     public const string LosesInARowKey = "LosesInARow";
     public const string PendingRoundRewardKey = "PendingRoundReward";
+    public const string ReducedMotionKey = "ReducedMotion";
 
     /// <summary>Sound switch of the settings panel (saved, default true).</summary>
     public readonly ObservableValue<bool> SoundEnabled = new(false);
@@ -60,6 +61,9 @@ public sealed class MData : DataManager<MData>
     /// </summary>
     public readonly ObservableValue<int> PendingRoundReward = new(0);
 
+    /// <summary>Reduced-motion switch of the settings panel: no shake, slow motion, hit-stop or flashes (saved, default false).</summary>
+    public readonly ObservableValue<bool> ReducedMotion = new(false);
+
     /// <summary>The level number shown to the player: a copy of <see cref="Level"/> at start-up (not saved).</summary>
     public readonly ObservableValue<int> LevelIndicator = new(0);
 
@@ -80,6 +84,7 @@ public sealed class MData : DataManager<MData>
         BindIntRP(WinsInARow, WinsInARowKey, 0, saveOnChange: true);
         BindIntRP(LosesInARow, LosesInARowKey, 0, saveOnChange: true);
         BindIntRP(PendingRoundReward, PendingRoundRewardKey, 0, saveOnChange: false);
+        BindBoolRP(ReducedMotion, ReducedMotionKey, false, saveOnChange: true);
         PayPendingRoundReward();
         if (AppLaunchSettings.StartLevelCounter is { } level) Level.Value = Math.Max(0, level);
         LevelIndicator.Value = Level.Value;

@@ -20,6 +20,7 @@ public static class GameUIConfig
         UIPLevelIndicator.Template, UIPMoneyIndicator.Template, UIPRoundProgress.Template, UIPAim.Template, UIPSettings.Template,
         UITemplates.Joystick, UITemplates.TutorFinger,
         UITemplates.CrossFade, UITemplates.Iris, UITemplates.Wipe,
+        UIPKillText.Template,
     ];
 
     public static void RegisterTemplates(AssetRegistries registries)

@@ -34,6 +34,11 @@ public sealed class UIPSettings : UIWindowDependentPanel
 
     public Button? RateUsButton { get; set; }
 
+    /// <summary>Optional: switches the game's motion effects (shake, slow motion, hit-stop, flashes) off and on again.</summary>
+    public Button? MotionButton { get; set; }
+
+    public Image? MotionIcon { get; set; }
+
     public Color EnabledIconColor { get; set; } = UIPalette.IconOn;
 
     public Color DisabledIconColor { get; set; } = UIPalette.IconOff;
@@ -56,6 +61,9 @@ public sealed class UIPSettings : UIWindowDependentPanel
         panel.VibrationIcon = vibrationIcon;
         panel.RateUsButton = UIWidgets.RoundIcon(Slot(opened, 2, size), UIIcons.Kind.Star, out var star);
         star.Color = UIPalette.Win;
+        // Under the three others, in the same column.
+        panel.MotionButton = UIWidgets.RoundIcon(Slot(opened, 3, size), UIIcons.Kind.MotionOn, out var motionIcon);
+        panel.MotionIcon = motionIcon;
     });
 
     protected override async Task OnCreation()
@@ -66,6 +74,9 @@ public sealed class UIPSettings : UIWindowDependentPanel
         if (SoundButton != null)
             _data.SoundEnabled.Subscribe(this, static (on, p) => p.Paint(p.SoundIcon, on, UIIcons.Kind.SoundOn, UIIcons.Kind.SoundOff)).AddTo(_lifetime);
         _data.VibrationEnabled.Subscribe(this, static (on, p) => p.Paint(p.VibrationIcon, on, UIIcons.Kind.VibrationOn, UIIcons.Kind.VibrationOff)).AddTo(_lifetime);
+        // The icon shows the effects as on while reduced motion is off.
+        if (MotionButton != null)
+            _data.ReducedMotion.Subscribe(this, static (reduced, p) => p.Paint(p.MotionIcon, !reduced, UIIcons.Kind.MotionOn, UIIcons.Kind.MotionOff)).AddTo(_lifetime);
     }
 
     protected override void OnShowBegin()
@@ -79,6 +90,7 @@ public sealed class UIPSettings : UIWindowDependentPanel
         SettingsButton?.OnClick.Subscribe(this, static (_, p) => p.Toggle()).AddTo(ShowtimeDisposables);
         SoundButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.SoundEnabled)).AddTo(ShowtimeDisposables);
         VibrationButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.VibrationEnabled)).AddTo(ShowtimeDisposables);
+        MotionButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.ReducedMotion)).AddTo(ShowtimeDisposables);
         RateUsButton?.OnClick.Subscribe(this, static (_, p) => Operations.Run<ShowRateUsOperation>().Forget(p)).AddTo(ShowtimeDisposables);
     }
 

@@ -17,6 +17,7 @@ public sealed class UIWGameplay : UIWindow
         window.AddAccompanyingPanel<UIPLevelIndicator>();
         window.AddAccompanyingPanel<UIPRoundProgress>();
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
+        window.AddAccompanyingPanel<UIPKillText>();
     });
 
     protected override Task OnCreation()
