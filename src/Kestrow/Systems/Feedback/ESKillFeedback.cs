@@ -26,6 +26,7 @@ public sealed class ESKillFeedback : OnEntitySystem
     private static Material? _flashMaterial;
     private readonly List<Flash> _flashes = [];
     private readonly List<EnemyMemory> _pendingKills = [];
+    private readonly List<EnemyMemory> _squashes = [];
     private SShootingPointsProgress? _route;
     private double _lastKillTime = double.NegativeInfinity;
     private int _combo;
@@ -67,12 +68,8 @@ public sealed class ESKillFeedback : OnEntitySystem
             .Subscribe((System: this, Memory: memory), static (_, p) => p.System.NoteKill(p.Memory)).AddToEntityDisposable(this, entity);
     }
 
-    protected override void OnEntityUnregistered(Entity entity)
-    {
-        // A body leaving play mid-flash gets its own look back.
-        for (var i = _flashes.Count - 1; i >= 0; i--)
-            if (_flashes[i].Memory.Enemy.SceneObject == entity.SceneObject) EndFlash(i);
-    }
+    // A killed enemy leaves this system in the frame it dies (it can no longer be grabbed), but
+    // its flash and squash play on: they end by themselves and skip bodies that are gone.
 
     protected override void OnSystemUpdate()
     {
@@ -83,6 +80,7 @@ public sealed class ESKillFeedback : OnEntitySystem
         var frame = Time.FrameCount;
         for (var i = _flashes.Count - 1; i >= 0; i--)
             if (frame >= _flashes[i].EndFrame) EndFlash(i);
+        if (_squashes.Count > 0) UpdateSquashes();
     }
 
     private void StartRound()
@@ -101,6 +99,27 @@ public sealed class ESKillFeedback : OnEntitySystem
         memory.HitFrame = Time.FrameCount;
         memory.HitPoint = collision.ContactCount > 0 ? collision.Contacts[0].Point : null;
         if (!ReducedMotion) StartFlash(memory);
+        memory.SquashStart = Time.UnscaledTime;
+        if (!_squashes.Contains(memory)) _squashes.Add(memory);
+    }
+
+    // Squashed along the height by the configured fraction, widening to keep the volume, then
+    // springing back through a slight stretch, in real time (it plays on through a hit-stop).
+    private void UpdateSquashes()
+    {
+        var config = Config;
+        var now = Time.UnscaledTime;
+        for (var i = _squashes.Count - 1; i >= 0; i--)
+        {
+            var memory = _squashes[i];
+            var u = config.SquashDuration <= 0f ? 1f : (now - memory.SquashStart) / config.SquashDuration;
+            var done = u >= 1f || memory.Enemy.IsDestroyed || memory.Enemy.SceneObject.IsDestroyed;
+            var amount = done ? 0f : config.Squash * (1f - u) * (1f - u) * MathF.Cos(u * MathF.PI * 1.5f);
+            var scale = new Vector3(1f + amount * 0.5f, 1f - amount, 1f + amount * 0.5f);
+            foreach (var r in memory.Renderers)
+                if (r.IsAlive()) r.DrawScale = scale;
+            if (done) _squashes.RemoveAt(i);
+        }
     }
 
     private void NoteKill(EnemyMemory memory)
@@ -285,5 +304,7 @@ public sealed class ESKillFeedback : OnEntitySystem
         public bool Thrown { get; set; }
 
         public Vector3 KillPosition { get; set; }
+
+        public float SquashStart { get; set; }
     }
 }
