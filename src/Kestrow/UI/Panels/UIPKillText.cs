@@ -16,7 +16,7 @@ public sealed class UIPKillText : UIWindowDependentPanel
 {
     public static readonly Color SmashColor = Color.FromBytes(255, 236, 110);
     public static readonly Color BoomColor = Color.FromBytes(255, 150, 46);
-    public static readonly Color TossColor = Color.FromBytes(150, 226, 255);
+    public static readonly Color TossColor = Color.FromBytes(110, 214, 255);
     public static readonly Color FinishColor = Color.FromBytes(255, 208, 40);
 
     public UIFloatingLabels? Labels { get; set; }

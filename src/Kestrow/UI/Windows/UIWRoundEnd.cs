@@ -157,8 +157,8 @@ public sealed class UIWRoundEnd : UIWindow
         if (title == null) return;
         if (victory)
         {
-            title.Transform.LocalScale = new System.Numerics.Vector3(2.4f, 2.4f, 1f);
-            _titlePunch = Tweens.Float(2.4f, 1f, 0.42f, s => title.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f), Ease.OutBack, TimeClock.Unscaled, delay: 0.15f, owner: title);
+            title.Transform.LocalScale = new System.Numerics.Vector3(1.9f, 1.9f, 1f);
+            _titlePunch = Tweens.Float(1.9f, 1f, 0.42f, s => title.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f), Ease.OutBack, TimeClock.Unscaled, delay: 0.15f, owner: title);
             Observable.Timer(TimeSpan.FromSeconds(0.3), TimeProviders.Unscaled).Subscribe(static _ => Sounds.Play(Kestrow.Configs.SoundTypes.TitleStamp)).AddTo(ShowtimeDisposables);
             return;
         }

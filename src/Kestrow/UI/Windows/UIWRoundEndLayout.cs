@@ -33,7 +33,8 @@ internal static class UIWRoundEndLayout
         var win = UiObjects.CreateStretched(column.Transform, "Win");
         window.WinVariant = win.SceneObject;
         window.LevelText1 = LevelLabel(win);
-        window.WinTitle = Title(win, "LEVEL COMPLETE", UIPalette.Win);
+        // White on a deep orange shadow: gold on the warm light would not read.
+        window.WinTitle = Title(win, "LEVEL COMPLETE", Color.White, WinTitleShadow);
         var particles = UILayout.At(win.Transform, "Confetti", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(900f, 10f)).With<UiParticles>();
         (particles.Burst, particles.Direction, particles.Spread, particles.Speed) = (90, 90f, 150f, new Vector2(700f, 1500f));
         (particles.StartSize, particles.EndSizeFactor, particles.Lifetime) = (new Vector2(18f, 34f), 0.6f, new Vector2(1.2f, 2.0f));
@@ -81,8 +82,9 @@ internal static class UIWRoundEndLayout
         return UILayout.Label(rect.Transform, "Text", UIText.Level(0), UIFonts.Display, 100f, new Color(1f, 1f, 1f, 0.85f));
     }
 
-    private static readonly Color WinBackdrop = new(1f, 0.62f, 0.18f, 0.2f);
-    private static readonly Color WinGlow = new(1f, 0.86f, 0.45f, 0.32f);
+    private static readonly Color WinBackdrop = new(1f, 0.55f, 0.12f, 0.2f);
+    private static readonly Color WinGlow = new(1f, 0.8f, 0.35f, 0.24f);
+    private static readonly Color WinTitleShadow = new(0.8f, 0.3f, 0.02f, 0.95f);
     private static readonly Color LoseTint = new(0.58f, 0.66f, 0.86f, 1f);
     private static readonly Color ConfettiPink = Color.FromBytes(255, 96, 150);
     private static readonly Color ConfettiBlue = Color.FromBytes(80, 200, 255);
@@ -98,11 +100,11 @@ internal static class UIWRoundEndLayout
         return rain;
     }
 
-    private static RectTransform Title(RectTransform parent, string text, Color color)
+    private static RectTransform Title(RectTransform parent, string text, Color color, Color? shadowColor = null)
     {
         var rect = UILayout.At(parent.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(1020f, 200f));
-        var shadow = UILayout.Label(rect.Transform, "Shadow", text, UIFonts.Display, 170f, UIPalette.TextShadow);
-        shadow.RectTransform.OffsetMin = new Vector2(6f, -8f);
+        var shadow = UILayout.Label(rect.Transform, "Shadow", text, UIFonts.Display, 170f, shadowColor ?? UIPalette.TextShadow);
+        shadow.RectTransform.OffsetMin = shadowColor == null ? new Vector2(6f, -8f) : new Vector2(9f, -13f);
         shadow.BestFit = true;
         var title = UILayout.Label(rect.Transform, "Text", text, UIFonts.Display, 170f, color);
         title.BestFit = true;
