@@ -33,8 +33,8 @@ internal static class UIWRoundEndLayout
         var win = UiObjects.CreateStretched(column.Transform, "Win");
         window.WinVariant = win.SceneObject;
         window.LevelText1 = LevelLabel(win);
-        // White on a deep orange shadow: gold on the warm light would not read.
-        window.WinTitle = Title(win, "LEVEL COMPLETE", Color.White, WinTitleShadow);
+        // Gold on a deep orange shadow: over the warm light a pale shadow would not hold it.
+        window.WinTitle = Title(win, "LEVEL COMPLETE", UIPalette.Win, WinTitleShadow);
         var particles = UILayout.At(win.Transform, "Confetti", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(900f, 10f)).With<UiParticles>();
         (particles.Burst, particles.Direction, particles.Spread, particles.Speed) = (90, 90f, 150f, new Vector2(700f, 1500f));
         (particles.StartSize, particles.EndSizeFactor, particles.Lifetime) = (new Vector2(18f, 34f), 0.6f, new Vector2(1.2f, 2.0f));
