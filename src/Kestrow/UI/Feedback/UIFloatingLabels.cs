@@ -32,16 +32,6 @@ public sealed class UIFloatingLabels : SceneScript
         }
     }
 
-    /// <summary>The text of each label on screen now (tests and tools read it).</summary>
-    public IEnumerable<string> Texts
-    {
-        get
-        {
-            foreach (var i in _items)
-                if (i.Active && i.Text != null) yield return i.Text.Value;
-        }
-    }
-
     /// <summary>Shows <paramref name="text"/> at <paramref name="at"/> in <paramref name="color"/>, <paramref name="size"/> units tall.</summary>
     public void Show(Vector2 at, string text, Color color, float size)
     {
@@ -52,6 +42,24 @@ public sealed class UIFloatingLabels : SceneScript
             Ensure(i);
             if (!_items[i].Active) { slot = i; break; }
             if (_items[i].Age > oldest) (oldest, slot) = (_items[i].Age, i);
+        }
+
+        // A word that lands on a young one climbs above it, so two kills side by side both read.
+        for (var pass = 0; pass < Count; pass++)
+        {
+            var moved = false;
+            for (var i = 0; i < Count; i++)
+            {
+                var other = _items[i];
+                if (i == slot || !other.Active || other.Age > Lifetime * 0.5f) continue;
+                if (MathF.Abs(other.Start.X - at.X) < 260f && MathF.Abs(other.Start.Y - at.Y) < 90f)
+                {
+                    at.Y = other.Start.Y + 95f;
+                    moved = true;
+                }
+            }
+
+            if (!moved) break;
         }
 
         ref var item = ref _items[slot];

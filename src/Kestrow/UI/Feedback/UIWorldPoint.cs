@@ -18,7 +18,8 @@ public static class UIWorldPoint
         if (v.Z <= 0f) return false;
         var size = rect.Rect.Size;
         var x = Math.Clamp(v.X, 0.08f, 0.92f);
-        var y = Math.Clamp(v.Y, 0.08f, 0.9f);
+        // Below the combo count and the progress bar at the top of the screen.
+        var y = Math.Clamp(v.Y, 0.08f, 0.78f);
         at = new Vector2(x * size.X, y * size.Y);
         return true;
     }

@@ -67,13 +67,18 @@ public sealed class UIPKillText : UIWindowDependentPanel
         _ => ("SMASH!", SmashColor),
     };
 
+    private int _lastBlastFrame = -1;
+
     private void OnKill(KillMoment kill)
     {
-        if (Labels != null && ToPanel(kill.Position, out var at))
+        // One word for a blast, however many it kills (its victims are told in the same frame).
+        var repeatBlast = kill.Cause == KillCause.Blast && !kill.LastOfRound && _lastBlastFrame == Time.FrameCount;
+        if (kill.Cause == KillCause.Blast) _lastBlastFrame = Time.FrameCount;
+        if (Labels != null && !repeatBlast && ToPanel(kill.Position, out var at))
         {
             var (text, color) = WordFor(kill);
             Labels.Lifetime = Configs.FeedbackSettings.Current.KillTextTime;
-            Labels.Show(at + new Vector2(0f, 60f), text, color, kill.LastOfRound ? 132f : 104f);
+            Labels.Show(at + new Vector2(0f, 110f), text, color, kill.LastOfRound ? 120f : 92f);
         }
 
         if (kill.Combo >= 2) ComboLabel?.Show(kill.Combo);
