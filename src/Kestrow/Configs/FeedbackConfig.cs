@@ -54,6 +54,9 @@ public sealed class FeedbackConfig : ConfigAsset
     /// <summary>The camera's reaction to a kill by a thrown body.</summary>
     public Shake KillShake { get; set; } = new() { Amplitude = 0.012f, Frequency = 18f, Decay = 0.25f };
 
+    /// <summary>The camera's reaction to a kill by throwing the enemy itself.</summary>
+    public Shake ThrowKillShake { get; set; } = new() { Amplitude = 0.005f, Frequency = 20f, Decay = 0.15f };
+
     /// <summary>The camera's reaction to a blast.</summary>
     public Shake BlastShake { get; set; } = new() { Amplitude = 0.025f, Frequency = 12f, Decay = 0.4f, Linear = true };
 

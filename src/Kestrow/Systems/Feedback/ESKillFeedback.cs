@@ -164,6 +164,10 @@ public sealed class ESKillFeedback : OnEntitySystem
 
                 _lastBlastFrame = Time.FrameCount;
                 break;
+            case KillCause.Thrown:
+                // The gun's own throw: no impact to hold time for, only a light nudge.
+                if (!reduced) Managers.Resolve<MCamera>()?.Punch(config.ThrowKillShake, position, config.ShakeFullStrengthDistance);
+                break;
         }
 
         if (_combo >= 2)
