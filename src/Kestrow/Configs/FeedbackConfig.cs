@@ -40,7 +40,7 @@ public sealed class FeedbackConfig : ConfigAsset
     public float ComboWindow { get; set; } = 1f;
 
     /// <summary>Coins a kill bursts towards the money counter.</summary>
-    public int CoinsPerKill { get; set; } = 4;
+    public int CoinsPerKill { get; set; } = 3;
 
     /// <summary>Coins the round-end reward sends to the menu's counter.</summary>
     public int CoinsPerReward { get; set; } = 10;

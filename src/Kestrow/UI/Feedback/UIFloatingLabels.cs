@@ -20,6 +20,9 @@ public sealed class UIFloatingLabels : SceneScript
     /// <summary>Canvas units a label rises over its life.</summary>
     public float Rise { get; set; } = 150f;
 
+    /// <summary>The highest a label may start (its owner's units from the bottom): what lies above is the HUD's.</summary>
+    public float MaxY { get; set; } = float.PositiveInfinity;
+
     /// <summary>Labels on screen now.</summary>
     public int Showing
     {
@@ -44,7 +47,9 @@ public sealed class UIFloatingLabels : SceneScript
             if (_items[i].Age > oldest) (oldest, slot) = (_items[i].Age, i);
         }
 
-        // A word that lands on a young one climbs above it, so two kills side by side both read.
+        // A word that lands on a young one climbs above it (or, under the HUD, goes below it), so
+        // two kills side by side both read.
+        at.Y = MathF.Min(at.Y, MaxY);
         for (var pass = 0; pass < Count; pass++)
         {
             var moved = false;
@@ -54,7 +59,7 @@ public sealed class UIFloatingLabels : SceneScript
                 if (i == slot || !other.Active || other.Age > Lifetime * 0.5f) continue;
                 if (MathF.Abs(other.Start.X - at.X) < 260f && MathF.Abs(other.Start.Y - at.Y) < 90f)
                 {
-                    at.Y = other.Start.Y + 95f;
+                    at.Y = other.Start.Y + 95f <= MaxY ? other.Start.Y + 95f : other.Start.Y - 95f;
                     moved = true;
                 }
             }

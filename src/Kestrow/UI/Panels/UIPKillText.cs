@@ -78,6 +78,9 @@ public sealed class UIPKillText : UIWindowDependentPanel
         {
             var (text, color) = WordFor(kill);
             Labels.Lifetime = Configs.FeedbackSettings.Current.KillTextTime;
+            // Clear of the combo count: it sits under the progress bar, a sixth of the height down.
+            var height = SceneObject.GetScript<RectTransform>()?.Rect.Height ?? 1920f;
+            Labels.MaxY = height * 0.72f;
             Labels.Show(at + new Vector2(0f, 110f), text, color, kill.LastOfRound ? 120f : 92f);
         }
 
