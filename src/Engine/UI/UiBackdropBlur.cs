@@ -41,6 +41,7 @@ internal sealed class UiBackdropBlur : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 stepUv;
+        uniform float saturation;
         out vec4 finalColor;
         void main()
         {
@@ -51,6 +52,7 @@ internal sealed class UiBackdropBlur : IDisposable
                 c += texture(texture0, fragTexCoord + stepUv * float(i)).rgb * w[i];
                 c += texture(texture0, fragTexCoord - stepUv * float(i)).rgb * w[i];
             }
+            c = mix(vec3(dot(c, vec3(0.299, 0.587, 0.114))), c, saturation);
             finalColor = vec4(c, 1.0);
         }
         """;
@@ -60,11 +62,15 @@ internal sealed class UiBackdropBlur : IDisposable
     private RenderTexture2D _pingB;
     private Raylib_cs.Shader _shader;
     private int _stepLoc = -1;
+    private int _saturationLoc = -1;
     private int _width;
     private int _height;
 
-    /// <summary>Blurs the current frame by <paramref name="radiusPixels"/>; returns the texture id to sample.</summary>
-    public uint Capture(int width, int height, float radiusPixels)
+    /// <summary>
+    /// Blurs the current frame by <paramref name="radiusPixels"/>, its colours taken towards grey
+    /// by <paramref name="saturation"/> (1: as they are, 0: grey); returns the texture id to sample.
+    /// </summary>
+    public uint Capture(int width, int height, float radiusPixels, float saturation = 1f)
     {
         Ensure(width, height);
         Rlgl.DrawRenderBatchActive();
@@ -74,16 +80,17 @@ internal sealed class UiBackdropBlur : IDisposable
         Rlgl.BindFramebuffer(Framebuffer, 0);
 
         var step = MathF.Max(0f, radiusPixels) / 4f;
-        Pass(_capture.Texture, _pingA, new Vector2(step / width, 0f));
-        Pass(_pingA.Texture, _pingB, new Vector2(0f, step / height));
+        Pass(_capture.Texture, _pingA, new Vector2(step / width, 0f), 1f);
+        Pass(_pingA.Texture, _pingB, new Vector2(0f, step / height), saturation);
         return _pingB.Texture.Id;
     }
 
-    private void Pass(Raylib_cs.Texture2D source, RenderTexture2D target, Vector2 stepUv)
+    private void Pass(Raylib_cs.Texture2D source, RenderTexture2D target, Vector2 stepUv, float saturation)
     {
         Raylib.BeginTextureMode(target);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _stepLoc, stepUv, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _saturationLoc, saturation, ShaderUniformDataType.Float);
         float w = target.Texture.Width, h = target.Texture.Height;
         Rlgl.Begin(QuadsMode);
         Rlgl.SetTexture(source.Id);
@@ -108,6 +115,7 @@ internal sealed class UiBackdropBlur : IDisposable
         {
             _shader = Raylib.LoadShaderFromMemory(VertexShader, BlurShader);
             _stepLoc = Raylib.GetShaderLocation(_shader, "stepUv");
+            _saturationLoc = Raylib.GetShaderLocation(_shader, "saturation");
         }
 
         if (_width == width && _height == height && _capture.Id != 0) return;

@@ -23,6 +23,9 @@ public sealed class UiMaterial
     /// <summary>The blur radius property of <see cref="UiMaterialEffect.BackdropBlur"/>.</summary>
     public const string BlurSizeProperty = "_Size";
 
+    /// <summary>The colour saturation of <see cref="UiMaterialEffect.BackdropBlur"/>'s copy (1: unchanged, 0: grey).</summary>
+    public const string SaturationProperty = "_Saturation";
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 

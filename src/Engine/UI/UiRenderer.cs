@@ -84,7 +84,8 @@ internal sealed class UiRenderer : IDisposable
             var uvScale = texture?.UvScale ?? Vector2.One;
             var m = n.Rect.LocalToCanvas * Matrix3x2.CreateScale(scale);
             var clip = n.HasClip ? ToScreen(n.Clip, scale, screenHeight) : default;
-            StartCommand(texture, n.HasClip, clip, mesh.Count, blur);
+            var saturation = blur > 0f ? Math.Clamp(material!.GetFloat(UiMaterial.SaturationProperty, 1f), 0f, 2f) : 1f;
+            StartCommand(texture, n.HasClip, clip, mesh.Count, blur, saturation);
             var color = tint with { A = alpha };
             var screenSize = new Vector2(Runtime.Screen.Width, screenHeight);
             foreach (var v in mesh.Vertices)
@@ -99,7 +100,7 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void StartCommand(UiTexture? texture, bool hasClip, Rect clip, int vertices, float blur)
+    private void StartCommand(UiTexture? texture, bool hasClip, Rect clip, int vertices, float blur, float saturation)
     {
         if (_vertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
 
@@ -114,7 +115,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        _commands.Add(new DrawCommand(texture, _vertexCount, vertices, hasClip, clip, blur));
+        _commands.Add(new DrawCommand(texture, _vertexCount, vertices, hasClip, clip, blur, saturation));
     }
 
     private void Submit()
@@ -132,7 +133,7 @@ internal sealed class UiRenderer : IDisposable
                 // The copy must not be clipped: leave the scissor, capture, then restore it below.
                 if (scissor) Raylib.EndScissorMode();
                 scissor = false;
-                backdrop = (_blur ??= new UiBackdropBlur()).Capture(Runtime.Screen.Width, Runtime.Screen.Height, cmd.Blur);
+                backdrop = (_blur ??= new UiBackdropBlur()).Capture(Runtime.Screen.Width, Runtime.Screen.Height, cmd.Blur, cmd.Saturation);
             }
 
             if (cmd.HasClip != scissor || (cmd.HasClip && cmd.Clip != scissorRect))
@@ -196,5 +197,5 @@ internal sealed class UiRenderer : IDisposable
 
     internal readonly record struct ScreenVertex(float X, float Y, float U, float V, byte R, byte G, byte B, byte A);
 
-    internal readonly record struct DrawCommand(UiTexture? Texture, int Start, int Count, bool HasClip, Rect Clip, float Blur);
+    internal readonly record struct DrawCommand(UiTexture? Texture, int Start, int Count, bool HasClip, Rect Clip, float Blur, float Saturation = 1f);
 }

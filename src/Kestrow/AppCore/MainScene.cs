@@ -64,6 +64,8 @@ public static class MainScene
         // --- gameplay ---
         root.AddScript<MCamera>().SetCameras(rig.Camera, rig.MainCam, rig.DeathCam);
         root.AddScript<MPlayerAim>();
+        // --- play's answer: hit-stops and slow motion ---
+        root.AddScript<MTimeEffects>();
 
         // --- fight: the pool the blasts and hits come from ---
         Kestrow.Templates.FightTemplates.AddPool(root, Assets.Registry<ObjectTemplate>());

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Engine;
 using Kestrow.Components;
+using Kestrow.Configs;
+using Kestrow.Systems;
 using Tollmark.Core.ManagersCore;
 
 namespace Kestrow.AppManagers;
@@ -38,6 +41,24 @@ public sealed class MCamera : Manager<MCamera>
 
     /// <summary>The configuration manager, once initialised.</summary>
     public MConfig? Config => _config;
+
+    /// <summary>The rendering camera's own reactions (punches, the slow-motion close-in), when it has them.</summary>
+    public CameraPunch? Reactions => _mainCamera != null && !_mainCamera.IsDestroyed ? _mainCamera.GetScript<CameraPunch>() : null;
+
+    /// <summary>
+    /// Punches the camera for something at <paramref name="at"/>: at full strength within
+    /// <paramref name="fullStrengthDistance"/> metres of the camera, weaker in proportion beyond.
+    /// </summary>
+    public void Punch(FeedbackConfig.Shake shake, Vector3 at, float fullStrengthDistance)
+    {
+        ArgumentNullException.ThrowIfNull(shake);
+        var punch = Reactions;
+        if (punch == null || _mainCamera == null) return;
+        var distance = Vector3.Distance(_mainCamera.Transform.Position, at);
+        var falloff = distance <= fullStrengthDistance || distance <= 0f ? 1f : fullStrengthDistance / distance;
+        punch.Cap = FeedbackSettings.Current.ShakeCap;
+        punch.Add(shake.Amplitude * falloff, shake.Frequency, shake.Decay, shake.Linear);
+    }
 
     /// <summary>Authoring: the cameras this manager drives; set before the manager is enabled.</summary>
     public void SetCameras(Camera? mainCamera, VirtualCamera? mainCam, VirtualCamera? deathCam)

@@ -31,6 +31,8 @@ public sealed class MData : DataManager<MData>
     /// <summary>Most money the player can hold; more saturates here.</summary>
     public const int MaxMoney = 1_000_000_000;
 
+    public const string ReducedMotionKey = "ReducedMotion";
+
     /// <summary>Sound switch of the settings panel (saved, default true).</summary>
     public readonly ObservableValue<bool> SoundEnabled = new(false);
 
@@ -75,6 +77,9 @@ public sealed class MData : DataManager<MData>
     /// </summary>
     public readonly ObservableValue<bool> TapAim = new(false);
 
+    /// <summary>Reduced-motion switch of the settings panel: no shake, slow motion, hit-stop or flashes (saved, default false).</summary>
+    public readonly ObservableValue<bool> ReducedMotion = new(false);
+
     /// <summary>The level number shown to the player: a copy of <see cref="Level"/> at start-up (not saved).</summary>
     public readonly ObservableValue<int> LevelIndicator = new(0);
 
@@ -98,6 +103,7 @@ public sealed class MData : DataManager<MData>
         BindIntRP(WinsInARow, WinsInARowKey, 0, saveOnChange: true);
         BindIntRP(LosesInARow, LosesInARowKey, 0, saveOnChange: true);
         BindIntRP(PendingRoundReward, PendingRoundRewardKey, 0, saveOnChange: false);
+        BindBoolRP(ReducedMotion, ReducedMotionKey, false, saveOnChange: true);
         PayPendingRoundReward();
         if (AppLaunchSettings.StartLevelCounter is { } level) Level.Value = Math.Max(0, level);
         LevelIndicator.Value = Level.Value;

@@ -20,6 +20,21 @@ public enum SoundTypes
 
     /// <summary>One tick of the reward counting up.</summary>
     CoinCount = 10,
+
+    /// <summary>A thrown body or a blast kills an enemy.</summary>
+    Kill = 11,
+
+    /// <summary>The chime of a second, third, fourth and fifth (or later) kill in a row, each higher.</summary>
+    Combo2 = 12,
+    Combo3 = 13,
+    Combo4 = 14,
+    Combo5 = 15,
+
+    /// <summary>Time slows down on the last kill of a shooting point or of the round.</summary>
+    SlowMotion = 16,
+
+    /// <summary>The win title lands.</summary>
+    TitleStamp = 17,
 }
 
 /// <summary>The music loops.</summary>

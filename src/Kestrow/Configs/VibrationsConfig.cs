@@ -11,6 +11,15 @@ public enum VibrationsTypes
     Grab = 3,
     Throw = 4,
     BarrelExplosion = 5,
+
+    /// <summary>A thrown body kills an enemy.</summary>
+    Kill = 6,
+
+    /// <summary>A kill that makes a combo.</summary>
+    Combo = 7,
+
+    /// <summary>The last kill of a shooting point or of the round, as time slows down.</summary>
+    SlowMotion = 8,
 }
 
 /// <summary>

@@ -28,14 +28,18 @@ public static class CameraRigBuilder
     /// <summary>The rendering camera with its brain and the two views, for a scene that places the camera manager itself.</summary>
     public static (Camera Camera, VirtualCamera MainCam, VirtualCamera DeathCam) BuildCameras(Transform? parent = null)
     {
-        var cameraObject = new SceneObject("Main Camera", parent);
+        // The brain moves the rig; the rendering camera is its child, so the camera's own
+        // reactions (punches, the slow-motion close-in) never disturb what the rig follows.
+        var rigObject = new SceneObject("Camera Rig", parent);
+        var brain = rigObject.AddScript<CameraBrain>();
+        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
+        var cameraObject = new SceneObject("Main Camera", rigObject.Transform);
         var camera = cameraObject.AddScript<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 60f;
         camera.NearClipPlane = 0.2f;
         camera.FarClipPlane = 300f;
-        var brain = cameraObject.AddScript<CameraBrain>();
-        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
+        cameraObject.AddScript<Kestrow.Systems.CameraPunch>();
 
         var main = new SceneObject("Main VCam", parent).AddScript<VirtualCamera>();
         main.FollowOffset = MainFollowOffset;
@@ -52,6 +56,9 @@ public static class CameraRigBuilder
         death.LookAtDamping = 0.3f;
         death.FieldOfView = 50f;
         death.Priority = MCamera.BasePriority;
+        // A lost round cuts straight to the death view: a blend from behind the player to in
+        // front of it swings through an empty side view on the way.
+        brain.CustomBlends.Add(new CustomCameraBlend(main, death, CameraBlendDefinition.Cut));
         return (camera, main, death);
     }
 }

@@ -21,6 +21,7 @@ public static class GameUIConfig
         UIPThreatMarkers.Template,
         UITemplates.Joystick, UITemplates.TutorFinger,
         UITemplates.CrossFade, UITemplates.Iris, UITemplates.Wipe,
+        UIPKillText.Template,
     ];
 
     public static void RegisterTemplates(AssetRegistries registries)

@@ -13,4 +13,7 @@ public static class UIText
 
     /// <summary>Whole percent, truncated toward zero: 0.999 is 99 %.</summary>
     public static string Percent(float progress01) => string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(progress01 * 100f));
+
+    /// <summary>A combo of <paramref name="combo"/> kills: "×2".</summary>
+    public static string Combo(int combo) => string.Format(CultureInfo.InvariantCulture, "\u00D7{0}", combo);
 }

@@ -288,7 +288,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
     {
         if (r is not MeshRenderer mr || mr.Mesh == null) return;
         var materials = mr.SharedMaterials;
-        var world = mr.Transform.LocalToWorldMatrix;
+        var world = mr.DrawMatrix;
         for (var m = 0; m < materials.Length; m++)
         {
             var material = materials[m];
@@ -325,7 +325,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
             var r = _opaque[i];
             if (r is MeshRenderer { Mesh: { } mesh } mr && Batchable(mr, mesh))
             {
-                var world = mr.Transform.LocalToWorldMatrix;
+                var world = mr.DrawMatrix;
                 _batcher.Add(Detailed(mesh, world), world, mr.SharedMaterials[0], mr.ReceiveShadows);
             }
             else
@@ -523,7 +523,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
             if (!frustum.Intersects(b)) continue;
             var reach = dir * (b.Size.Length() / steepness);
             if (!seen.Intersects(new Bounds(Vector3.Min(b.Min, b.Min + reach), Vector3.Max(b.Max, b.Max + reach)))) continue;
-            var world = r.Transform.LocalToWorldMatrix;
+            var world = r.DrawMatrix;
             var drawn = Detailed(mesh, world);
             if (MeshBatcher.Accepts(drawn)) _batcher.Add(drawn, world, null, false);
             else DrawMesh(drawn, null, pass, world, false);
@@ -755,7 +755,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         {
             if (_opaque[i] is not MeshRenderer { Mesh: { } mesh } r) continue;
             if (!r.WorldBounds.Overlaps(reach)) continue;
-            var world = r.Transform.LocalToWorldMatrix;
+            var world = r.DrawMatrix;
             var drawn = Detailed(mesh, world);
             if (MeshBatcher.Accepts(drawn)) _batcher.Add(drawn, world, null, false);
             else DrawMesh(drawn, null, pass, world, false);
@@ -804,7 +804,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         ApplyMatrices(_frame.View, _frame.Projection);
         var pass = _outlineMask.Shader.Passes[0];
         for (var i = 0; i < _outlined.Count; i++)
-            if (_outlined[i] is MeshRenderer { Mesh: { } mesh } r) DrawMesh(mesh, null, pass, r.Transform.LocalToWorldMatrix, false);
+            if (_outlined[i] is MeshRenderer { Mesh: { } mesh } r) DrawMesh(mesh, null, pass, r.DrawMatrix, false);
         EndTarget(mask);
         var s = _service.Settings;
         _outlineComposite.SetColor("_OutlineColor", s.OutlineColor);

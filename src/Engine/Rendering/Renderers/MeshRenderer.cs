@@ -10,15 +10,18 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh { get; set; }
 
+    private System.Numerics.Vector3 _boundsScale = System.Numerics.Vector3.One;
+
     public override Bounds WorldBounds
     {
         get
         {
             if (Mesh == null) return new Bounds(Transform.Position, Transform.Position);
             var v = Transform.Version;
-            if (v != _boundsVersion || Mesh != _boundsMesh || Mesh.Version != _meshVersion)
+            if (v != _boundsVersion || Mesh != _boundsMesh || Mesh.Version != _meshVersion || DrawScale != _boundsScale)
             {
-                var world = Transform.LocalToWorldMatrix;
+                var world = DrawMatrix;
+                _boundsScale = DrawScale;
                 _worldBounds = Mesh.Bounds.Transformed(world);
                 _boundsVersion = v;
                 _boundsMesh = Mesh;

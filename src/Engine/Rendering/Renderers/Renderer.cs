@@ -50,6 +50,17 @@ public abstract class Renderer : SceneScript
         }
     }
 
+    /// <summary>
+    /// A scale applied to what is drawn, in the object's own axes, on top of its transform (one:
+    /// none). It changes the picture only: a squash or a pulse that must not move colliders,
+    /// children or a physics body the way scaling the transform would.
+    /// </summary>
+    public System.Numerics.Vector3 DrawScale { get; set; } = System.Numerics.Vector3.One;
+
+    /// <summary>The matrix the renderer is drawn with: its transform's, with <see cref="DrawScale"/> first.</summary>
+    public System.Numerics.Matrix4x4 DrawMatrix =>
+        DrawScale == System.Numerics.Vector3.One ? Transform.LocalToWorldMatrix : System.Numerics.Matrix4x4.CreateScale(DrawScale) * Transform.LocalToWorldMatrix;
+
     /// <summary>World-space bounds, for culling.</summary>
     public abstract Bounds WorldBounds { get; }
 

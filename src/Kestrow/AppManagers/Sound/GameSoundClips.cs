@@ -21,6 +21,13 @@ public static class GameSoundClips
     public const string CoinCount = "coin_count";
     public const string MenuMusic = "music_menu";
     public const string GameplayMusic = "music_gameplay";
+    public const string KillPunch = "kill_punch";
+    public const string Combo2 = "combo_2";
+    public const string Combo3 = "combo_3";
+    public const string Combo4 = "combo_4";
+    public const string Combo5 = "combo_5";
+    public const string SlowMotion = "slow_motion";
+    public const string TitleStamp = "title_stamp";
 
     /// <summary>Every key with the synthesiser that makes its clip.</summary>
     public static readonly IReadOnlyList<(string Key, Func<AudioClip> Make)> All =
@@ -38,6 +45,13 @@ public static class GameSoundClips
         (CoinCount, GameSynth.CoinCount),
         (MenuMusic, GameSynth.MenuMusic),
         (GameplayMusic, GameSynth.GameplayMusic),
+        (KillPunch, FeedbackSynth.KillPunch),
+        (Combo2, static () => FeedbackSynth.ComboChime(2)),
+        (Combo3, static () => FeedbackSynth.ComboChime(3)),
+        (Combo4, static () => FeedbackSynth.ComboChime(4)),
+        (Combo5, static () => FeedbackSynth.ComboChime(5)),
+        (SlowMotion, FeedbackSynth.SlowMotion),
+        (TitleStamp, FeedbackSynth.TitleStamp),
     ];
 
     // Rendering all clips takes a noticeable moment (the music is a few seconds of samples),

@@ -14,6 +14,7 @@ public static class FeedbackSystems
         typeof(ESGravityGunSound),
         typeof(ESGravitatableFeedback),
         typeof(ESEnemyHurtSound),
+        typeof(ESKillFeedback),
     ];
 
     /// <summary>Adds every one of these systems to <paramref name="host"/> (those it already has are left alone).</summary>

@@ -25,6 +25,12 @@ public static class UIIcons
         AimMarker,
         AimRing,
         ThreatArrow,
+
+        /// <summary>A ball with speed lines: the game's motion effects are on.</summary>
+        MotionOn,
+
+        /// <summary>The ball without its speed lines, struck through: reduced motion.</summary>
+        MotionOff,
     }
 
     private static readonly Dictionary<(Kind, int), Sprite> Cache = [];
@@ -80,6 +86,8 @@ public static class UIIcons
             new(p => Sdf.Polygon(p, [new(0.92f, 0.5f), new(0.22f, 0.9f), new(0.36f, 0.5f), new(0.22f, 0.1f)]) - 0.05f, Color.FromBytes(60, 10, 10)),
             new(p => Sdf.Polygon(p, [new(0.92f, 0.5f), new(0.22f, 0.9f), new(0.36f, 0.5f), new(0.22f, 0.1f)]) - 0.01f, White),
         ],
+        Kind.MotionOn => [new(p => Sdf.Union(Sdf.Circle(p, new Vector2(0.64f, 0.5f), 0.17f), SpeedLines(p)), White)],
+        Kind.MotionOff => [new(p => Sdf.Union(Sdf.Circle(p, new Vector2(0.5f, 0.5f), 0.17f), Slash(p)), White)],
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such icon"),
     };
 
@@ -132,6 +140,13 @@ public static class UIIcons
         }
 
         return d;
+    }
+
+    private static float SpeedLines(Vector2 p)
+    {
+        var d = Sdf.Capsule(p, new Vector2(0.14f, 0.5f), new Vector2(0.36f, 0.5f), 0.035f);
+        d = Sdf.Union(d, Sdf.Capsule(p, new Vector2(0.2f, 0.34f), new Vector2(0.4f, 0.36f), 0.03f));
+        return Sdf.Union(d, Sdf.Capsule(p, new Vector2(0.2f, 0.66f), new Vector2(0.4f, 0.64f), 0.03f));
     }
 
     private static float Slash(Vector2 p)

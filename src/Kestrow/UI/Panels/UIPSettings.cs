@@ -41,6 +41,10 @@ public sealed class UIPSettings : UIWindowDependentPanel
 
     /// <summary>Names the aiming scheme in use beside <see cref="AimButton"/>.</summary>
     public Text? AimLabel { get; set; }
+    /// <summary>Optional: switches the game's motion effects (shake, slow motion, hit-stop, flashes) off and on again.</summary>
+    public Button? MotionButton { get; set; }
+
+    public Image? MotionIcon { get; set; }
 
     public Color EnabledIconColor { get; set; } = UIPalette.IconOn;
 
@@ -56,7 +60,7 @@ public sealed class UIPSettings : UIWindowDependentPanel
         const float size = 136f;
         var gear = UILayout.At(column.Transform, "Gear", new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(size, size));
         panel.SettingsButton = UIWidgets.RoundIcon(gear, UIIcons.Kind.Gear, out _);
-        var opened = UILayout.At(column.Transform, "Opened", new Vector2(0f, 1f), new Vector2(36f, -36f - size - 26f), new Vector2(size, 4 * size + 3 * 26f));
+        var opened = UILayout.At(column.Transform, "Opened", new Vector2(0f, 1f), new Vector2(36f, -36f - size - 26f), new Vector2(size, 5 * size + 4 * 26f));
         panel.OpenedPart = opened.SceneObject;
         panel.SoundButton = UIWidgets.RoundIcon(Slot(opened, 0, size), UIIcons.Kind.SoundOn, out var soundIcon);
         panel.SoundIcon = soundIcon;
@@ -65,6 +69,9 @@ public sealed class UIPSettings : UIWindowDependentPanel
         panel.RateUsButton = UIWidgets.RoundIcon(Slot(opened, 2, size), UIIcons.Kind.Star, out var star);
         star.Color = UIPalette.Win;
         AddAimChoice(panel, opened, 3, size);
+        // Under the aim choice, in the same column.
+        panel.MotionButton = UIWidgets.RoundIcon(Slot(opened, 4, size), UIIcons.Kind.MotionOn, out var motionIcon);
+        panel.MotionIcon = motionIcon;
     });
 
     /// <summary>Text beside the aim button for each scheme.</summary>
@@ -93,6 +100,9 @@ public sealed class UIPSettings : UIWindowDependentPanel
             _data.SoundEnabled.Subscribe(this, static (on, p) => p.Paint(p.SoundIcon, on, UIIcons.Kind.SoundOn, UIIcons.Kind.SoundOff)).AddTo(_lifetime);
         _data.VibrationEnabled.Subscribe(this, static (on, p) => p.Paint(p.VibrationIcon, on, UIIcons.Kind.VibrationOn, UIIcons.Kind.VibrationOff)).AddTo(_lifetime);
         if (AimButton != null) _data.TapAim.Subscribe(this, static (tap, p) => p.ShowAimScheme(tap)).AddTo(_lifetime);
+        // The icon shows the effects as on while reduced motion is off.
+        if (MotionButton != null)
+            _data.ReducedMotion.Subscribe(this, static (reduced, p) => p.Paint(p.MotionIcon, !reduced, UIIcons.Kind.MotionOn, UIIcons.Kind.MotionOff)).AddTo(_lifetime);
     }
 
     protected override void OnShowBegin()
@@ -106,6 +116,7 @@ public sealed class UIPSettings : UIWindowDependentPanel
         SettingsButton?.OnClick.Subscribe(this, static (_, p) => p.Toggle()).AddTo(ShowtimeDisposables);
         SoundButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.SoundEnabled)).AddTo(ShowtimeDisposables);
         VibrationButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.VibrationEnabled)).AddTo(ShowtimeDisposables);
+        MotionButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.ReducedMotion)).AddTo(ShowtimeDisposables);
         RateUsButton?.OnClick.Subscribe(this, static (_, p) => Operations.Run<ShowRateUsOperation>().Forget(p)).AddTo(ShowtimeDisposables);
         AimButton?.OnClick.Subscribe(this, static (_, p) => p.Flip(p._data?.TapAim)).AddTo(ShowtimeDisposables);
     }

@@ -31,8 +31,9 @@ public sealed class UITCrossFade : UITransition
         var fadeInStart = d - fadeIn;
 
         var outGroup = new List<Task>(closing.Count + 1);
-        foreach (var panel in closing) outGroup.Add(Fade(panel.CG, 1f, 0f, fadeOut));
-        if (currentWindow != null) outGroup.Add(Fade(currentWindow.CG, 1f, 0f, fadeOut));
+        // From where each one is: a screen already fading away (the HUD after a lost round) never flashes back.
+        foreach (var panel in closing) outGroup.Add(Fade(panel.CG, panel.CG.Alpha, 0f, fadeOut));
+        if (currentWindow != null) outGroup.Add(Fade(currentWindow.CG, currentWindow.CG.Alpha, 0f, fadeOut));
         var outFinished = CloseWhenDone(outGroup);
 
         await Frames.Delay(fadeInStart, TimeClock.Scaled);

@@ -19,6 +19,7 @@ public sealed class UIWGameplay : UIWindow
         window.AddAccompanyingPanel<UIPLevelIndicator>();
         window.AddAccompanyingPanel<UIPRoundProgress>();
         window.AddAccompanyingPanel<UIPMoneyIndicator>();
+        window.AddAccompanyingPanel<UIPKillText>();
         window.AddAccompanyingPanel<UIPThreatMarkers>();
 
         var guide = root.AddScript<UIGuidedRound>();

@@ -57,6 +57,20 @@ public sealed class UIWRoundEnd : UIWindow
 
     public UiParticles? WinParticles { get; set; }
 
+    /// <summary>Confetti that keeps falling while a won round's screen shows.</summary>
+    public List<UiParticles> Confetti { get; } = [];
+
+    /// <summary>The warm light over the level after a win.</summary>
+    public SceneObject? WinBackdrop { get; set; }
+
+    /// <summary>The drained, cold view of the level after a loss.</summary>
+    public SceneObject? LoseBackdrop { get; set; }
+
+    /// <summary>The title punched in after a win.</summary>
+    public RectTransform? WinTitle { get; set; }
+
+    public RectTransform? LoseTitle { get; set; }
+
     public bool Victory => _victory;
 
     public int Reward => _reward;
@@ -93,7 +107,16 @@ public sealed class UIWRoundEnd : UIWindow
         var level = UIText.Level(_data?.LevelIndicator.Value ?? 0);
         LevelText1?.SetText(level);
         LevelText2?.SetText(level);
+        WinBackdrop?.SetActive(_victory);
+        LoseBackdrop?.SetActive(!_victory);
         if (_victory && ActivateParticlesOnWin && WinParticles != null) WinParticles.Play();
+        foreach (var rain in Confetti)
+        {
+            rain.SceneObject.SetActive(_victory && ActivateParticlesOnWin);
+            if (_victory && ActivateParticlesOnWin) rain.Play();
+        }
+
+        PunchTitle(_victory ? WinTitle : LoseTitle, _victory);
         // Without adverts there is no x3 offer to wait out: continue is there at once.
         WithAdsWinPart?.SetActive(_ads != null);
         WithoutAdsWinPart?.SetActive(_ads == null);
@@ -114,7 +137,36 @@ public sealed class UIWRoundEnd : UIWindow
         if (_victory && _data != null) _data.LevelIndicator.Value++;
     }
 
-    protected override void OnHideBegin() => StopCountUp();
+    protected override void OnHideBegin()
+    {
+        StopCountUp();
+        _titlePunch?.Dispose();
+        _titlePunch = null;
+    }
+
+    private ValueTween<float>? _titlePunch;
+
+    /// <summary>
+    /// The title lands: a win's stamps in from large with an overshoot and a thump; a loss's
+    /// sinks in from a little above, slowly, without a bounce. Real time.
+    /// </summary>
+    private void PunchTitle(RectTransform? title, bool victory)
+    {
+        _titlePunch?.Dispose();
+        _titlePunch = null;
+        if (title == null) return;
+        if (victory)
+        {
+            title.Transform.LocalScale = new System.Numerics.Vector3(1.9f, 1.9f, 1f);
+            _titlePunch = Tweens.Float(1.9f, 1f, 0.42f, s => title.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f), Ease.OutBack, TimeClock.Unscaled, delay: 0.15f, owner: title);
+            Observable.Timer(TimeSpan.FromSeconds(0.3), TimeProviders.Unscaled).Subscribe(static _ => Sounds.Play(Kestrow.Configs.SoundTypes.TitleStamp)).AddTo(ShowtimeDisposables);
+            return;
+        }
+
+        title.Transform.LocalScale = new System.Numerics.Vector3(1.08f, 1.08f, 1f);
+        _titlePunch = Tweens.Float(1.08f, 1f, 0.9f, s => title.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f), Ease.OutCubic, TimeClock.Unscaled, owner: title);
+    }
+
 
     /// <summary>Most coin ticks one count-up plays: a tick per coin would be a buzz for a large reward.</summary>
     public const int MaxCoinTicks = 12;
@@ -169,10 +221,22 @@ public sealed class UIWRoundEnd : UIWindow
     private async Task Leave()
     {
         ButtonsBindingsDisposables.Clear();
-        if (_victory) _data?.PayRoundReward(_reward);
+        if (_victory)
+        {
+            ExpectCoins(_reward);
+            _data?.PayRoundReward(_reward);
+        }
+
         if (_ads != null && _data != null && _config != null && _data.Level.Value >= _config.Core.FirstInterstitialAfterLevel)
             await _ads.ShowInterstitial(InterstitialPlacement);
         Operations.Run<OpenMainMenuOperation>().Forget(this);
+    }
+
+    // The money counter of the menu shows these coins flying in from the reward's label.
+    private void ExpectCoins(int amount)
+    {
+        var from = RewardText != null ? UiObjects.RequireRect(RewardText.SceneObject).GetScreenRect().Center : new System.Numerics.Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f);
+        UIPMoneyIndicator.ExpectReward(amount, from);
     }
 
     private async Task WatchForX3()
@@ -188,6 +252,7 @@ public sealed class UIWRoundEnd : UIWindow
 
         StopCountUp();
         RewardText?.SetText(UIText.Reward(3 * _reward));
+        ExpectCoins(3 * _reward);
         _data?.PayRoundReward(3 * _reward);
         Operations.Run<OpenMainMenuOperation>().Forget(this);
     }
