@@ -90,6 +90,11 @@ public sealed class ScreensWindowTests
         window.SetData(won, 75);
         _ = window.ShowWithTransition("CrossFade", null);
         game.RunSeconds(1.3f);
+        // The gold confetti is the title's own colour: falling through the title's band it would
+        // stretch the title's bounds, so it is cleared for the picture (that it falls is checked here).
+        Assert.Equal(won, window.Confetti.Exists(static c => c.IsPlaying));
+        foreach (var rain in window.Confetti) rain.Clear();
+        window.WinParticles?.Clear();
         var shot = game.Take(won ? "round-won" : "round-lost");
 
         var titleColour = won ? UIPalette.Win : UIPalette.Lose;
