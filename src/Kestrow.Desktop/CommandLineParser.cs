@@ -48,6 +48,10 @@ internal static class CommandLineParser
         "                       scaled up to the window; the UI stays at full resolution.",
         "                       auto (the default, except with --frame-time) lowers and raises",
         "                       it, down to 0.5, to hold 60 frames a second",
+        "  --capture NAME       with --autoplay in a window: write every second frame around a",
+        "                       moment of play (" + MomentCapture.Names + ") to --capture-dir as",
+        "                       PNGs, then exit; the run fails if the moment never comes",
+        "  --capture-dir DIR    where --capture writes its frames (emptied of earlier frames first)",
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
@@ -123,6 +127,8 @@ internal static class CommandLineParser
                 case "--window":
                 case "--seed":
                 case "--safe-area":
+                case "--capture":
+                case "--capture-dir":
                     break;
                 default:
                     return ParseResult.Fail($"unknown option '{name}'");
@@ -154,11 +160,16 @@ internal static class CommandLineParser
             return ParseResult.Fail("--autoplay and --rounds play the game; they cannot be combined with --sandbox or --check-levels");
         if (options.Headless && options.ScreenshotPath != null)
             return ParseResult.Fail("--screenshot needs a window and cannot be used with --headless");
+        if ((options.CaptureMoment == null) != (options.CaptureDirectory == null))
+            return ParseResult.Fail("--capture and --capture-dir go together: the moment and where its frames go");
+        if (options.CaptureMoment != null && (options.Headless || !options.Autoplay || options.ScreenshotPath != null || options.Sandbox || options.Scene != null))
+            return ParseResult.Fail("--capture needs the game in a window with --autoplay, and no --screenshot");
         return new ParseResult(options, null);
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
-        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline";
+        or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline"
+        or "--capture" or "--capture-dir";
 
     /// <summary>Longest fixed frame --frame-time accepts: the frame loop clamps longer frames anyway.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -175,6 +186,8 @@ internal static class CommandLineParser
         "--rounds" => "a whole number of rounds, 1 or more",
         "--render-scale" => "a share of the window's resolution, such as 0.75, or auto",
         "--frame-time" => "seconds per frame, such as 0.016667",
+        "--capture" => "a moment: " + MomentCapture.Names,
+        "--capture-dir" => "a directory",
         _ => "a whole number",
     };
 
@@ -231,6 +244,14 @@ internal static class CommandLineParser
                 if (!SafeAreaFlag.TryParse(value, out var insets))
                     return $"--safe-area: '{value}' is neither four pixel counts T,B,L,R (such as 80,60,0,0) nor a profile ({SafeAreaFlag.ProfileNames})";
                 options = options with { SafeArea = insets };
+                return null;
+            case "--capture":
+                if (!MomentCapture.TryFind(value, out _)) return $"--capture: '{value}' is not a moment ({MomentCapture.Names})";
+                options = options with { CaptureMoment = value };
+                return null;
+            case "--capture-dir":
+                if (string.IsNullOrWhiteSpace(value)) return "--capture-dir: the path is empty";
+                options = options with { CaptureDirectory = value };
                 return null;
             case "--screenshot":
                 if (string.IsNullOrWhiteSpace(value)) return "--screenshot: the path is empty";

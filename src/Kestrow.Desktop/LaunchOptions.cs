@@ -64,6 +64,12 @@ internal sealed record LaunchOptions
     /// </summary>
     public bool AutoRenderScale => RenderScale == null && (RenderScaleAuto || FrameTime == null);
 
+    /// <summary>--capture NAME: write the frames around this moment of play (see <see cref="MomentCapture"/>).</summary>
+    public string? CaptureMoment { get; init; }
+
+    /// <summary>--capture-dir DIR: where --capture writes its frames.</summary>
+    public string? CaptureDirectory { get; init; }
+
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }
 
