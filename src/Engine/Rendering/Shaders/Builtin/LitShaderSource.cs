@@ -1,6 +1,13 @@
 namespace Engine;
 
-/// <summary>The engine's lit surface: one directional light, hemisphere ambient, specular, emission, shadows and fog.</summary>
+/// <summary>
+/// The engine's lit surface: one directional light, hemisphere ambient, specular, emission, shadows
+/// and fog. A material with <c>_BodyLight</c> 1 is a body that must stand off its surroundings
+/// (characters, props): it also takes the scene's body light, global values a mood sets — a rim
+/// (<c>_BodyRimColor</c>, signed: a dark rim sets a body off a bright floor, a bright one off a
+/// dark floor) and a fill (<c>_BodyFill</c>, a share of its own colour added as light); fog
+/// takes less of it.
+/// </summary>
 internal static class LitShaderSource
 {
     /// <summary>Fog and light helpers shared by the engine's surface shaders.</summary>
@@ -31,6 +38,9 @@ internal static class LitShaderSource
         #property _EmissionColor 0 0 0 0
         #property _Glossiness 0.45
         #property _SpecularStrength 0.2
+        #property _BodyLight 0
+        #property _BodyRimColor 0 0 0 0
+        #property _BodyFill 0
         #common
         """ + "\n" + Common + """
         #pass
@@ -67,6 +77,9 @@ internal static class LitShaderSource
         uniform vec4 _EmissionColor;
         uniform float _Glossiness;
         uniform float _SpecularStrength;
+        uniform float _BodyLight;
+        uniform vec4 _BodyRimColor;
+        uniform float _BodyFill;
         uniform vec3 engine_LightDirection;
         uniform vec3 engine_LightColor;
         uniform vec3 engine_AmbientSky;
@@ -122,11 +135,18 @@ internal static class LitShaderSource
             float shininess = mix(8.0, 96.0, _Glossiness);
             float specular = pow(max(dot(n, h), 0.0), shininess) * _SpecularStrength * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
-            vec3 color = albedo.rgb * (ambient + engine_LightColor * diffuse * shadow)
+            // The body light: a wide rim on the faces turned from the view, and a fill.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 body = (_BodyRimColor.rgb * (edge * edge) + albedo.rgb * _BodyFill) * _BodyLight;
+            vec3 color = max(albedo.rgb * (ambient + engine_LightColor * diffuse * shadow)
                 + engine_LightColor * specular * shadow
                 + ambient * rim
+                + body, 0.0)
                 + _EmissionColor.rgb;
-            finalColor = vec4(engine_ApplyFog(engine_SoftShoulder(color), fragPosition), albedo.a);
+            // Bodies keep more of themselves through the fog: a threat far down the road still reads.
+            vec3 shaded = engine_SoftShoulder(color);
+            vec3 fogged = engine_ApplyFog(shaded, fragPosition);
+            finalColor = vec4(mix(fogged, shaded, 0.8 * _BodyLight), albedo.a);
         }
         """;
 }
