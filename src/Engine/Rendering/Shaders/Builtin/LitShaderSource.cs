@@ -101,10 +101,10 @@ internal static class LitShaderSource
         }
 
         // 1 = fully lit, 0 = fully shadowed. engine_ShadowParams: strength, bias, normal offset, mode (0 off, 1 hard, 2 soft).
-        // Soft: nine comparisons a texel apart, each blended between its four nearest texels by
-        // where the point falls between them (a tent three texels wide). The result changes
-        // smoothly as the point moves, so edges are soft and never show the texels' steps; the
-        // sixteen texels are fetched once each.
+        // Soft: four comparisons half a texel either side of the point, each blended between its
+        // four nearest texels by where the point falls between them (a tent two texels wide),
+        // which comes to nine texels, each fetched once and weighted. The result changes
+        // smoothly as the point moves, so edges are soft and never show the texels' steps.
         float shadowFactor(float ndl)
         {
             if (engine_ShadowParams.w < 0.5 || engine_ReceiveShadows < 0.5) return 1.0;
@@ -120,23 +120,22 @@ internal static class LitShaderSource
             else
             {
                 ivec2 size = textureSize(engine_ShadowMap, 0);
-                vec2 p = c.xy * vec2(size) - 0.5;
+                vec2 p = c.xy * vec2(size) - 1.0;
                 vec2 f = fract(p);
                 ivec2 base = ivec2(floor(p));
                 ivec2 last = size - 1;
-                vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-                vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+                vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+                vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
                 lit = 0.0;
-                for (int y = 0; y < 4; y++)
+                for (int y = 0; y < 3; y++)
                 {
-                    vec4 row = vec4(
-                        shadowTexel(base + ivec2(-1, y - 1), last, depth),
-                        shadowTexel(base + ivec2(0, y - 1), last, depth),
-                        shadowTexel(base + ivec2(1, y - 1), last, depth),
-                        shadowTexel(base + ivec2(2, y - 1), last, depth));
+                    vec3 row = vec3(
+                        shadowTexel(base + ivec2(0, y), last, depth),
+                        shadowTexel(base + ivec2(1, y), last, depth),
+                        shadowTexel(base + ivec2(2, y), last, depth));
                     lit += dot(row, wx) * wy[y];
                 }
-                lit /= 9.0;
+                lit /= 4.0;
             }
             return mix(1.0, lit, engine_ShadowParams.x);
         }
