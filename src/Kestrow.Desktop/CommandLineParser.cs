@@ -60,6 +60,10 @@ internal static class CommandLineParser
         "  --fail-at-frame N    development builds: an error escapes frame N (tries crash replays)",
         "  --fps N              cap the window's frame rate at N frames a second (0: no cap and",
         "                       no vsync); saved for later runs (default 60, with vsync)",
+        "  --capture NAME       with --autoplay in a window: write every second frame around a",
+        "                       moment of play (" + MomentCapture.Names + ") to --capture-dir as",
+        "                       PNGs, then exit; the run fails if the moment never comes",
+        "  --capture-dir DIR    where --capture writes its frames (emptied of earlier frames first)",
         "  --check-levels [FILE...]",
         "                       check level files (all shipped levels when none is given) without",
         "                       a window; prints every problem, exit code 0 when all are sound",
@@ -161,6 +165,8 @@ internal static class CommandLineParser
                 case "--until-frame":
                 case "--fail-at-frame":
                 case "--fps":
+                case "--capture":
+                case "--capture-dir":
                     break;
                 case var tool when DesignToolFlags.TakesValue(tool):
                     break;
@@ -198,6 +204,10 @@ internal static class CommandLineParser
         var replayError = CheckReplayFlags(options);
         if (replayError != null) return ParseResult.Fail(replayError);
         if (SafeAreaProblem(options) is { } safeArea) return ParseResult.Fail(safeArea);
+        if ((options.CaptureMoment == null) != (options.CaptureDirectory == null))
+            return ParseResult.Fail("--capture and --capture-dir go together: the moment and where its frames go");
+        if (options.CaptureMoment != null && (options.Headless || !options.Autoplay || options.ScreenshotPath != null || options.Sandbox || options.Scene != null))
+            return ParseResult.Fail("--capture needs the game in a window with --autoplay, and no --screenshot");
         return new ParseResult(options, null);
     }
 
@@ -228,7 +238,7 @@ internal static class CommandLineParser
     private static bool IsKnown(string name) => name is "--headless" or "--frames" or "--screenshot" or "--data-dir" or "--window" or "--seed" or "--sandbox"
         or "--level" or "--scene" or "--rounds" or "--autoplay" or "--render-scale" or "--dev" or "--dev-panel" or "--frame-time" or "--check-levels" or "--safe-area" or "--offline"
         or "--record" or "--replay" or "--replay-anyway" or "--until-frame" or "--fail-at-frame"
-        or "--fps" or "--balance" or "--watch-levels" || DesignToolFlags.TakesValue(name);
+        or "--fps" or "--capture" or "--capture-dir" or "--balance" or "--watch-levels" || DesignToolFlags.TakesValue(name);
 
     /// <summary>A replay plays what was recorded: the flags that would change play are refused beside it.</summary>
     private static string? CheckReplayFlags(LaunchOptions options)
@@ -271,6 +281,8 @@ internal static class CommandLineParser
         "--until-frame" => "a frame number, 1 or more",
         "--fail-at-frame" => "a frame number, 1 or more",
         "--fps" => $"frames a second, 0 (no cap) to {Engine.Hosting.DisplaySettings.MaxFps}",
+        "--capture" => "a moment: " + MomentCapture.Names,
+        "--capture-dir" => "a directory",
         _ => "a whole number",
     };
 
@@ -346,6 +358,14 @@ internal static class CommandLineParser
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                     return $"{name}: '{value}' is not a frame number, 1 or more";
                 options = name == "--until-frame" ? options with { UntilFrame = frame } : options with { FailAtFrame = frame };
+                return null;
+            case "--capture":
+                if (!MomentCapture.TryFind(value, out _)) return $"--capture: '{value}' is not a moment ({MomentCapture.Names})";
+                options = options with { CaptureMoment = value };
+                return null;
+            case "--capture-dir":
+                if (string.IsNullOrWhiteSpace(value)) return "--capture-dir: the path is empty";
+                options = options with { CaptureDirectory = value };
                 return null;
             case "--screenshot":
                 if (string.IsNullOrWhiteSpace(value)) return "--screenshot: the path is empty";

@@ -181,17 +181,30 @@ internal static class KestrowApp
         started(host.Runtime, "window");
         ShowScene(options, host.Runtime);
         using var autoplay = StartAutoplay(options, host.Runtime, stdout);
+        using var capture = options.CaptureMoment is { } name && MomentCapture.TryFind(name, out var moment)
+            ? new MomentCapture(moment, Path.GetFullPath(options.CaptureDirectory!))
+            : null;
 
         var limit = options.FrameLimit;
         while (!host.CloseRequested && (limit == null || host.FramesRun < limit.Value))
         {
             // The screenshot is of the last frame: requested just before it is drawn.
             if (screenshot != null && host.FramesRun == limit - 1) host.RequestScreenshot(options.ScreenshotPath!);
+            capture?.BeforeFrame(host);
             host.RunFrame();
             FailIfAsked(options, host.Runtime);
+            capture?.AfterFrame(host, host.Runtime);
+            if (capture?.Done == true) break;
         }
 
         if (autoplay?.Reporter.Stalled == true) return ExitFailed;
+        if (capture != null)
+        {
+            if (capture.Done) return ExitOk;
+            stderr.WriteLine($"kestrow: --capture {options.CaptureMoment}: the moment did not come before the run ended");
+            return ExitFailed;
+        }
+
         if (screenshot == null) return ExitOk;
         if (host.LastScreenshot is not { } shot)
         {
@@ -253,7 +266,9 @@ internal static class KestrowApp
     internal static AutoplaySession? StartAutoplay(LaunchOptions options, EngineRuntime runtime, TextWriter stdout)
     {
         if (options.Sandbox || (!options.Autoplay && options.Rounds == null)) return null;
-        var bot = options.Autoplay ? AutoplayOptions.For(options.AutoplayProfile, options.Seed ?? runtime.Options.Seed) : null;
+        // A lost round is captured from a bot that lets the first round go.
+        var losing = options.CaptureMoment == "loss" ? new HashSet<int> { 1 } : new HashSet<int>();
+        var bot = options.Autoplay ? AutoplayOptions.For(options.AutoplayProfile, options.Seed ?? runtime.Options.Seed) with { RoundsToLose = losing } : null;
         return AutoplaySession.Start(runtime, bot, stdout, options.Rounds);
     }
 

@@ -89,6 +89,11 @@ internal sealed record LaunchOptions
     public string? OutPath { get; init; }
     /// <summary>--fps N: the window's frame rate cap (0: none, and no vsync); null: the saved choice, else 60.</summary>
     public int? Fps { get; init; }
+    /// <summary>--capture NAME: write the frames around this moment of play (see <see cref="MomentCapture"/>).</summary>
+    public string? CaptureMoment { get; init; }
+
+    /// <summary>--capture-dir DIR: where --capture writes its frames.</summary>
+    public string? CaptureDirectory { get; init; }
 
     /// <summary>--rounds N: end the run after N rounds, printing one JSON line per round.</summary>
     public int? Rounds { get; init; }

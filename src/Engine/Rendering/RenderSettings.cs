@@ -33,6 +33,15 @@ public sealed class RenderSettingsState
     /// <summary>Shadow map size in texels (square).</summary>
     public int ShadowResolution { get; set; } = 1024;
 
+    /// <summary>
+    /// The band of heights shadows are received in (world Y, from the floor to the tops of walls):
+    /// the shadow map covers only the part of the view inside it, so none of its texels go to the
+    /// sky or to the ground beneath the floor. Defaults suit a floor at 0.
+    /// </summary>
+    public float ShadowReceiversFromY { get; set; } = -1f;
+
+    public float ShadowReceiversToY { get; set; } = 8f;
+
     /// <summary>Renderers on these layers are drawn with an outline.</summary>
     /// <summary>
     /// Particles fade out where they come within <see cref="SoftParticleDistance"/> of what is

@@ -24,6 +24,7 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     private Color _defaultFogColor;
     private Material? _defaultSkyboxMaterial;
     private (Color Sky, Color Ground, Color Sun, float Intensity)? _defaultLighting;
+    private (System.Numerics.Vector4 Rim, float Fill)? _defaultBodyLight;
     private MData? _data;
     private MWorld? _world;
 
@@ -211,6 +212,9 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
                 sun.Color = scheme.SunColor;
                 sun.Intensity = scheme.SunIntensity;
             }
+
+            _defaultBodyLight ??= (BodyLight.Rim, BodyLight.Fill);
+            BodyLight.Apply(scheme);
         }
     }
 
@@ -241,6 +245,12 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
             }
 
             _defaultLighting = null;
+        }
+
+        if (_defaultBodyLight is { } body)
+        {
+            BodyLight.Set(body.Rim, body.Fill);
+            _defaultBodyLight = null;
         }
     }
 

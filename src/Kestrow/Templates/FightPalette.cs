@@ -25,6 +25,8 @@ public static class FightPalette
         var m = new Material("Engine/Lit") { Color = color };
         m.SetFloat("_Glossiness", glossiness);
         m.SetFloat("_SpecularStrength", specular);
+        // A gameplay body: it takes the scheme's rim and fill so it stands off the ground.
+        m.SetFloat("_BodyLight", 1f);
         return m;
     }
 }

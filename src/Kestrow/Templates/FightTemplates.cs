@@ -5,6 +5,9 @@ namespace Kestrow.Templates;
 /// <summary>The fight's object templates under the keys level files use.</summary>
 public static class FightTemplates
 {
+    /// <summary>Blast trails the pool holds from the start (a blast rarely throws more bodies).</summary>
+    public const int BlastTrailsPrewarmed = 8;
+
     /// <summary>
     /// Registers the enemy, the barrel (whose blast is the registered explosion), the breakable
     /// crate and vase, the movable obstacle and the two pooled effects. Keys already taken are
@@ -23,6 +26,8 @@ public static class FightTemplates
         var manager = root.AddScript<Tollmark.Modules.Pool.MPool>();
         manager.Pool = pool;
         if (registry.TryGet(EffectTemplates.ExplosionKey, out var explosion)) manager.FxsToPrePlay.Add(explosion);
+        // A blast throws several bodies at once, each with a trail: enough of them made up front.
+        if (registry.TryGet(EffectTemplates.BlastTrailKey, out var trail)) pool.Prewarm(trail, BlastTrailsPrewarmed);
     }
 
     public static void Register(Registry<ObjectTemplate> registry)
@@ -31,6 +36,7 @@ public static class FightTemplates
         var explosion = EffectTemplates.Explosion();
         registry.Set(EffectTemplates.ExplosionKey, explosion);
         registry.Set(EffectTemplates.HitKey, EffectTemplates.Hit());
+        registry.Set(EffectTemplates.BlastTrailKey, EffectTemplates.BlastTrail());
         registry.Set(EnemyTemplate.Key, EnemyTemplate.Create());
         registry.Set(BarrelTemplate.Key, BarrelTemplate.Create(explosion));
         registry.Set(BreakableTemplates.CrateKey, BreakableTemplates.Crate());

@@ -25,6 +25,8 @@ internal static class TemplateLook
         var material = new Material("Engine/Lit") { Color = color };
         material.SetFloat("_Glossiness", glossiness);
         material.SetFloat("_SpecularStrength", specular);
+        // A gameplay body: it takes the scheme's rim and fill so it stands off the ground.
+        material.SetFloat("_BodyLight", 1f);
         return material;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Kestrow.Components;
 using Kestrow.Configs;
@@ -171,6 +172,35 @@ public sealed class ColorSchemeManagerTests
             Assert.Equal("Default Sky", RenderSettings.Skybox!.Name);
             Assert.Equal(new RenderSettingsState().FogColor, RenderSettings.FogColor);
             Assert.Equal(3, config.ColorSchemes.Count);
+        }
+    }
+
+    [Fact]
+    public void The_bodies_rim_and_fill_follow_the_scheme_and_go_with_it()
+    {
+        var (f, _, config) = Start(ColorSchemeChangeLogic.ChangeWithLevelProgression, interval: 1, schemes: 2, level: 0);
+        using (f)
+        {
+            // A bright floor's dark rim, then a dark floor's bright rim with a fill.
+            config.ColorSchemes[0].ChangeLighting = true;
+            config.ColorSchemes[0].BodyRimColor = Color.White;
+            config.ColorSchemes[0].BodyRimStrength = -0.5f;
+            config.ColorSchemes[1].ChangeLighting = true;
+            config.ColorSchemes[1].BodyRimColor = new Color(0.5f, 1f, 1f);
+            config.ColorSchemes[1].BodyRimStrength = 2f;
+            config.ColorSchemes[1].BodyFill = 0.6f;
+            f.Services.ColorSchemes.ShowScheme(0);
+            Assert.Equal(new Vector4(-0.5f, -0.5f, -0.5f, -0.5f), BodyLight.Rim);
+            Assert.Equal(0f, BodyLight.Fill);
+
+            f.Data.Level.Value = 1;
+            Reload(f);
+            Assert.Equal(new Vector4(1f, 2f, 2f, 2f), BodyLight.Rim);
+            Assert.Equal(0.6f, BodyLight.Fill);
+
+            f.Services.ColorSchemes.Enabled = false;
+            Assert.Equal(Vector4.Zero, BodyLight.Rim);
+            Assert.Equal(0f, BodyLight.Fill);
         }
     }
 

@@ -133,16 +133,76 @@ public sealed class ExplosionTests : IDisposable
         _scene.Ball(new Vector3(-2f, 0.5f, 0f), new Vector3(8f, 0f, 0f), CGravitatable.State.Initial);
         Assert.True(_scene.RunUntil(() => barrel.IsDestroyed, 1f));
         Assert.True(enemy.IsDead);
-        Assert.Equal(1, _scene.Pool.SpawnedCount);
+        // The blast and the trail behind the one body it threw.
+        Assert.Equal(2, _scene.Pool.SpawnedCount);
         var fx = Scenes.FindObjectOfType<EffectKick>()?.SceneObject;
         Assert.NotNull(fx);
         Assert.True(Vector3.Distance(fx!.Transform.Position, new Vector3(0f, 0f, 0f)) < 0.3f);
         Assert.Equal(1, fx.GetScript<EffectKick>()!.Kicks);
 
         // The effect goes back to the pool by itself and is reused by the next blast.
-        _scene.RunSeconds(EffectTemplates.ExplosionLife + 0.1f);
+        _scene.RunSeconds(MathF.Max(EffectTemplates.ExplosionLife, EffectTemplates.BlastTrailLife) + 0.1f);
         Assert.Equal(0, _scene.Pool.SpawnedCount);
         Assert.False(fx.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_blast_flashes_only_without_reduced_motion_and_its_fire_and_ring_come_either_way(bool reduced)
+    {
+        Tollmark.Core.ManagersCore.Managers.Resolve<Kestrow.AppManagers.MData>()!.ReducedMotion.Value = reduced;
+        var barrel = Barrel(new Vector3(0f, 0.6f, 0f));
+        _scene.RunFrames(3);
+
+        _ = _scene.System<ESExplosionBarrel>().Detonate(barrel);
+        _scene.RunFrames(1);
+
+        var kick = Scenes.FindObjectsOfType<EffectKick>().Single(k => k.Flashes.Length > 0);
+        Assert.All(kick.Flashes, f => Assert.Equal(!reduced, f.SceneObject.ActiveInHierarchy && f.ParticleCount > 0));
+        Assert.NotNull(Scenes.FindObjectOfType<BlastRing>());
+        Assert.Contains(kick.SceneObject.GetScriptsInChildren<ParticleSystem>(), p => !kick.Flashes.Contains(p) && p.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void Every_body_a_blast_throws_trails_from_the_pool_and_the_ring_reaches_the_barrels_radius()
+    {
+        var barrel = Barrel(new Vector3(0f, 0.6f, 0f));
+        barrel.ExplosionRadius = 3f;
+        var victims = new[] { InPlay(new Vector3(1.5f, 0f, 0f)), InPlay(new Vector3(-1f, 0f, 1.5f)), InPlay(new Vector3(0f, 0f, -2.5f)) };
+        var spared = InPlay(new Vector3(6f, 0f, 0f));
+        _scene.RunFrames(3);
+
+        _ = _scene.System<ESExplosionBarrel>().Detonate(barrel);
+        _scene.RunFrames(2);
+        var trails = Scenes.FindObjectsOfType<FollowTarget>();
+        Assert.Equal(victims.Length, trails.Count);
+        var hips = victims.Select(v => v.Ragdoll.AllRagdollRBs[0].Transform).ToList();
+        Assert.All(trails, t => Assert.Contains(t.Target!, hips));
+        Assert.DoesNotContain(trails, t => t.Target == spared.Ragdoll.AllRagdollRBs[0].Transform);
+
+        // The trails ride with the bodies while they fly, then let go and go back to the pool.
+        _scene.RunSeconds(0.3f);
+        Assert.All(trails, t => Assert.True(Vector3.Distance(t.Transform.Position, t.Target!.Position) < 0.01f, "a trail was left behind its body"));
+        var ring = Scenes.FindObjectOfType<BlastRing>()!;
+        Assert.Equal(3f, ring.Radius);
+        // On the floor (its top at y = 0) under a barrel that went off 0.6 m up.
+        Assert.InRange(ring.Centre.Y, 0f, 0.1f);
+        _scene.RunSeconds(EffectTemplates.ExplosionLife);
+        Assert.Empty(Scenes.FindObjectsOfType<FollowTarget>());
+        Assert.Empty(Scenes.FindObjectsOfType<BlastRing>());
+        Assert.All(trails, t => Assert.Null(t.Target));
+        var made = Scenes.FindObjectsOfType<FollowTarget>(includeInactive: true).Count;
+
+        // A second blast reuses what the first made: the pool makes nothing new.
+        var again = Barrel(new Vector3(0f, 0.6f, 0f));
+        var more = new[] { InPlay(new Vector3(1f, 0f, 0f)), InPlay(new Vector3(-1f, 0f, 0f)) };
+        _scene.RunFrames(3);
+        _ = _scene.System<ESExplosionBarrel>().Detonate(again);
+        _scene.RunFrames(2);
+        Assert.True(more.All(m => m.IsDead));
+        Assert.Equal(more.Length, Scenes.FindObjectsOfType<FollowTarget>().Count);
+        Assert.Equal(made, Scenes.FindObjectsOfType<FollowTarget>(includeInactive: true).Count);
     }
 }
 

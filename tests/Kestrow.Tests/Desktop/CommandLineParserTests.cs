@@ -49,6 +49,9 @@ public sealed class CommandLineParserTests
 
         Assert.Equal(["a.json", "b c.json"], CommandLineParser.Parse(["--check-levels", "a.json", "b c.json", "--data-dir", "d"]).Options!.CheckLevels);
         Assert.Empty(CommandLineParser.Parse(["--check-levels"]).Options!.CheckLevels!);
+
+        var capture = CommandLineParser.Parse(Split("--autoplay --capture combo --capture-dir shots/feel")).Options!;
+        Assert.Equal(("combo", "shots/feel"), (capture.CaptureMoment, capture.CaptureDirectory));
     }
 
     [Theory]
@@ -64,6 +67,13 @@ public sealed class CommandLineParserTests
     [InlineData("--frames 1.5", "--frames: '1.5'")]
     [InlineData("--frames 99999999999", "--frames: '99999999999'")]
     [InlineData("--frames 3 --frames 4", "--frames is given more than once")]
+    [InlineData("--autoplay --capture dance --capture-dir d", "--capture: 'dance' is not a moment (kill, combo, blast, win, loss)")]
+    [InlineData("--autoplay --capture blast", "--capture and --capture-dir go together")]
+    [InlineData("--autoplay --capture-dir d", "--capture and --capture-dir go together")]
+    [InlineData("--capture blast --capture-dir d", "--capture needs the game in a window with --autoplay")]
+    [InlineData("--autoplay --headless --capture win --capture-dir d", "--capture needs the game in a window with --autoplay")]
+    [InlineData("--autoplay --capture win --capture-dir d --screenshot x.png", "--capture needs the game in a window with --autoplay, and no --screenshot")]
+    [InlineData("--autoplay --capture win --capture-dir=", "--capture-dir: the path is empty")]
     [InlineData("--window", "--window needs a value")]
     [InlineData("--window 800", "--window: '800'")]
     [InlineData("--window 800x", "--window: '800x'")]

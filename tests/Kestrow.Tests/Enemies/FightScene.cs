@@ -47,6 +47,7 @@ internal sealed class FightScene : IDisposable
             foreach (var type in SupportSystems) Systems.AddScript(type);
             foreach (var type in FightSystems.All) Systems.AddScript(type);
             Systems.GetScript<ESHitEffect>()!.Template = Templates.Get(EffectTemplates.HitKey);
+            Systems.GetScript<ESExplosionBarrel>()!.TrailTemplate = Templates.Get(EffectTemplates.BlastTrailKey);
         }
 
         RunFrames(3);

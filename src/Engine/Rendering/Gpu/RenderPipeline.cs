@@ -32,6 +32,9 @@ internal sealed unsafe class RenderPipeline : IDisposable
     private readonly Texture2D _particleTexture;
     private GpuRenderTarget? _shadowMap;
     private Matrix4x4 _shadowMatrix;
+
+    // The world size of one shadow-map texel in the current fit (the normal offset follows it).
+    private float _shadowTexel;
     private bool _shadowsOn;
     private int _frameStamp;
     private CameraFrame _frame;
@@ -449,8 +452,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         if (f.ShadowParams >= 0)
         {
             var mode = !_shadowsOn || sun == null ? 0f : sun.Shadows == LightShadows.Soft ? 2f : 1f;
-            var texelWorld = s.ShadowDistance * 1.2f / Math.Max(s.ShadowResolution, 1);
-            SetVec4(f.ShadowParams, new Vector4(sun?.ShadowStrength ?? 0f, sun?.ShadowBias ?? 0f, texelWorld * 1.5f, mode));
+            SetVec4(f.ShadowParams, new Vector4(sun?.ShadowStrength ?? 0f, sun?.ShadowBias ?? 0f, _shadowTexel * 1.5f, mode));
         }
     }
 
@@ -476,22 +478,29 @@ internal sealed unsafe class RenderPipeline : IDisposable
             _shadowMap = GpuRenderTarget.CreateDepthTexture(size);
         }
 
-        var radius = s.ShadowDistance * 0.6f;
         var t = main.Transform;
-        var centre = t.Position + t.Forward * (s.ShadowDistance * 0.5f);
         var dir = Vector3.Normalize(sun.Transform.Forward);
         var lightRotation = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        // The depth range stays that of the whole shadow distance, so the bias means the same depth
+        // whatever the fit; only the square the map covers follows the view.
+        var radius = s.ShadowDistance * 0.6f;
+        var lens = new CameraLens(t.Position, t.Rotation, main.FieldOfView, main.Aspect, main.NearClipPlane, main.FarClipPlane);
+        if (!ShadowFit.TryFit(lens, lightRotation, s.ShadowDistance, s.ShadowReceiversFromY, s.ShadowReceiversToY, size, out var centre, out var side))
+        {
+            // Nothing in view can take a shadow: a square round the view, snapped to whole texels.
+            side = 2f * radius;
+            var texel0 = side / size;
+            var local = Vector3.Transform(t.Position + t.Forward * (s.ShadowDistance * 0.5f), Quaternion.Inverse(lightRotation));
+            local = new Vector3(MathF.Round(local.X / texel0) * texel0, MathF.Round(local.Y / texel0) * texel0, local.Z);
+            centre = Vector3.Transform(local, lightRotation);
+        }
 
-        // Snap the centre to whole texels in light space so shadow edges do not crawl as the camera moves.
-        var texel = 2f * radius / size;
-        var inverse = Quaternion.Inverse(lightRotation);
-        var local = Vector3.Transform(centre, inverse);
-        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
-        centre = Vector3.Transform(local, lightRotation);
+        var texel = side / size;
+        _shadowTexel = texel;
 
         var eye = centre - dir * (radius * 3f);
         var view = Projection.View(eye, lightRotation);
-        var proj = Projection.Orthographic(2f * radius, 2f * radius, 0.1f, radius * 6f);
+        var proj = Projection.Orthographic(side, side, 0.1f, radius * 6f);
         _shadowMatrix = view * proj;
 
         Raylib.BeginTextureMode(_shadowMap.AsRaylib());

@@ -52,6 +52,18 @@ public sealed class ColorScheme : ConfigAsset
 
     public float SunIntensity { get; set; } = 0.85f;
 
+    /// <summary>
+    /// With the lighting, the rim the characters and props take (<see cref="BodyLight"/>): its
+    /// colour, times <see cref="BodyRimStrength"/>, which is negative for a dark rim (bodies on a
+    /// bright floor) and positive for a bright one (bodies on a dark floor).
+    /// </summary>
+    public Color BodyRimColor { get; set; } = Color.White;
+
+    public float BodyRimStrength { get; set; }
+
+    /// <summary>With the lighting, the share of their own colour the bodies add as light (a night's fill).</summary>
+    public float BodyFill { get; set; }
+
     public List<AssetRef<Material>?> ColoredMaterialsList { get; set; } = [];
 
     public List<MaterialChange> SchemeColors { get; set; } = [];

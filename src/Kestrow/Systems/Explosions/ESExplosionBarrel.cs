@@ -3,6 +3,7 @@ using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Configs;
+using Kestrow.Templates;
 using R3;
 using Tollmark.Core.ECS;
 using Tollmark.Core.ManagersCore;
@@ -24,6 +25,17 @@ public sealed class ESExplosionBarrel : OnEntitySystem
     public const float ArmDelay = 0.1f;
 
     private MPool? _pool;
+    private ObjectTemplate? _trailTemplate;
+
+    /// <summary>
+    /// What trails behind each body the blast throws: the template registered under
+    /// <see cref="EffectTemplates.BlastTrailKey"/> unless a scene sets its own; none, no trails.
+    /// </summary>
+    public ObjectTemplate? TrailTemplate
+    {
+        get => _trailTemplate ??= Assets.Registry<ObjectTemplate>().TryGet(EffectTemplates.BlastTrailKey, out var t) ? t : null;
+        set => _trailTemplate = value;
+    }
 
     /// <summary>Barrels that have gone off in this run (figures and tests).</summary>
     public int Explosions { get; private set; }
@@ -71,6 +83,15 @@ public sealed class ESExplosionBarrel : OnEntitySystem
     /// </summary>
     public static bool InPlay(CEnemyHealth enemy) => enemy.SceneObject.GetScript<CActivation>() is not { } a || a.Activated.Value;
 
+    /// <summary>A trail from the pool that follows the thrown body's hips for a moment.</summary>
+    private void Trail(MPool pool, CRagdoll ragdoll)
+    {
+        if (TrailTemplate is not { } template) return;
+        var body = ragdoll.AllRagdollRBs.Count > 0 ? ragdoll.AllRagdollRBs[0].Transform : ragdoll.Transform;
+        var trail = pool.Spawn(template, body.Position, Quaternion.Identity);
+        if (trail.SceneObject.GetScript<FollowTarget>() is { } follow) follow.Target = body;
+    }
+
     private async Task ResolvePool() => _pool ??= await Managers.ResolveAsync<MPool>();
 
     /// <summary>
@@ -84,8 +105,13 @@ public sealed class ESExplosionBarrel : OnEntitySystem
         Vibrations.PlayVibration(VibrationsTypes.BarrelExplosion);
         var center = barrel.Transform.Position;
         var pool = _pool ?? Managers.Resolve<MPool>();
-        if (barrel.ExplosionFxTemplate != null && pool != null && pool.Pool.IsAlive())
-            pool.Spawn(barrel.ExplosionFxTemplate, center, Quaternion.Identity);
+        var pooled = pool != null && pool.Pool.IsAlive();
+        if (barrel.ExplosionFxTemplate != null && pooled)
+        {
+            // The shockwave shows this barrel's reach, whatever the effect was built with.
+            var fx = pool!.Spawn(barrel.ExplosionFxTemplate, center, Quaternion.Identity);
+            if (fx.SceneObject.GetScript<BlastRing>() is { } ring) ring.Radius = barrel.ExplosionRadius;
+        }
 
         // Collected first: a death disables components, which changes the list being walked.
         var radiusSqr = barrel.ExplosionRadius * barrel.ExplosionRadius;
@@ -108,7 +134,9 @@ public sealed class ESExplosionBarrel : OnEntitySystem
         {
             if (!victim.IsAlive()) continue;
             var ragdoll = victim.SceneObject.GetScript<CRagdoll>();
-            if (ragdoll != null) ragdoll.AddHitForce.Fire(PushDirection(center, ragdoll.Transform));
+            if (ragdoll == null) continue;
+            ragdoll.AddHitForce.Fire(PushDirection(center, ragdoll.Transform));
+            if (pool != null && pool.Pool.IsAlive()) Trail(pool, ragdoll);
         }
 
         if (barrel.IsAlive()) SceneObject.Destroy(barrel.SceneObject);

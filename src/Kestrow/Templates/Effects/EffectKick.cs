@@ -20,6 +20,9 @@ public sealed class EffectKick : SceneScript
 
     public ImpulseSource? Shake { get; set; }
 
+    /// <summary>Bright flashes of the effect: with the player's reduced motion on they are cleared as the effect starts, as the shake is skipped.</summary>
+    public ParticleSystem[] Flashes { get; set; } = [];
+
     public float ShakeStrength { get; set; } = 1f;
 
     public AudioSource? Audio { get; set; }
@@ -48,7 +51,11 @@ public sealed class EffectKick : SceneScript
     {
         if (Transform.Position == MPool.PrePlayPosition) return;
         Kicks++;
-        Shake?.GenerateImpulse(ShakeStrength);
+        // Switched off before they enable (children enable after this script), so they never play.
+        var reduced = Managers.Resolve<MData>() is { ReducedMotion.Value: true };
+        foreach (var flash in Flashes) flash.SceneObject.SetActive(!reduced);
+        if (!reduced) Shake?.GenerateImpulse(ShakeStrength);
+
         if (SoundType is { } type && Managers.Resolve<MSound>() is { } sound) sound.PlaySound(type);
         else if (Audio != null && Sound != null) Audio.PlayOneShot(Sound, Volume);
     }

@@ -61,8 +61,11 @@ public sealed class FightArena
             var mpool = new SceneObject("MPool").AddScript<MPool>();
             mpool.Pool = pool;
             mpool.FxsToPrePlay.Add(templates.Get(EffectTemplates.ExplosionKey));
+            var trail = templates.Get(EffectTemplates.BlastTrailKey);
+            pool.Prewarm(trail, FightTemplates.BlastTrailsPrewarmed);
             foreach (var type in FightSystems.All) scene.SystemsHost.AddScript(type);
             scene.SystemsHost.GetScript<ESHitEffect>()!.Template = templates.Get(EffectTemplates.HitKey);
+            scene.SystemsHost.GetScript<ESExplosionBarrel>()!.TrailTemplate = trail;
 
             container = new SceneObject("ShootingPoints");
             points = new CShootingPoint[route.Count];

@@ -1,6 +1,13 @@
 namespace Engine;
 
-/// <summary>The engine's lit surface: one directional light, hemisphere ambient, specular, emission, shadows and fog.</summary>
+/// <summary>
+/// The engine's lit surface: one directional light, hemisphere ambient, specular, emission, shadows
+/// and fog. A material with <c>_BodyLight</c> 1 is a body that must stand off its surroundings
+/// (characters, props): it also takes the scene's body light, global values a mood sets — a rim
+/// (<c>_BodyRimColor</c>, signed: a dark rim sets a body off a bright floor, a bright one off a
+/// dark floor) and a fill (<c>_BodyFill</c>, a share of its own colour added as light); fog
+/// takes less of it.
+/// </summary>
 internal static class LitShaderSource
 {
     /// <summary>Fog and light helpers shared by the engine's surface shaders.</summary>
@@ -31,6 +38,9 @@ internal static class LitShaderSource
         #property _EmissionColor 0 0 0 0
         #property _Glossiness 0.45
         #property _SpecularStrength 0.2
+        #property _BodyLight 0
+        #property _BodyRimColor 0 0 0 0
+        #property _BodyFill 0
         #common
         """ + "\n" + Common + """
         #pass
@@ -67,6 +77,9 @@ internal static class LitShaderSource
         uniform vec4 _EmissionColor;
         uniform float _Glossiness;
         uniform float _SpecularStrength;
+        uniform float _BodyLight;
+        uniform vec4 _BodyRimColor;
+        uniform float _BodyFill;
         uniform vec3 engine_LightDirection;
         uniform vec3 engine_LightColor;
         uniform vec3 engine_AmbientSky;
@@ -82,7 +95,16 @@ internal static class LitShaderSource
             return depth > texture(engine_ShadowMap, uv).r ? 0.0 : 1.0;
         }
 
+        float shadowTexel(ivec2 texel, ivec2 last, float depth)
+        {
+            return depth > texelFetch(engine_ShadowMap, clamp(texel, ivec2(0), last), 0).r ? 0.0 : 1.0;
+        }
+
         // 1 = fully lit, 0 = fully shadowed. engine_ShadowParams: strength, bias, normal offset, mode (0 off, 1 hard, 2 soft).
+        // Soft: four comparisons half a texel either side of the point, each blended between its
+        // four nearest texels by where the point falls between them (a tent two texels wide),
+        // which comes to nine texels, each fetched once and weighted. The result changes
+        // smoothly as the point moves, so edges are soft and never show the texels' steps.
         float shadowFactor(float ndl)
         {
             if (engine_ShadowParams.w < 0.5 || engine_ReceiveShadows < 0.5) return 1.0;
@@ -97,12 +119,23 @@ internal static class LitShaderSource
             }
             else
             {
-                vec2 texel = 1.0 / vec2(textureSize(engine_ShadowMap, 0));
+                ivec2 size = textureSize(engine_ShadowMap, 0);
+                vec2 p = c.xy * vec2(size) - 1.0;
+                vec2 f = fract(p);
+                ivec2 base = ivec2(floor(p));
+                ivec2 last = size - 1;
+                vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+                vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
                 lit = 0.0;
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += shadowTap(c.xy + vec2(x, y) * texel * 1.25, depth);
-                lit /= 9.0;
+                for (int y = 0; y < 3; y++)
+                {
+                    vec3 row = vec3(
+                        shadowTexel(base + ivec2(0, y), last, depth),
+                        shadowTexel(base + ivec2(1, y), last, depth),
+                        shadowTexel(base + ivec2(2, y), last, depth));
+                    lit += dot(row, wx) * wy[y];
+                }
+                lit /= 4.0;
             }
             return mix(1.0, lit, engine_ShadowParams.x);
         }
@@ -122,11 +155,18 @@ internal static class LitShaderSource
             float shininess = mix(8.0, 96.0, _Glossiness);
             float specular = pow(max(dot(n, h), 0.0), shininess) * _SpecularStrength * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
-            vec3 color = albedo.rgb * (ambient + engine_LightColor * diffuse * shadow)
+            // The body light: a wide rim on the faces turned from the view, and a fill.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 body = (_BodyRimColor.rgb * (edge * edge) + albedo.rgb * _BodyFill) * _BodyLight;
+            vec3 color = max(albedo.rgb * (ambient + engine_LightColor * diffuse * shadow)
                 + engine_LightColor * specular * shadow
                 + ambient * rim
+                + body, 0.0)
                 + _EmissionColor.rgb;
-            finalColor = vec4(engine_ApplyFog(engine_SoftShoulder(color), fragPosition), albedo.a);
+            // Bodies keep more of themselves through the fog: a threat far down the road still reads.
+            vec3 shaded = engine_SoftShoulder(color);
+            vec3 fogged = engine_ApplyFog(shaded, fragPosition);
+            finalColor = vec4(mix(fogged, shaded, 0.8 * _BodyLight), albedo.a);
         }
         """;
 }
