@@ -37,7 +37,7 @@ internal static class BuiltinShaders
                 LitShaderSource.Source, EngineShaderSources.Unlit, EngineShaderSources.Sky, EngineShaderSources.Particle,
                 EngineShaderSources.ParticleAdditive, EngineShaderSources.Sprite, EngineShaderSources.ShadowCaster,
                 EngineShaderSources.Copy, EngineShaderSources.OutlineMask, EngineShaderSources.OutlineComposite,
-                EngineShaderSources.SceneDepth])
+                EngineShaderSources.SceneDepth, BlurShader.Source])
                 Shader.RegisterEngineShader(source);
             Shader.RegisterEngineShader(GlowVariant(LitShaderSource.Source, Lit, LitGlow));
             Shader.RegisterEngineShader(GlowVariant(EngineShaderSources.Unlit, Unlit, UnlitGlow));
