@@ -6,9 +6,10 @@ namespace Engine;
 
 /// <summary>
 /// The GPU side of <see cref="UiMaterialEffect.BackdropBlur"/>: copies the frame drawn so far
-/// into a texture (a framebuffer blit), blurs it in two Gaussian passes at half resolution,
-/// and leaves the result for the graphic to sample with screen-space texture coordinates.
-/// Every texture here stores rows bottom-up, so v is the distance from the screen's bottom.
+/// into a texture (a framebuffer blit), blurs it with the engine's <see cref="BlurShader"/> in
+/// its two passes at half resolution, and leaves the result for the graphic to sample with
+/// screen-space texture coordinates. Every texture here stores rows bottom-up, so v is the
+/// distance from the screen's bottom.
 /// </summary>
 internal sealed class UiBackdropBlur : IDisposable
 {
@@ -16,132 +17,63 @@ internal sealed class UiBackdropBlur : IDisposable
     private const uint DrawFramebuffer = 0x8CA9;
     private const uint Framebuffer = 0x8D40;
     private const int ColorBufferBit = 0x4000;
-    private const int QuadsMode = 0x0007;
 
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly int StepId = Shader.PropertyToId(BlurShader.StepProperty);
+    private static readonly int SaturationId = Shader.PropertyToId(BlurShader.SaturationProperty);
 
-    // Nine taps of a Gaussian spread over the radius; linear filtering fills the gaps.
-    private const string BlurShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 stepUv;
-        uniform float saturation;
-        out vec4 finalColor;
-        void main()
-        {
-            float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
-            vec3 c = texture(texture0, fragTexCoord).rgb * w[0];
-            for (int i = 1; i < 5; i++)
-            {
-                c += texture(texture0, fragTexCoord + stepUv * float(i)).rgb * w[i];
-                c += texture(texture0, fragTexCoord - stepUv * float(i)).rgb * w[i];
-            }
-            c = mix(vec3(dot(c, vec3(0.299, 0.587, 0.114))), c, saturation);
-            finalColor = vec4(c, 1.0);
-        }
-        """;
-
-    private RenderTexture2D _capture;
-    private RenderTexture2D _pingA;
-    private RenderTexture2D _pingB;
-    private Raylib_cs.Shader _shader;
-    private int _stepLoc = -1;
-    private int _saturationLoc = -1;
-    private int _width;
-    private int _height;
+    private RenderTexture? _capture;
+    private RenderTexture? _pingA;
+    private RenderTexture? _pingB;
+    private Material? _material;
 
     /// <summary>
     /// Blurs the current frame by <paramref name="radiusPixels"/>, its colours taken towards grey
-    /// by <paramref name="saturation"/> (1: as they are, 0: grey); returns the texture id to sample.
+    /// by <paramref name="saturation"/> (1: as they are, 0: grey); returns the texture id to sample
+    /// (0 when the GPU is not there).
     /// </summary>
     public uint Capture(int width, int height, float radiusPixels, float saturation = 1f)
     {
         Ensure(width, height);
+        // The blits go through the render service, which also makes the GPU side of the targets.
+        if (EngineRuntime.Current.GetService<RenderService>().Pipeline == null || _capture!.Target() is not { } capture) return 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _capture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, capture.Framebuffer);
         NativeMethods.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
 
-        var step = MathF.Max(0f, radiusPixels) / 4f;
-        Pass(_capture.Texture, _pingA, new Vector2(step / width, 0f), 1f);
-        Pass(_pingA.Texture, _pingB, new Vector2(0f, step / height), saturation);
-        return _pingB.Texture.Id;
-    }
+        // Both steps are fractions of the full-size frame, so the half-size pass spreads as far.
+        var step = BlurShader.StepFor(radiusPixels);
+        _material!.SetVector(StepId, new Vector4(step / width, step / height, 0f, 0f));
+        _material.SetFloat(SaturationId, 1f);
+        Graphics.Blit(_capture, _pingA, _material, BlurShader.HorizontalPass);
+        _material.SetFloat(SaturationId, saturation);
+        Graphics.Blit(_pingA!, _pingB, _material, BlurShader.VerticalPass);
 
-    private void Pass(Raylib_cs.Texture2D source, RenderTexture2D target, Vector2 stepUv, float saturation)
-    {
-        Raylib.BeginTextureMode(target);
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _stepLoc, stepUv, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _saturationLoc, saturation, ShaderUniformDataType.Float);
-        float w = target.Texture.Width, h = target.Texture.Height;
-        Rlgl.Begin(QuadsMode);
-        Rlgl.SetTexture(source.Id);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, h);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(w, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
+        // A blit leaves the pipeline's usual state; the canvas draws its quads of either winding.
+        Rlgl.DisableBackfaceCulling();
+        return _pingB!.BindableId();
     }
 
     private void Ensure(int width, int height)
     {
-        if (_shader.Id == 0)
-        {
-            _shader = Raylib.LoadShaderFromMemory(VertexShader, BlurShader);
-            _stepLoc = Raylib.GetShaderLocation(_shader, "stepUv");
-            _saturationLoc = Raylib.GetShaderLocation(_shader, "saturation");
-        }
-
-        if (_width == width && _height == height && _capture.Id != 0) return;
+        _material ??= new Material(Shader.Get(BlurShader.Name)) { Name = "UI backdrop blur" };
+        if (_capture != null && _capture.Width == width && _capture.Height == height) return;
         ReleaseTargets();
-        _width = width;
-        _height = height;
-        _capture = Raylib.LoadRenderTexture(width, height);
-        _pingA = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
-        _pingB = Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
-        foreach (var t in new[] { _capture.Texture, _pingA.Texture, _pingB.Texture }) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        _capture = new RenderTexture(width, height, 0) { Name = "UI backdrop" };
+        _pingA = new RenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2), 0) { Name = "UI backdrop blur A" };
+        _pingB = new RenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2), 0) { Name = "UI backdrop blur B" };
     }
 
     private void ReleaseTargets()
     {
-        if (_capture.Id != 0) Raylib.UnloadRenderTexture(_capture);
-        if (_pingA.Id != 0) Raylib.UnloadRenderTexture(_pingA);
-        if (_pingB.Id != 0) Raylib.UnloadRenderTexture(_pingB);
-        _capture = _pingA = _pingB = default;
+        _capture?.Release();
+        _pingA?.Release();
+        _pingB?.Release();
+        _capture = _pingA = _pingB = null;
     }
 
-    public void Dispose()
-    {
-        ReleaseTargets();
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
-        _shader = default;
-    }
+    public void Dispose() => ReleaseTargets();
 }
 
 /// <summary>rlgl's framebuffer blit, whose Raylib-cs 7.0.2 binding takes no arguments.</summary>

@@ -33,6 +33,9 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
         Idle = 3,
     }
 
+    /// <summary>The bot's own stream of the run's random numbers (see <see cref="GameRandom.ForStream"/>): its choices follow --seed and leave the game's draws as they are.</summary>
+    public const int RandomStream = 5171;
+
     /// <summary>Seconds an attempt at a grab may take before the bot lifts and thinks again.</summary>
     public const float AimTimeout = 2.5f;
 
@@ -67,7 +70,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     private readonly BotFinger _finger;
     private readonly AutoplayOptions _options;
     private readonly TargetChooser _chooser = new();
-    private readonly Random _random;
+    private readonly GameRandom _random;
     private readonly IDisposable _roundStarts;
     private ThrowPlan? _plan;
     private SShootingPointsProgress? _route;
@@ -90,7 +93,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
         _runtime = runtime;
         _finger = new BotFinger(input);
         _options = options ?? new AutoplayOptions();
-        _random = new Random(_options.Seed);
+        _random = GameRandom.ForStream(_options.Seed, RandomStream);
         _roundStarts = Events.RoundStarted.Subscribe(this, static (_, b) => b.OnRoundStarted());
         runtime.Loop.Register(FramePhase.EndOfFrame, this, order: int.MaxValue);
     }
@@ -156,7 +159,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     private void OnRoundStarted()
     {
         RoundsStarted++;
-        _takeRewardedThisRound = _random.NextSingle() < _options.RewardedAdvertChance;
+        _takeRewardedThisRound = _random.Value < _options.RewardedAdvertChance;
         Reset(Activity.Waiting);
         _seenPoint = null;
     }
@@ -352,15 +355,15 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     /// <summary>A fresh miss for a new heading: a point in a disc of the configured error, in pixels.</summary>
     private Vector2 Miss()
     {
-        var angle = _random.NextSingle() * MathF.Tau;
-        var radius = MathF.Sqrt(_random.NextSingle()) * _options.AimError * Screen.Height;
+        var angle = _random.Value * MathF.Tau;
+        var radius = MathF.Sqrt(_random.Value) * _options.AimError * Screen.Height;
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
     private float Reaction()
     {
         var (min, max) = _options.ReactionTime;
-        return min + (_random.NextSingle() * Math.Max(0f, max - min));
+        return min + (_random.Value * Math.Max(0f, max - min));
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-4f ? 1f : v;

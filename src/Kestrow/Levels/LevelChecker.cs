@@ -141,7 +141,7 @@ public static class LevelChecker
 
     /// <summary>Index of the first obstacle whose solid volume holds the point, or −1.</summary>
     /// <summary>How near the player must come to a shooting position to have arrived (the player's movement setting).</summary>
-    public const float ArrivalRadius = 0.2f;
+    public const float ArrivalRadius = Kestrow.Components.CNMAMovement.DefaultPathReachedDist;
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kestrow.Templates;
 
 namespace Kestrow.Levels;
 
@@ -99,6 +100,6 @@ public static class LevelGeometry
         return NavMesh.Build(source, Settings);
     }
 
-    /// <summary>Agents of this game are about 0.8 m wide.</summary>
-    public static readonly NavMeshBuildSettings Settings = new() { CellSize = 0.25f, AgentRadius = 0.4f };
+    /// <summary>Built for the player's agent (about 0.8 m wide).</summary>
+    public static readonly NavMeshBuildSettings Settings = new() { CellSize = 0.25f, AgentRadius = PlayerTemplate.AgentRadius };
 }

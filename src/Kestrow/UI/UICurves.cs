@@ -1,19 +1,20 @@
+using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Utilities;
 
 namespace Kestrow.UI;
 
 /// <summary>
-/// The easing curves the screens animate with. They are built in code rather than read from the
-/// gameplay curves asset, so a missing or broken asset cannot stop a menu from animating.
+/// The screens' names for the game's curves (<see cref="Curves"/>): the same presets, with the
+/// built-in ones standing in for a missing or broken asset, so a menu always animates.
 /// </summary>
 public static class UICurves
 {
     /// <summary>Slow in, fast through the middle, slow out.</summary>
-    public static AnimationCurve EaseInOut { get; } = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    public static AnimationCurve EaseInOut => Curves.EaseInOut;
 
     /// <summary>Starts fast and settles: a swipe that flicks, then slows.</summary>
-    public static AnimationCurve FastIn { get; } = new(static t => 1f - (1f - Math.Clamp(t, 0f, 1f)) * (1f - Math.Clamp(t, 0f, 1f)));
+    public static AnimationCurve FastIn => Curves.FastIn;
 
     /// <summary>Straight through.</summary>
-    public static AnimationCurve Linear { get; } = new(static t => Math.Clamp(t, 0f, 1f));
+    public static AnimationCurve Linear => Curves.Linear;
 }

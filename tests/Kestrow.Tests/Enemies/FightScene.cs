@@ -93,7 +93,7 @@ internal sealed class FightScene : IDisposable
             agent.Radius = 0.4f;
             var movement = o.AddScript<CNMAMovement>();
             movement.NMAgent = agent;
-            movement.PathReachedDist = 0.2f;
+            movement.PathReachedDist = CNMAMovement.DefaultPathReachedDist;
             o.AddScript<CPlayerMovement>();
             player = o.AddScript<CPlayer>();
         }

@@ -82,18 +82,19 @@ public sealed class PullAndHoldTests : GameplayTest
     }
 
     [Fact]
-    public void The_pull_uses_the_slow_in_preset_and_a_missing_curve_stands_in_linearly_with_one_error()
+    public void The_pull_uses_the_slow_in_preset_and_a_missing_curve_falls_back_to_the_built_in_one_with_one_error()
     {
-        Assert.NotNull(Curves.SlowIn);
-        Assert.True(Curves.SlowIn!.Evaluate(0.25f) < 0.25f, "slow in starts below the straight line");
+        Assert.NotNull(Curves.GetPreset(CurveType.SlowIn));
+        Assert.True(Curves.SlowIn.Evaluate(0.25f) < 0.25f, "slow in starts below the straight line");
 
         var config = new CurvesConfig();
         config.CurvePresets[CurveType.EaseInOut] = [new(0f, 0f), new(1f, 1f)];
         Curves.Use(config);
         Assert.Null(Curves.GetPreset(CurveType.SlowIn));
-        var linear = Curves.GetPresetOrLinear(CurveType.SlowIn);
-        Assert.Equal(0.3f, linear.Evaluate(0.3f), 4);
-        Curves.GetPresetOrLinear(CurveType.SlowIn);
+        var standIn = Curves.Get(CurveType.SlowIn);
+        Assert.Same(Curves.BuiltIn(CurveType.SlowIn), standIn);
+        Assert.True(standIn.Evaluate(0.25f) < 0.25f, "the stand-in is a slow in too");
+        Curves.Get(CurveType.SlowIn);
 
         var errors = Errors.Where(e => e.StartsWith("[Curves]: ", StringComparison.Ordinal)).ToList();
         Assert.Single(errors);

@@ -45,7 +45,7 @@ internal static class BuiltinShaders
                 LitShaderSource.Source, EngineShaderSources.Unlit, EngineShaderSources.Sky, EngineShaderSources.Particle,
                 EngineShaderSources.ParticleAdditive, EngineShaderSources.Sprite, EngineShaderSources.ShadowCaster,
                 EngineShaderSources.Copy, EngineShaderSources.OutlineMask, EngineShaderSources.OutlineComposite,
-                EngineShaderSources.SceneDepth, EngineShaderSources.Fxaa])
+                EngineShaderSources.SceneDepth, EngineShaderSources.Fxaa, BlurShader.Source])
                 Shader.RegisterEngineShader(source);
             Shader.RegisterEngineShader(GlowVariant(LitShaderSource.Source, Lit, LitGlow));
             Shader.RegisterEngineShader(FadeVariant(LitShaderSource.Source, Lit, LitFade));

@@ -14,8 +14,14 @@ public sealed class CNMAMovement : EntityComponent<CNMAMovement>
     /// <summary>The agent that moves the object; <see cref="ResetReferences"/> takes the object's own.</summary>
     public NavMeshAgent? NMAgent;
 
+    /// <summary>
+    /// The arrival radius a character moves with unless its template sets its own: the player's,
+    /// which the level checker also measures shooting points against.
+    /// </summary>
+    public const float DefaultPathReachedDist = 0.2f;
+
     /// <summary>Arrival radius in metres, measured on the ground plane.</summary>
-    public float PathReachedDist = 0.2f;
+    public float PathReachedDist = DefaultPathReachedDist;
 
     /// <summary>Whether the agent may move.</summary>
     public readonly ObservableValue<bool> NMAgentEnabled = new(true);

@@ -45,24 +45,11 @@ public sealed class ESDestructibleObjects : OnEntitySystem
         prop.BindActivationUponCollision.Take(1).Subscribe(state, static (_, s) => s.Arm()).AddToEntityDisposable(this, entity);
     }
 
-    private static readonly AnimationCurve BuiltInSlowIn = new(static t => t * t);
-
     /// <summary>
-    /// The game's slow-in curve; should the curves asset fail to load, a built-in slow-in (t²)
-    /// stands in, so a broken asset never leaves shattered pieces lying about.
+    /// The game's slow-in curve (the built-in one when the curves asset fails to load), so a
+    /// broken asset never leaves shattered pieces lying about.
     /// </summary>
-    private static AnimationCurve ShrinkCurve()
-    {
-        try
-        {
-            return Curves.GetPresetOrLinear(CurveType.SlowIn);
-        }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or IOException)
-        {
-            Engine.Log.Error("[Curves]: the curves could not be read (" + e.Message + "); broken props shrink on a built-in slow-in.");
-            return BuiltInSlowIn;
-        }
-    }
+    private static AnimationCurve ShrinkCurve() => Curves.Get(CurveType.SlowIn);
 
     private sealed class PropState(ESDestructibleObjects system, Entity entity, CDestructible prop, CGravitatable? gravitatable)
     {

@@ -21,7 +21,7 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
 
     public static readonly int GlowPrePassTexId = Shader.PropertyToId("_GlowPrePassTex");
     public static readonly int GlowBlurredTexId = Shader.PropertyToId("_GlowBlurredTex");
-    public static readonly int BlurSizeId = Shader.PropertyToId("_BlurSize");
+    public static readonly int BlurSizeId = Shader.PropertyToId(BlurShader.StepProperty);
 
     private static RenderTexture? _prePass;
     private static RenderTexture? _blurred;
@@ -134,7 +134,7 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
         Graphics.SetGlobalTexture(GlowBlurredTexId, _blurred);
         _owner = this;
 
-        _blurMat = new Material(GlowShaders.Get(GlowShaders.BlurName)) { Name = "Glow blur" };
+        _blurMat = new Material(Shader.Get(BlurShader.Name)) { Name = "Glow blur" };
         _blurMat.SetVector(BlurSizeId, new Vector4(BlurSize / small.x, BlurSize / small.y, 0f, 0f));
         InitCount++;
         Log.Info("Glow render textures are initiated", this);
@@ -155,8 +155,8 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
         var temp = RenderTexture.GetTemporary(_blurred.Width, _blurred.Height, 0, RenderTextureFormat.R8);
         for (var i = 0; i < BlurIterations; i++)
         {
-            Graphics.Blit(i == 0 ? _prePass : _blurred, temp, _blurMat, 0);
-            Graphics.Blit(temp, _blurred, _blurMat, 1);
+            Graphics.Blit(i == 0 ? _prePass : _blurred, temp, _blurMat, BlurShader.HorizontalPass);
+            Graphics.Blit(temp, _blurred, _blurMat, BlurShader.VerticalPass);
         }
 
         RenderTexture.ReleaseTemporary(temp);

@@ -3,15 +3,14 @@ using Engine;
 namespace Kestrow.Components;
 
 /// <summary>
-/// The three shaders of the glow: the mask drawn through a replacement shader by "RenderType"
-/// (glowing objects white, nothing else), a two-pass blur and the composite that adds the
-/// blurred halo outside each glowing shape.
+/// The glow's two shaders: the mask drawn through a replacement shader by "RenderType"
+/// (glowing objects white, nothing else) and the composite that adds the blurred halo outside
+/// each glowing shape. The mask is blurred by the engine's <see cref="BlurShader"/>.
 /// Registered once per process on first use.
 /// </summary>
 public static class GlowShaders
 {
     public const string ReplaceName = "Hidden/GlowReplace";
-    public const string BlurName = "Hidden/Blur";
     public const string CompositeName = "Hidden/GlowComposite";
 
     /// <summary>Lit surfaces that glow (the engine's lit shader tagged "Glow").</summary>
@@ -35,27 +34,6 @@ public static class GlowShaders
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
-
-    // Nine taps of a Gaussian along one axis; _BlurSize holds the step in texture units.
-    private const string BlurFragment = """
-        in vec2 fragTexCoord;
-        uniform sampler2D _MainTex;
-        uniform vec4 _BlurSize;
-        out vec4 finalColor;
-        float tap(vec2 d) { return texture(_MainTex, fragTexCoord + d).r; }
-        void main()
-        {
-            vec2 d = STEP;
-            float s = tap(vec2(0.0)) * 0.2270270;
-            s += (tap(d * 1.3846154) + tap(-d * 1.3846154)) * 0.3162162;
-            s += (tap(d * 3.2307692) + tap(-d * 3.2307692)) * 0.0702703;
-            finalColor = vec4(s, s, s, 1.0);
-        }
-        """;
-
-    private static readonly string Blur = "#shader Hidden/Blur\n#property _BlurSize 0.01 0.01 0 0\n"
-        + "#pass ztest=off zwrite=off cull=off\n#fragment\n#define STEP vec2(_BlurSize.x, 0.0)\n" + BlurFragment + "\n"
-        + "#pass ztest=off zwrite=off cull=off\n#fragment\n#define STEP vec2(0.0, _BlurSize.y)\n" + BlurFragment + "\n";
 
     // Drawn additively over the camera's image, only over the screen region around the glowing
     // objects; positions come from gl_FragCoord, so the region's quad needs no texture
@@ -110,14 +88,13 @@ public static class GlowShaders
     private static readonly Lock Gate = new();
     private static bool _registered;
 
-    /// <summary>Registers the three shaders if they are not yet.</summary>
+    /// <summary>Registers the two shaders if they are not yet.</summary>
     public static void EnsureRegistered()
     {
         lock (Gate)
         {
             if (_registered && Shader.Find(ReplaceName) != null) return;
             Shader.Register(Replace, "glow");
-            Shader.Register(Blur, "glow");
             Shader.Register(Composite, "glow");
             _registered = true;
         }

@@ -129,7 +129,7 @@ public sealed class ESGravityGunGrab : OnEntitySystem
             var config = system._coreConfig;
             var distance = Vector3.Distance(body.Position, HoldPoint.Position + offset);
             var duration = PullDuration(distance, config?.MinGrabMovementVelocity ?? 10f, config?.MaxGrabMovementDuration ?? 1f);
-            var curve = Curves.GetPresetOrLinear(CurveType.SlowIn);
+            var curve = Curves.Get(CurveType.SlowIn);
             _activeGrab.Add(system.StartRoutine(MoveRB(body, HoldPoint, offset, duration, curve, () => StartRiding(g))));
         }
 

@@ -22,6 +22,9 @@ public static class PlayerTemplate
     /// <summary>Where the gun's root sits in the player's frame: the hold point ahead is placed from it; the gun itself is in the hands.</summary>
     public static readonly Vector3 GunMount = new(0.32f, 1.3f, -0.35f);
 
+    /// <summary>The player's agent radius: the navigation meshes the player walks are built for it.</summary>
+    public const float AgentRadius = 0.4f;
+
     public static ObjectTemplate Create(bool hands = false) => new(hands ? TemplateKeys.PlayerWithHands : TemplateKeys.Player, root => Build(root, hands));
 
     public static void Build(SceneObject root, bool hands)
@@ -31,7 +34,7 @@ public static class PlayerTemplate
         agent.Speed = 4.5f;
         agent.Acceleration = 16f;
         agent.AngularSpeed = 540f;
-        agent.Radius = 0.4f;
+        agent.Radius = AgentRadius;
         root.AddScript<CPlayer>();
         var movement = root.AddScript<CNMAMovement>();
         movement.NMAgent = agent;

@@ -65,7 +65,7 @@ public sealed class GravityGunScene
             BuildFloor();
             Navigation.Mesh = NavMesh.Build(
                 new NavMeshBuildSource().AddWalkableRectangle(new Vector2(-LaneHalfWidth, LaneFar), new Vector2(LaneHalfWidth, LaneNear)),
-                new NavMeshBuildSettings { AgentRadius = 0.4f });
+                new NavMeshBuildSettings { AgentRadius = PlayerTemplate.AgentRadius });
 
             // The input module reads its own full-screen image, under the screens' canvas.
             var inputCanvas = UiObjects.CreateCanvas("InputCanvas", sortOrder: -10);
