@@ -11,6 +11,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _constructed = [];
     private int _constructionDepth;
+    private bool _activatingConstructed;
 
     internal SceneManager(EngineRuntime runtime)
     {
@@ -71,15 +72,26 @@ public sealed class SceneManager
     internal void EndConstruction()
     {
         if (--_constructionDepth > 0) return;
-        // Activation hooks may construct more objects; they join this list and are activated too.
-        for (var i = 0; i < _constructed.Count; i++)
+        // A hook run by the walk below may build from a template, opening and closing a scope of
+        // its own: its roots join the list and the walk that is already under way reaches them
+        // in turn. Walking again from here would enable later roots before the current tree.
+        if (_activatingConstructed) return;
+        _activatingConstructed = true;
+        try
         {
-            var o = _constructed[i];
-            o.Suspended = false;
-            if (!o.IsDestroyed) o.RefreshActivation();
-        }
+            for (var i = 0; i < _constructed.Count; i++)
+            {
+                var o = _constructed[i];
+                o.Suspended = false;
+                if (!o.IsDestroyed) o.RefreshActivation();
+            }
 
-        _constructed.Clear();
+            _constructed.Clear();
+        }
+        finally
+        {
+            _activatingConstructed = false;
+        }
     }
 
     internal void AdoptNewRoot(SceneObject o)
