@@ -42,7 +42,7 @@ kills_in_round = 0
 for run in range(1, runs + 1):
     out_path = os.path.join(work, f"run-{run:03}.out")
     with open(out_path, "w", encoding="utf-8") as out, open(os.path.join(work, f"run-{run:03}.err"), "w") as err:
-        p = subprocess.Popen([game, "--headless", "--autoplay", "--rounds", "100000", "--data-dir", data, "--seed", str(run)],
+        p = subprocess.Popen([game, "--headless", "--autoplay", "--rounds", "100000", "--data-dir", data, "--seed", str(run), "--offline"],
                              stdout=out, stderr=err)
         wait = random.uniform(0.2, max_wait)
         time.sleep(wait)
