@@ -55,13 +55,14 @@ public sealed class ConstructionOrderTests : IDisposable
         { "plain", "a a1 b b1 c" },
         // The builder itself instantiates a template between two roots.
         { "template-in-builder", "a a1 t t1 b b1 c" },
-        // An enable hook of the first root builds from a template: the first tree still finishes,
-        // then the roots made before the hook ran, then the hook's tree.
-        { "template-in-hook", "a a1 b b1 c t t1" },
+        // An enable hook of the first root builds from a template: the hook's tree is enabled as the
+        // hook makes it (so the hook can use it), then the rest of the first tree, then the roots
+        // made after it; none of those comes early.
+        { "template-in-hook", "a t t1 a1 b b1 c" },
         // The hook's tree itself builds from a template in its own enable hook.
-        { "template-in-hook-of-hook", "a a1 b b1 c t t1 u u1" },
+        { "template-in-hook-of-hook", "a t u u1 t1 a1 b b1 c" },
         // A hook of a child builds from a template.
-        { "template-in-child-hook", "a a1 b b1 c t t1" },
+        { "template-in-child-hook", "a a1 t t1 b b1 c" },
     };
 
     [Theory]
