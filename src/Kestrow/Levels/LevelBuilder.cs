@@ -72,6 +72,7 @@ public static class LevelBuilder
         var groundMaterial = new Dictionary<Color, Material>();
         var lowestTop = LevelGeometry.LowestTop(file.Ground);
         root.AddScript<LevelFallLimit>().LowestGround = lowestTop;
+        root.AddScript<RoundStallWatch>();
         for (var i = 0; i < file.Ground.Count; i++)
         {
             var shape = file.Ground[i];
