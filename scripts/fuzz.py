@@ -2,7 +2,9 @@
 """Feeds the game damaged files and reports what it does with them (run through scripts/fuzz.sh).
 
 Three kinds of mutants, each made from the shipped files by a seeded random generator:
-  levels   a level file, checked with `kestrow --check-levels FILE`;
+  levels   a level file, checked with `kestrow --check-levels FILE`; with --play, a file the
+           checker accepts is then played for one headless round by the bot, as level 1 in
+           a copy of the game's directory (it must end, as a win or a loss);
   configs  one of the five central configuration files, in a copy of the game's directory,
            then one headless round played by the bot;
   saves    the saved preferences and their backup, then a short headless run on them.
@@ -154,6 +156,29 @@ def judge(code, seconds, rss, text, timed_out, allowed, limit_s, limit_mb):
     return problems
 
 
+def saved(path):
+    with open(path, encoding="utf-8") as f:
+        values = json.load(f)["values"]
+    return values.get("Level", {}).get("int", 0), values.get("Money", {}).get("int", 0)
+
+
+def lost_progress(source, data, data_dir):
+    """A damaged file that is not JSON must give way to its sound backup: nothing saved is lost."""
+    try:
+        json.loads(data.decode("utf-8"))
+        return []  # readable JSON with other values: whether they are in range is checked on load, not here
+    except ValueError:
+        pass
+    before = saved(source)
+    try:
+        after = saved(os.path.join(data_dir, "prefs.json"))
+    except (OSError, ValueError, KeyError, TypeError) as e:
+        return [f"the saved preferences did not load after the run ({e})"]
+    if after < before:
+        return [f"saved level and money went from {before} to {after}"]
+    return []
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("kind", choices=["levels", "configs", "saves"])
@@ -164,6 +189,7 @@ def main():
     ap.add_argument("--time-limit", type=float, default=10.0)
     ap.add_argument("--memory-limit", type=float, default=1024.0, help="MB")
     ap.add_argument("--keep", default=None, help="where failing cases are kept")
+    ap.add_argument("--play", action="store_true", help="levels: play each level the checker accepts")
     args = ap.parse_args()
 
     game_dir = os.path.abspath(args.game)
@@ -231,6 +257,22 @@ def main():
             allowed = {0}
         code, seconds, rss, text, timed_out = run(cmd, args.time_limit)
         problems = judge(code, seconds, rss, text, timed_out, allowed, args.time_limit, args.memory_limit)
+        if args.kind == "saves" and pick >= 0.4 and not problems:
+            problems += lost_progress(source, data, data_dir)
+        if args.kind == "levels" and args.play and code == 0 and not problems:
+            copy_dir = os.path.join(home, "game")
+            shutil.copytree(game_dir, copy_dir, copy_function=os.link, ignore=shutil.ignore_patterns("*.pdb"))
+            level = os.path.join(copy_dir, "assets/levels/level-01.json")
+            os.unlink(level)
+            open(level, "wb").write(data)
+            play = [os.path.join(copy_dir, "kestrow"), "--headless", "--autoplay", "--rounds", "1", "--level", "1", "--offline",
+                    "--seed", str(seed), "--data-dir", data_dir + "-play"]
+            code, played_s, played_rss, played, timed_out = run(play, args.time_limit)
+            problems = judge(code, played_s, played_rss, played, timed_out, {0}, args.time_limit, args.memory_limit)
+            if '"result":' not in played:
+                problems.append("accepted, but the round did not end")
+            text += "\n--- played ---\n" + " ".join(play) + "\n" + played
+            seconds, rss = max(seconds, played_s), max(rss, played_rss)
         if problems:
             kept = os.path.join(keep, f"case-{i:05}")
             os.makedirs(kept, exist_ok=True)
