@@ -167,8 +167,8 @@ def lost_progress(source, data, data_dir):
     try:
         json.loads(data.decode("utf-8"))
         return []  # readable JSON with other values: whether they are in range is checked on load, not here
-    except ValueError:
-        pass
+    except (ValueError, RecursionError):
+        pass  # not JSON (or nested past any reader's depth): the game must fall back to the backup
     before = saved(source)
     try:
         after = saved(os.path.join(data_dir, "prefs.json"))
