@@ -4,7 +4,9 @@ namespace Engine;
 /// Appends lines to "{name}.jsonl" in a directory, buffering them until <see cref="Flush"/>.
 /// When a flush would make the file larger than <see cref="MaxFileBytes"/>, the file is rotated
 /// first: "{name}.jsonl" becomes "{name}.1.jsonl", older ones move up, and the oldest beyond
-/// <see cref="MaxRotatedFiles"/> is deleted.
+/// <see cref="MaxRotatedFiles"/> is deleted. A file whose last line was torn (a write cut short
+/// by a full disk or a killed process) gets a line break before the next lines, so the torn
+/// line stays one bad line that readers skip and the new lines stay whole.
 /// </summary>
 public sealed class JsonLinesFile
 {
@@ -20,9 +22,11 @@ public sealed class JsonLinesFile
 
     public string Name { get; }
 
-    public long MaxFileBytes { get; set; } = 1024 * 1024;
+    /// <summary>8 MiB: a month of heavy play, yet small enough to read back whole.</summary>
+    public long MaxFileBytes { get; set; } = 8 * 1024 * 1024;
 
-    public int MaxRotatedFiles { get; set; } = 5;
+    /// <summary>Rotated files kept besides the current one.</summary>
+    public int MaxRotatedFiles { get; set; } = 2;
 
     public int PendingCount => _pending.Count;
 
@@ -52,6 +56,7 @@ public sealed class JsonLinesFile
             using (var stream = new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.Read))
             using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
             {
+                if (EndsTorn(CurrentPath)) writer.Write('\n');
                 foreach (var l in _pending)
                 {
                     writer.Write(l);
@@ -82,6 +87,15 @@ public sealed class JsonLinesFile
         for (var i = MaxRotatedFiles; i >= 0; i--)
             if (File.Exists(PathOf(i))) files.Add(PathOf(i));
         return files;
+    }
+
+    /// <summary>Whether the file's last byte is something other than a line break.</summary>
+    private static bool EndsTorn(string path)
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (read.Length == 0) return false;
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() != '\n';
     }
 
     private void Rotate()

@@ -11,6 +11,8 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _constructed = [];
     private int _constructionDepth;
+    private bool _activatingConstructed;
+    private readonly List<int> _hookScopeStarts = [];
 
     internal SceneManager(EngineRuntime runtime)
     {
@@ -64,6 +66,9 @@ public sealed class SceneManager
     /// </summary>
     public ConstructionScope BeginConstruction()
     {
+        // A scope opened by a hook while constructed roots are being activated holds only the
+        // roots it makes: they are activated when it closes, the rest wait for the walk.
+        if (_constructionDepth == 0 && _activatingConstructed) _hookScopeStarts.Add(_constructed.Count);
         _constructionDepth++;
         return new ConstructionScope(this);
     }
@@ -71,15 +76,39 @@ public sealed class SceneManager
     internal void EndConstruction()
     {
         if (--_constructionDepth > 0) return;
-        // Activation hooks may construct more objects; they join this list and are activated too.
-        for (var i = 0; i < _constructed.Count; i++)
+        if (_activatingConstructed)
+        {
+            // A hook built from a template: activate what it built now, so the template's hooks
+            // have run when it returns, and leave the roots after the current tree for the walk.
+            var from = _hookScopeStarts[^1];
+            _hookScopeStarts.RemoveAt(_hookScopeStarts.Count - 1);
+            Activate(from);
+            _constructed.RemoveRange(from, _constructed.Count - from);
+            return;
+        }
+
+        _activatingConstructed = true;
+        try
+        {
+            Activate(0);
+            _constructed.Clear();
+        }
+        finally
+        {
+            _activatingConstructed = false;
+            _hookScopeStarts.Clear();
+        }
+    }
+
+    /// <summary>Activates the constructed roots from <paramref name="from"/> on, in creation order, each tree depth first.</summary>
+    private void Activate(int from)
+    {
+        for (var i = from; i < _constructed.Count; i++)
         {
             var o = _constructed[i];
             o.Suspended = false;
             if (!o.IsDestroyed) o.RefreshActivation();
         }
-
-        _constructed.Clear();
     }
 
     internal void AdoptNewRoot(SceneObject o)

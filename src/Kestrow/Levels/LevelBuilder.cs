@@ -71,6 +71,8 @@ public static class LevelBuilder
         var geometry = new SceneObject("Geometry", root.Transform);
         var groundMaterial = new Dictionary<Color, Material>();
         var lowestTop = LevelGeometry.LowestTop(file.Ground);
+        root.AddScript<LevelFallLimit>().LowestGround = lowestTop;
+        root.AddScript<RoundStallWatch>();
         for (var i = 0; i < file.Ground.Count; i++)
         {
             var shape = file.Ground[i];

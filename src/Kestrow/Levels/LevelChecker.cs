@@ -7,9 +7,10 @@ namespace Kestrow.Levels;
 /// <summary>
 /// Finds everything wrong with a level file that would spoil it in play, each problem as
 /// "file: JSON path: problem": unreadable or invalid fields, unknown template keys, no walkable
-/// area, a route with no point, a spawn or shooting point off the navigation mesh, a point the
-/// player cannot walk to, an enemy that cannot reach its point, an object inside an obstacle,
-/// scenery standing on the walkable area.
+/// area, no player spawn, a broken limit (<see cref="LevelLimits"/>: a file that breaks one is
+/// checked no further), a route with no point, a spawn or shooting point off the navigation mesh,
+/// a point the player cannot walk to, an enemy that cannot reach its point, an object inside an
+/// obstacle, scenery standing on the walkable area.
 /// </summary>
 public static class LevelChecker
 {
@@ -37,7 +38,8 @@ public static class LevelChecker
     }
 
     /// <summary>Every problem of the level; empty when it is sound.</summary>
-    public static List<string> Check(LevelAsset asset, Registry<ObjectTemplate> templates)
+    /// <param name="isEnemy">Whether a registered template key makes an enemy; when given, every entry of a point's enemies must.</param>
+    public static List<string> Check(LevelAsset asset, Registry<ObjectTemplate> templates, Func<string, bool>? isEnemy = null)
     {
         ArgumentNullException.ThrowIfNull(asset);
         if (asset.File is not { } file) return [asset.Error ?? asset.FilePath + ": $: the level could not be read"];
@@ -45,14 +47,15 @@ public static class LevelChecker
         var at = asset.FilePath + ": ";
 
         if (file.Route.Count == 0) problems.Add(at + "$.Route: the route has no shooting point");
+        if (file.PlayerSpawn is null) problems.Add(at + "$.PlayerSpawn: the level has no player spawn, so no round can start");
         for (var i = 0; i < file.WalkableArea.Count; i++)
         {
             if (file.WalkableArea[i].Outline.Count < 3)
                 problems.Add(at + $"$.WalkableArea[{i}].Outline: a walkable area needs at least 3 corners, found {file.WalkableArea[i].Outline.Count}");
         }
 
-        for (var i = 0; i < file.Ground.Count; i++) CheckShape(problems, at, file.Ground[i], $"$.Ground[{i}]");
-        for (var i = 0; i < file.Obstacles.Count; i++) CheckShape(problems, at, file.Obstacles[i], $"$.Obstacles[{i}]");
+        // Past a limit, building the navigation mesh or walking every enemy's path would not end in reasonable time.
+        if (!LevelLimits.Check(file, at, problems)) return problems;
 
         if (file.WalkableArea.Count == 0)
         {
@@ -62,7 +65,17 @@ public static class LevelChecker
 
         if (problems.Count > 0 && HasBadOutline(file)) return problems;
 
-        var mesh = LevelGeometry.BuildNavMesh(file, Vector3.Zero);
+        NavMesh mesh;
+        try
+        {
+            mesh = LevelGeometry.BuildNavMesh(file, Vector3.Zero);
+        }
+        catch (ArgumentException e)
+        {
+            problems.Add(at + "$.WalkableArea: " + e.Message);
+            return problems;
+        }
+
         var path = new NavMeshPath();
         if (file.PlayerSpawn is { } spawn && !mesh.IsWalkable(spawn.Position))
             problems.Add(at + "$.PlayerSpawn.Position: the player's spawn point " + Show(spawn.Position) + " is off the navigation mesh");
@@ -97,6 +110,8 @@ public static class LevelChecker
             for (var j = 0; j < point.Enemies.Count; j++)
             {
                 var enemy = point.Enemies[j];
+                if (isEnemy != null && templates.Contains(enemy.Template) && !isEnemy(enemy.Template))
+                    problems.Add(at + pointPath + $".Enemies[{j}].Template: \"{LevelCheckOutput.Cut(enemy.Template)}\" is not an enemy (the point would count as cleared without it)");
                 if (onMesh && !Reaches(mesh, path, enemy.Position, point.Position))
                     problems.Add(at + pointPath + $".Enemies[{j}].Position: the enemy at {Show(enemy.Position)} cannot reach its point's standing position");
             }
@@ -128,23 +143,15 @@ public static class LevelChecker
         return false;
     }
 
-    private static void CheckShape(List<string> problems, string at, LevelShape shape, string path)
-    {
-        var bad = shape.Shape == LevelShape.Kind.Cylinder
-            ? !(shape.Radius > 0f) || !(shape.Height > 0f)
-            : !(shape.Size.X > 0f) || !(shape.Size.Y > 0f) || !(shape.Size.Z > 0f);
-        if (bad) problems.Add(at + path + ": a " + shape.Shape.ToString().ToLowerInvariant() + " needs a positive size");
-    }
-
     private static bool Reaches(NavMesh mesh, NavMeshPath path, Vector3 from, Vector3 to) =>
         mesh.CalculatePath(from, to, path) && path.Status == NavMeshPathStatus.Complete;
 
-    /// <summary>Index of the first obstacle whose solid volume holds the point, or −1.</summary>
     /// <summary>How near the player must come to a shooting position to have arrived (the player's movement setting).</summary>
     public const float ArrivalRadius = Kestrow.Components.CNMAMovement.DefaultPathReachedDist;
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
+    /// <summary>Index of the first obstacle whose solid volume holds the point, or −1.</summary>
     public static int InsideObstacle(LevelFile file, Vector3 point)
     {
         ArgumentNullException.ThrowIfNull(file);
@@ -164,7 +171,7 @@ public static class LevelChecker
         if (templates.Contains(key)) return;
         var known = new List<string>(templates.Keys);
         known.Sort(StringComparer.Ordinal);
-        problems.Add(asset.FilePath + ": " + path + ": unknown template key \"" + key + "\" (known: " + (known.Count == 0 ? "none" : string.Join(", ", known)) + ")");
+        problems.Add(asset.FilePath + ": " + path + ": unknown template key \"" + LevelCheckOutput.Cut(key) + "\" (known: " + (known.Count == 0 ? "none" : string.Join(", ", known)) + ")");
     }
 
     private static string Show(Vector3 v) =>

@@ -23,7 +23,7 @@ public sealed class LevelFile : ConfigAsset
     /// <summary>Where characters may walk: polygons in the horizontal plane, each at a height.</summary>
     public List<WalkableArea> WalkableArea { get; set; } = [];
 
-    /// <summary>Where the player character starts; none means the level has no player.</summary>
+    /// <summary>Where the player character starts; the checker rejects a level without one.</summary>
     public LevelPose? PlayerSpawn { get; set; }
 
     /// <summary>The shooting points in play order.</summary>

@@ -1,6 +1,7 @@
 using Engine;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
+using Kestrow.Components;
 using Kestrow.UI;
 using R3;
 using Tollmark.Core.ManagersCore;
@@ -80,23 +81,36 @@ public sealed class StartUpTests : IDisposable
         Assert.NotNull(run.World.CurrentLevel.Value);
     }
 
-    [Fact]
-    public void A_broken_configuration_file_is_named_with_its_field_and_the_game_still_reaches_a_usable_menu()
+    public static TheoryData<string, string, string> BrokenConfigs() => new()
+    {
+        // The file, what it is left holding, and what the one line about it names.
+        { "dev.json", "{ \"EnableDevPanl\": true }", "assets/configs/dev.json: $.EnableDevPanl" },
+        { "core.json", "", "assets/configs/core.json" },
+        { "core.json", "{ \"StartMoney\": ", "assets/configs/core.json" },
+        { "levels.json", "{ \"Levels\": 7 }", "assets/configs/levels.json: $.Levels" },
+        { "camera.json", "[1, 2, 3]", "assets/configs/camera.json: $" },
+        { "dynamic-difficulty.json", "{ \"Nonsense\": 1 }", "assets/configs/dynamic-difficulty.json: $.Nonsense" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConfigs))]
+    public void A_broken_configuration_file_is_named_with_its_field_the_shipped_values_are_used_and_a_round_plays(string file, string text, string named)
     {
         var content = _dir.CopyShippedContent();
-        File.WriteAllText(Path.Combine(content, "assets/configs/dev.json"), "{ \"EnableDevPanl\": true }");
+        File.WriteAllText(Path.Combine(content, "assets/configs", file), text);
         using var run = GameRun.Launch(_dir.File("data"), content: content);
 
-        // The start-up wait gives each of the three managers that gave up (MConfig, and MWorld and
-        // MGame without it) its 30 seconds, one after another, under the loading overlay.
-        run.RunUntilMenu(maxSeconds: 100f);
-        Assert.InRange(Time.RealtimeSinceStartup, 90f, 93f);
+        run.RunUntilMenu();
 
-        Assert.Contains(run.Errors, e => e.Contains("assets/configs/dev.json: $.EnableDevPanl", StringComparison.Ordinal)
-            && e.Contains("unknown field", StringComparison.Ordinal));
-        Assert.Contains("<b>[MConfig]:</b> DevConfig is not stated", run.Errors);
-        Assert.Contains(run.Errors, e => e.Contains("MConfig is missing", StringComparison.Ordinal));
-        Assert.Null(Managers.Resolve<MConfig>());
+        var line = Assert.Single(run.Errors);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.EndsWith("using the shipped " + file + " instead", line, StringComparison.Ordinal);
+        Assert.NotNull(Managers.Resolve<MConfig>());
+        Assert.NotNull(run.World.CurrentLevel.Value);
+
+        run.Await(run.Game.LaunchRound());
+        Assert.True(run.Host.RunUntil(() => CShootingPoint.GetAllComponents().Any(p => p.ActivationState.Value == CShootingPoint.State.FullyEnabled), 15f), "no point of the round came into play");
+        Assert.Single(run.Errors);
     }
 
     [Theory]

@@ -62,7 +62,7 @@ public sealed class LevelCheckerTests : IDisposable
         {
             "flat-cylinder",
             "{ \"Name\": \"A\", " + Floor + ", \"Obstacles\": [ { \"Shape\": \"Cylinder\", \"Position\": [3, 0, -8], \"Radius\": 1, \"Height\": 0 } ], \"Route\": [ { \"Position\": [0, 0, -2], \"Enemies\": [ { \"Template\": \"Enemy\", \"Position\": [0, 0, -15] } ] } ] }",
-            "$.Obstacles[0]: a cylinder needs a positive size"
+            "$.Obstacles[0].Height: a cylinder needs a size from 1 cm to 1 km along every axis"
         },
         {
             "spawn-off-mesh",

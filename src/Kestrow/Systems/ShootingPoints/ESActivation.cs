@@ -8,7 +8,8 @@ namespace Kestrow.Systems;
 /// <summary>
 /// Switches an object of a shooting point between taking part and frozen. Active: grabbable,
 /// its body dynamic, an enemy that was never grabbed chases. Frozen: not grabbable, a prop's
-/// body kinematic, an enemy neither chases nor ragdolls. A body that is held, or was thrown less
+/// body kinematic, an enemy neither chases nor ragdolls (the carrier of an active ragdoll
+/// becomes kinematic on every freeze). A body that is held, or was thrown less
 /// than <see cref="JustThrownSeconds"/> ago, keeps its grab handle while frozen, so a throw in
 /// flight is not cut short.
 /// </summary>
@@ -42,10 +43,10 @@ public sealed class ESActivation : OnEntitySystem
                     return;
                 }
             }
-            else if (ragdoll is { ActiveRagdoll.Value: true } && gravitatable.RB.IsAlive())
-            {
-                gravitatable.RB!.IsKinematic = true;
-            }
+
+            // Frozen, an enemy's active ragdoll stops with its carrier, whether or not it was just
+            // thrown: left dynamic, the carrier would glide on and drag the ragdoll along.
+            if (ragdoll is { ActiveRagdoll.Value: true } && gravitatable.RB.IsAlive()) gravitatable.RB!.IsKinematic = true;
         }
 
         // A frozen enemy holds its place: leaving the chase switches its agent off, and one never

@@ -8,8 +8,8 @@ namespace Tollmark.Modules.Network;
 
 /// <summary>
 /// Tells whether the device can reach the internet by fetching a public web page: a probe keeps
-/// sending the request (again at once after each failure) until one succeeds or its time runs
-/// out, and publishes <see cref="InternetStatus.Connected"/> or
+/// sending the request (one at a time, starts at least <see cref="RetrySpacing"/> apart) until
+/// one succeeds or its time runs out, and publishes <see cref="InternetStatus.Connected"/> or
 /// <see cref="InternetStatus.NotReachable"/> on <see cref="Status"/>. A probe starts every
 /// 10 seconds, whenever <see cref="UpdateConnectionStatus"/> fires, and after a failed probe
 /// once <see cref="AutoCheckDelay"/> has passed; each start cancels the probe running. All
@@ -19,6 +19,13 @@ public sealed class MNetwork : Manager<MNetwork>
 {
     /// <summary>Seconds between the probes started by the manager itself.</summary>
     public const float CheckPeriod = 10f;
+
+    /// <summary>
+    /// Least unscaled seconds between the starts of two requests of one probe, so a request
+    /// that fails at once (no network, a refused port) does not become dozens a second to a
+    /// site that is not ours. Unscaled: a paused game keeps retrying at the same pace.
+    /// </summary>
+    public const float RetrySpacing = 0.5f;
 
     /// <summary>Default endpoint: the root page of a large public web site.</summary>
     public const string DefaultEndpoint = "https://www.google.com/";
@@ -163,6 +170,7 @@ public sealed class MNetwork : Manager<MNetwork>
     private IEnumerator CheckConnection(float timer)
     {
         var t = 0f;
+        var sinceAttempt = RetrySpacing;
         _lastAttemptState = ConnectionAttemptState.None;
         var url = ProbedUrl;
         // A URL that can never be sent fails the probe once, instead of a refused request per frame.
@@ -171,13 +179,15 @@ public sealed class MNetwork : Manager<MNetwork>
         while (sendable && t < timer)
         {
             if (_lastAttemptState == ConnectionAttemptState.Success) break;
-            if (_lastAttemptState is ConnectionAttemptState.None or ConnectionAttemptState.Error)
+            if ((_lastAttemptState is ConnectionAttemptState.None or ConnectionAttemptState.Error) && sinceAttempt >= RetrySpacing)
             {
                 StopRequest();
+                sinceAttempt = 0f;
                 _connectionRequestRoutine = StartRoutine(ConnectionRequest(url));
             }
 
             t += Time.DeltaTime;
+            sinceAttempt += Time.UnscaledDeltaTime;
             yield return null;
         }
 

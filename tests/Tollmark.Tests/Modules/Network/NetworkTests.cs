@@ -145,6 +145,39 @@ public sealed class NetworkTests : HostTest
         Assert.False(network.IsAutoCheckScheduled);
     }
 
+    [Theory]
+    [InlineData(500, 0)]
+    [InlineData(503, 200)]
+    [InlineData(404, 700)]
+    public void Failed_requests_are_retried_one_at_a_time_at_least_half_a_second_apart(int status, int delayMs)
+    {
+        _server.Answer(status, delayMs);
+        var network = AddNetwork(n => n.Timeout = 5f);
+        network.UpdateConnectionStatus.Fire();
+        var started = Time.UnscaledTime;
+        var starts = new List<float>();
+        var seen = 0;
+
+        Assert.True(RunPaced(() =>
+        {
+            Assert.InRange(WebRequests.Current.InFlightCount, 0, 1);
+            if (_server.Requests > seen)
+            {
+                seen = _server.Requests;
+                starts.Add(Time.UnscaledTime);
+            }
+
+            return !network.IsProbing;
+        }, 400));
+
+        Assert.Equal(InternetStatus.NotReachable, network.Status.CurrentValue);
+        // Five seconds leave room for at most ten starts half a second apart (and the first).
+        Assert.InRange(starts.Count, 2, 11);
+        // The server sees a request up to a frame after it was sent.
+        for (var i = 1; i < starts.Count; i++)
+            Assert.True(starts[i] - starts[i - 1] >= RetrySpacing - 0.05f, $"request {i} came {starts[i] - starts[i - 1]:0.000} s after the one before (probe began at {started:0.00})");
+    }
+
     [Fact]
     public void Firing_the_update_signal_restarts_the_probe_running()
     {
