@@ -49,30 +49,30 @@ internal static class HumanoidPhysics
         switch (shape.Volume)
         {
             case BoneVolume.Box:
-            {
-                var box = o.AddScript<BoxCollider>();
-                box.Size = shape.BoxSize * scale;
-                box.Center = center;
-                break;
-            }
+                {
+                    var box = o.AddScript<BoxCollider>();
+                    box.Size = shape.BoxSize * scale;
+                    box.Center = center;
+                    break;
+                }
 
             case BoneVolume.Sphere:
-            {
-                var sphere = o.AddScript<SphereCollider>();
-                sphere.Radius = shape.Radius * scale;
-                sphere.Center = center;
-                break;
-            }
+                {
+                    var sphere = o.AddScript<SphereCollider>();
+                    sphere.Radius = shape.Radius * scale;
+                    sphere.Center = center;
+                    break;
+                }
 
             default:
-            {
-                var capsule = o.AddScript<CapsuleCollider>();
-                capsule.Radius = shape.Radius * scale;
-                capsule.Height = MathF.Max(shape.Length, 2f * shape.Radius) * scale;
-                capsule.Direction = MathF.Abs(shape.Axis.Z) > 0.5f ? CapsuleDirection.Z : MathF.Abs(shape.Axis.X) > 0.5f ? CapsuleDirection.X : CapsuleDirection.Y;
-                capsule.Center = center;
-                break;
-            }
+                {
+                    var capsule = o.AddScript<CapsuleCollider>();
+                    capsule.Radius = shape.Radius * scale;
+                    capsule.Height = MathF.Max(shape.Length, 2f * shape.Radius) * scale;
+                    capsule.Direction = MathF.Abs(shape.Axis.Z) > 0.5f ? CapsuleDirection.Z : MathF.Abs(shape.Axis.X) > 0.5f ? CapsuleDirection.X : CapsuleDirection.Y;
+                    capsule.Center = center;
+                    break;
+                }
         }
     }
 }

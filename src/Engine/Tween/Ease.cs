@@ -52,10 +52,10 @@ public static class Easing
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.InBack: return (Back + 1f) * t * t * t - Back * t * t;
             case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return 1f + (Back + 1f) * u * u * u + Back * u * u;
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + (Back + 1f) * u * u * u + Back * u * u;
+                }
 
             case Ease.InOutBack:
                 return t < 0.5f

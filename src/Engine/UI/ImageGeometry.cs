@@ -42,20 +42,20 @@ internal static class ImageGeometry
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                var w = r.Width * amount;
-                var x0 = origin == FillOrigin.Right ? r.XMax - w : r.X;
-                AddRect(mesh, r, new Vector2(x0, r.Y), new Vector2(x0 + w, r.YMax));
-                break;
-            }
+                {
+                    var w = r.Width * amount;
+                    var x0 = origin == FillOrigin.Right ? r.XMax - w : r.X;
+                    AddRect(mesh, r, new Vector2(x0, r.Y), new Vector2(x0 + w, r.YMax));
+                    break;
+                }
 
             case FillMethod.Vertical:
-            {
-                var h = r.Height * amount;
-                var y0 = origin == FillOrigin.Top ? r.YMax - h : r.Y;
-                AddRect(mesh, r, new Vector2(r.X, y0), new Vector2(r.XMax, y0 + h));
-                break;
-            }
+                {
+                    var h = r.Height * amount;
+                    var y0 = origin == FillOrigin.Top ? r.YMax - h : r.Y;
+                    AddRect(mesh, r, new Vector2(r.X, y0), new Vector2(r.XMax, y0 + h));
+                    break;
+                }
 
             default:
                 Radial(mesh, r, origin, clockwise, amount);

@@ -1,7 +1,7 @@
 using Engine;
 using Kestrow.AppManagers.Ads;
-using R3;
 using Kestrow.UI;
+using R3;
 using Tollmark.Core.ManagersCore;
 
 namespace Kestrow.AppManagers;

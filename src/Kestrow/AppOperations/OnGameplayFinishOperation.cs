@@ -1,9 +1,9 @@
 using Engine;
 using Kestrow.AppManagers;
+using Kestrow.UI;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.OperationsCore;
 using Tollmark.Core.UI.Manager;
-using Kestrow.UI;
 
 namespace Kestrow.AppOperations;
 

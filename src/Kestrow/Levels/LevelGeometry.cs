@@ -20,38 +20,38 @@ public static class LevelGeometry
         switch (shape.Shape)
         {
             case LevelShape.Kind.Cylinder:
-            {
-                piece.Transform.SetPositionAndRotation(shape.Position + new Vector3(0f, shape.Height * 0.5f, 0f), turn);
-                MeshRenderer.Add(piece, Mesh.Cylinder(shape.Radius, shape.Height, 32), material);
-                var collider = piece.AddScript<CapsuleCollider>();
-                collider.Radius = shape.Radius;
-                // The bottom cap sinks below the base, so the top is flat up to the rounding of its edge.
-                collider.Height = shape.Height + 2f * shape.Radius;
-                collider.Center = new Vector3(0f, -shape.Radius, 0f);
-                break;
-            }
+                {
+                    piece.Transform.SetPositionAndRotation(shape.Position + new Vector3(0f, shape.Height * 0.5f, 0f), turn);
+                    MeshRenderer.Add(piece, Mesh.Cylinder(shape.Radius, shape.Height, 32), material);
+                    var collider = piece.AddScript<CapsuleCollider>();
+                    collider.Radius = shape.Radius;
+                    // The bottom cap sinks below the base, so the top is flat up to the rounding of its edge.
+                    collider.Height = shape.Height + 2f * shape.Radius;
+                    collider.Center = new Vector3(0f, -shape.Radius, 0f);
+                    break;
+                }
 
             case LevelShape.Kind.Ramp:
-            {
-                var size = shape.Size;
-                var angle = MathF.Atan2(size.Y, MathF.Max(size.Z, 1e-3f));
-                var length = MathF.Sqrt(size.Y * size.Y + size.Z * size.Z);
-                // Tilting about +X by a positive angle lifts the slab's −Z end: the ramp climbs towards −Z.
-                var tilt = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
-                piece.Transform.SetPositionAndRotation(shape.Position + new Vector3(0f, size.Y * 0.5f, 0f), tilt);
-                var slab = new Vector3(size.X, RampThickness, length);
-                MeshRenderer.Add(piece, Mesh.Box(slab), material);
-                piece.AddScript<BoxCollider>().Size = slab;
-                break;
-            }
+                {
+                    var size = shape.Size;
+                    var angle = MathF.Atan2(size.Y, MathF.Max(size.Z, 1e-3f));
+                    var length = MathF.Sqrt(size.Y * size.Y + size.Z * size.Z);
+                    // Tilting about +X by a positive angle lifts the slab's −Z end: the ramp climbs towards −Z.
+                    var tilt = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+                    piece.Transform.SetPositionAndRotation(shape.Position + new Vector3(0f, size.Y * 0.5f, 0f), tilt);
+                    var slab = new Vector3(size.X, RampThickness, length);
+                    MeshRenderer.Add(piece, Mesh.Box(slab), material);
+                    piece.AddScript<BoxCollider>().Size = slab;
+                    break;
+                }
 
             default:
-            {
-                piece.Transform.SetPositionAndRotation(shape.Position + new Vector3(0f, shape.Size.Y * 0.5f, 0f), turn);
-                MeshRenderer.Add(piece, Mesh.Box(shape.Size), material);
-                piece.AddScript<BoxCollider>().Size = shape.Size;
-                break;
-            }
+                {
+                    piece.Transform.SetPositionAndRotation(shape.Position + new Vector3(0f, shape.Size.Y * 0.5f, 0f), turn);
+                    MeshRenderer.Add(piece, Mesh.Box(shape.Size), material);
+                    piece.AddScript<BoxCollider>().Size = shape.Size;
+                    break;
+                }
         }
 
         return piece;

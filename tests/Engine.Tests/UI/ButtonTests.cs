@@ -1,5 +1,5 @@
-using R3;
 using System.Numerics;
+using R3;
 
 namespace Engine.Tests.UI;
 

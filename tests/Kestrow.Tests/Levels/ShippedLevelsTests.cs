@@ -1,8 +1,8 @@
 using Engine;
 using Kestrow.AppCore;
 using Kestrow.Configs;
-using Kestrow.Desktop;
 using Kestrow.DataContainers;
+using Kestrow.Desktop;
 using Kestrow.Levels;
 using Kestrow.Tests.AppCore;
 using R3;

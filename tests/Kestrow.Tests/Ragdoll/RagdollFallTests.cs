@@ -104,13 +104,13 @@ public sealed class RagdollFallTests : IDisposable
                 foreach (var b in enemy.Ragdoll.AllRagdollRBs) b.Velocity = new Vector3(-4f, 7f, 6f);
                 break;
             case Knock.Blast:
-            {
-                var barrel = _scene.Spawn(BarrelTemplate.Key, enemy.Position + new Vector3(1.2f, 0f, 0.6f)).GetScript<CExplosionBarrel>()!;
-                _scene.RunFrames(2);
-                _ = _scene.System<ESExplosionBarrel>().Detonate(barrel);
-                _scene.RunFrames(2);
-                break;
-            }
+                {
+                    var barrel = _scene.Spawn(BarrelTemplate.Key, enemy.Position + new Vector3(1.2f, 0f, 0.6f)).GetScript<CExplosionBarrel>()!;
+                    _scene.RunFrames(2);
+                    _ = _scene.System<ESExplosionBarrel>().Detonate(barrel);
+                    _scene.RunFrames(2);
+                    break;
+                }
 
             default:
                 throw new ArgumentOutOfRangeException(nameof(knock), knock, null);

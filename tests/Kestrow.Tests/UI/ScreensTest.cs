@@ -1,5 +1,5 @@
-using Engine.Hosting;
 using Engine;
+using Engine.Hosting;
 
 namespace Kestrow.Tests.UI;
 

@@ -1,8 +1,8 @@
 using Engine;
 using Kestrow.UI;
 using R3;
-using Tollmark.Core.UI.Manager;
 using Tollmark.Core.UI;
+using Tollmark.Core.UI.Manager;
 
 namespace Kestrow.Tests.UI;
 

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using Kestrow.WindowTests.Support;
 using Tollmark.Core.UI;
 using Tollmark.Core.UI.Manager;
-using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.UIFramework;
 

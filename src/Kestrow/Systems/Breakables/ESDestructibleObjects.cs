@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine;
 using Kestrow.AppManagers;
-using Kestrow.Configs;
 using Kestrow.Components;
+using Kestrow.Configs;
 using Kestrow.Utilities;
 using Kestrow.Utilities.AnimationCurves;
-using Tollmark.Utilities;
 using R3;
 using Tollmark.Core.ECS;
+using Tollmark.Utilities;
 
 namespace Kestrow.Systems;
 

@@ -43,11 +43,21 @@ public sealed record BodyBuild
     /// <summary>The player's hero: broad shoulders, thick limbs, a head of ordinary size.</summary>
     public static readonly BodyBuild Stocky = new()
     {
-        ChestWidth = 0.48f, ChestDepth = 0.28f, WaistWidth = 0.38f, HipsWidth = 0.4f, TrunkDepth = 0.25f,
-        UpperArmRadius = 0.07f, LowerArmRadius = 0.062f, HandRadius = 0.062f,
-        UpperLegRadius = 0.095f, LowerLegRadius = 0.08f,
-        NeckRadius = 0.065f, HeadRadius = 0.12f, HeadLift = 0.1f,
-        FootWidth = 0.13f, FootHeight = 0.09f,
+        ChestWidth = 0.48f,
+        ChestDepth = 0.28f,
+        WaistWidth = 0.38f,
+        HipsWidth = 0.4f,
+        TrunkDepth = 0.25f,
+        UpperArmRadius = 0.07f,
+        LowerArmRadius = 0.062f,
+        HandRadius = 0.062f,
+        UpperLegRadius = 0.095f,
+        LowerLegRadius = 0.08f,
+        NeckRadius = 0.065f,
+        HeadRadius = 0.12f,
+        HeadLift = 0.1f,
+        FootWidth = 0.13f,
+        FootHeight = 0.09f,
     };
 
     /// <summary>
@@ -56,20 +66,40 @@ public sealed record BodyBuild
     /// </summary>
     public static readonly BodyBuild BigHead = new()
     {
-        ChestWidth = 0.38f, ChestDepth = 0.21f, WaistWidth = 0.3f, HipsWidth = 0.34f, TrunkDepth = 0.2f,
-        UpperArmRadius = 0.052f, LowerArmRadius = 0.047f, HandRadius = 0.056f,
-        UpperLegRadius = 0.074f, LowerLegRadius = 0.06f,
-        NeckRadius = 0.05f, HeadRadius = 0.2f, HeadLift = 0.17f,
-        FootWidth = 0.1f, FootHeight = 0.075f,
+        ChestWidth = 0.38f,
+        ChestDepth = 0.21f,
+        WaistWidth = 0.3f,
+        HipsWidth = 0.34f,
+        TrunkDepth = 0.2f,
+        UpperArmRadius = 0.052f,
+        LowerArmRadius = 0.047f,
+        HandRadius = 0.056f,
+        UpperLegRadius = 0.074f,
+        LowerLegRadius = 0.06f,
+        NeckRadius = 0.05f,
+        HeadRadius = 0.2f,
+        HeadLift = 0.17f,
+        FootWidth = 0.1f,
+        FootHeight = 0.075f,
     };
 
     /// <summary>The training dummy: plain proportions that fill its colliders.</summary>
     public static readonly BodyBuild Plain = new()
     {
-        ChestWidth = 0.4f, ChestDepth = 0.22f, WaistWidth = 0.32f, HipsWidth = 0.36f, TrunkDepth = 0.2f,
-        UpperArmRadius = 0.055f, LowerArmRadius = 0.05f, HandRadius = 0.05f,
-        UpperLegRadius = 0.08f, LowerLegRadius = 0.065f,
-        NeckRadius = 0.05f, HeadRadius = 0.13f, HeadLift = 0.11f,
-        FootWidth = 0.11f, FootHeight = 0.08f,
+        ChestWidth = 0.4f,
+        ChestDepth = 0.22f,
+        WaistWidth = 0.32f,
+        HipsWidth = 0.36f,
+        TrunkDepth = 0.2f,
+        UpperArmRadius = 0.055f,
+        LowerArmRadius = 0.05f,
+        HandRadius = 0.05f,
+        UpperLegRadius = 0.08f,
+        LowerLegRadius = 0.065f,
+        NeckRadius = 0.05f,
+        HeadRadius = 0.13f,
+        HeadLift = 0.11f,
+        FootWidth = 0.11f,
+        FootHeight = 0.08f,
     };
 }
