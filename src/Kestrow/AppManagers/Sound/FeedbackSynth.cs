@@ -68,33 +68,7 @@ public static class FeedbackSynth
         });
     }
 
-    private static AudioClip Render(string name, float seconds, uint seed, Func<float, float, Func<float>, float> generator)
-    {
-        var frames = (int)MathF.Round(seconds * Rate);
-        var samples = new float[frames];
-        var state = seed;
-        float Noise()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state & 0xFFFFFF) / 8388608f - 1f;
-        }
-
-        var peak = 0f;
-        for (var i = 0; i < frames; i++)
-        {
-            var t = (float)i / Rate;
-            var s = generator(t, (float)i / frames, Noise);
-            samples[i] = s;
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-
-        if (peak > 0f)
-            for (var i = 0; i < frames; i++) samples[i] *= GameSynth.Peak / peak;
-        // The last milliseconds fade, so a clip cut short never clicks.
-        var fade = Math.Min(frames, Rate / 200);
-        for (var i = 0; i < fade; i++) samples[frames - 1 - i] *= (float)i / fade;
-        return AudioClip.FromSamples(name, samples, Rate);
-    }
+    // The game's one renderer of synthesised clips, with the tail faded.
+    private static AudioClip Render(string name, float seconds, uint seed, Func<float, float, Func<float>, float> generator) =>
+        GameSynth.Render(name, seconds, seed, generator, fadeTail: true);
 }

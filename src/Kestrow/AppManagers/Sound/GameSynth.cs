@@ -185,8 +185,12 @@ public static class GameSynth
     /// <summary>Fades the first and last five milliseconds so a loop point never clicks.</summary>
     private static float Edge(float t, float length) => MathF.Min(1f, MathF.Min(t, length - t) * 200f);
 
-    /// <summary>Renders a generator taking (time, progress 0..1, noise source) and normalises it to <see cref="Peak"/>.</summary>
-    private static AudioClip Render(string name, float seconds, uint seed, Func<float, float, Func<float>, float> generator)
+    /// <summary>
+    /// Renders a generator taking (time, progress 0..1, noise source) and normalises it to
+    /// <see cref="Peak"/>; with <paramref name="fadeTail"/> its last five milliseconds fade, so a
+    /// clip cut short never clicks.
+    /// </summary>
+    internal static AudioClip Render(string name, float seconds, uint seed, Func<float, float, Func<float>, float> generator, bool fadeTail = false)
     {
         var frames = (int)MathF.Round(seconds * Rate);
         var samples = new float[frames];
@@ -211,6 +215,12 @@ public static class GameSynth
         {
             var k = Peak / peak;
             for (var i = 0; i < frames; i++) samples[i] *= k;
+        }
+
+        if (fadeTail)
+        {
+            var fade = Math.Min(frames, Rate / 200);
+            for (var i = 0; i < fade; i++) samples[frames - 1 - i] *= (float)i / fade;
         }
 
         return AudioClip.FromSamples(name, samples, Rate);
