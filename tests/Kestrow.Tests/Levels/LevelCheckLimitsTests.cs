@@ -4,7 +4,6 @@ using Engine;
 using Engine.Hosting;
 using Kestrow.Desktop;
 using Kestrow.Levels;
-using Kestrow.Tests.AppCore;
 
 namespace Kestrow.Tests.Levels;
 
@@ -19,24 +18,13 @@ public sealed class LevelCheckLimitsTests : IDisposable
 
     private const string Spawn = "\"PlayerSpawn\": { \"Position\": [0, 0, 2] }";
 
-    private readonly TempDir _dir = new("check-limits");
+    private readonly CheckedLevelFiles _files = new("check-limits");
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => _files.Dispose();
 
-    private (int Code, string Out, string Err) Check(params string[] files)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = KestrowApp.Run(["--check-levels", .. files, "--data-dir", _dir.File("data")], stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    private (int Code, string Out, string Err) Check(params string[] files) => _files.Check(files);
 
-    private string Write(string name, string json)
-    {
-        var path = _dir.File(name + ".json");
-        File.WriteAllText(path, json);
-        return path;
-    }
+    private string Write(string name, string json) => _files.Write(name, json);
 
     /// <summary>A sound level with one point, its enemies and props given as JSON arrays.</summary>
     private static string Level(string enemies = "[ { \"Template\": \"Enemy\", \"Position\": [0, 0, -15] } ]", string extra = "", string props = "[]", string floor = Floor, string spawn = Spawn) =>

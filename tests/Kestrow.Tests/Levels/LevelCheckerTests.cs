@@ -1,5 +1,4 @@
 using Kestrow.Desktop;
-using Kestrow.Tests.AppCore;
 
 namespace Kestrow.Tests.Levels;
 
@@ -11,24 +10,13 @@ public sealed class LevelCheckerTests : IDisposable
 
     private const string Wall = "\"Obstacles\": [ { \"Position\": [-5, 0, -12], \"Size\": [10, 2, 1] }, { \"Position\": [0, 0, -8], \"Size\": [2, 2, 2] } ]";
 
-    private readonly TempDir _dir = new("check-levels");
+    private readonly CheckedLevelFiles _files = new("check-levels");
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => _files.Dispose();
 
-    private (int Code, string Out, string Err) Check(params string[] files)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = KestrowApp.Run(["--check-levels", .. files, "--data-dir", _dir.File("data")], stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    private (int Code, string Out, string Err) Check(params string[] files) => _files.Check(files);
 
-    private string Write(string name, string json)
-    {
-        var path = _dir.File(name + ".json");
-        File.WriteAllText(path, json);
-        return path;
-    }
+    private string Write(string name, string json) => _files.Write(name, json);
 
     public static TheoryData<string, string, string> Broken() => new()
     {
