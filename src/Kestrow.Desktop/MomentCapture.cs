@@ -145,17 +145,7 @@ internal sealed class MomentCapture : IDisposable
         };
     }
 
-    private int CountKills()
-    {
-        var level = Managers.Resolve<MWorld>()?.CurrentLevel.Value;
-        if (level == null || level.IsDestroyed) return 0;
-        level.SceneObject.GetScriptsInChildren(_enemies, includeInactive: true);
-        var killed = 0;
-        foreach (var e in _enemies)
-            if (e.IsDead.Value) killed++;
-        _enemies.Clear();
-        return killed;
-    }
+    private int CountKills() => Managers.Resolve<MWorld>()?.KilledEnemies(_enemies) ?? 0;
 
     public void Dispose() => _roundSubscription?.Dispose();
 }

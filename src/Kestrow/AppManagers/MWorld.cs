@@ -204,6 +204,20 @@ public sealed class MWorld : Manager<MWorld>
         await Frames.DelayFrames(RouteBindFrames);
     }
 
+    /// <summary>How many enemies of the current level are dead (0 without a level); <paramref name="scratch"/> is a list to reuse, left empty.</summary>
+    public int KilledEnemies(List<CEnemy> scratch)
+    {
+        ArgumentNullException.ThrowIfNull(scratch);
+        var level = CurrentLevel.Value;
+        if (level == null || level.IsDestroyed) return 0;
+        level.SceneObject.GetScriptsInChildren(scratch, includeInactive: true);
+        var killed = 0;
+        foreach (var e in scratch)
+            if (e.IsDead.Value) killed++;
+        scratch.Clear();
+        return killed;
+    }
+
     /// <summary>Removes the current level and player; completes at once.</summary>
     public Task UnloadLevel()
     {

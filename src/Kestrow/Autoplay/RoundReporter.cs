@@ -122,17 +122,7 @@ public sealed class RoundReporter : IFramePhaseHandler, IDisposable
         };
     }
 
-    private int CountKilled()
-    {
-        var level = Managers.Resolve<MWorld>()?.CurrentLevel.Value;
-        if (level == null || level.IsDestroyed) return 0;
-        level.SceneObject.GetScriptsInChildren(_enemies, includeInactive: true);
-        var killed = 0;
-        foreach (var e in _enemies)
-            if (e.IsDead.Value) killed++;
-        _enemies.Clear();
-        return killed;
-    }
+    private int CountKilled() => Managers.Resolve<MWorld>()?.KilledEnemies(_enemies) ?? 0;
 
     private void Emit(RoundRecord pending)
     {
