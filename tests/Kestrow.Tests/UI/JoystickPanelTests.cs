@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Kestrow.UI;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI;
@@ -31,6 +32,37 @@ public sealed class JoystickPanelTests : GameScreensTest
         Sim.Then(s => s.PointerUp());
         Host.RunFrames(3);
         Assert.False(joystick.IsShown);
+    }
+
+    [Fact]
+    public void The_fixed_variant_stays_at_its_preset_anchor_and_centres_the_handle_on_release()
+    {
+        // The input module reads its preset anchor when it binds: set it up, then bind again.
+        var input = Managers.Resolve<MInput>()!;
+        var anchor = UiObjects.RequireRect(new SceneObject("PresetAnchor"));
+        anchor.AnchoredPosition = new Vector2(540, 600);
+        input.Enabled = false;
+        input.UsePresetAnchorPosition = true;
+        input.PresetAnchor = anchor;
+        input.Enabled = true;
+        Host.RunUntil(() => Managers.Resolve<MInput>() == input, 2f);
+
+        var joystick = ShowJoystick(dynamic: false).JoystickElement!;
+        var at = joystick.WholeJoystickRT!.AnchoredPosition;
+        Assert.True(joystick.IsShown, "the fixed joystick is always visible");
+        Assert.Equal(joystick.WholeJoystickRT.Canvas!.ScreenToCanvas(anchor.AnchoredPosition), at);
+
+        Sim.Then(s => s.PointerDown(new Vector2(540, 600))).Hold(2).Then(s => s.MovePointer(new Vector2(700, 600))).Hold(3);
+        Host.RunFrames(8);
+        Assert.True(input.StaticJoystickInputActive.Value);
+        Assert.True(joystick.JoystickHandleRT!.AnchoredPosition.X > 0f, "the handle leans towards the finger");
+
+        Sim.Then(s => s.PointerUp());
+        Host.RunFrames(3);
+        Assert.NotEqual(Vector2.Zero, input.CurrentStaticJoystickInput.Value);
+        Assert.Equal(Vector2.Zero, joystick.JoystickHandleRT.AnchoredPosition);
+        Assert.True(joystick.IsShown);
+        Assert.Equal(at, joystick.WholeJoystickRT.AnchoredPosition);
     }
 
     [Fact]
