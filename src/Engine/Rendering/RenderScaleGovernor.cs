@@ -12,10 +12,6 @@ namespace Engine;
 /// faster by less than a fifth of the pixels it saved (a frame bound by vertex work or draw
 /// calls, not pixels) is taken back and not tried again for a while (6 s, doubled each time up to
 /// <see cref="LongestRaiseHold"/>): a blurrier picture that buys nothing is no trade.
-/// Each change also teaches it how much of the frame is pixel work (from the frame times on
-/// either side of it), and a raise is judged by that share: a frame with a large fixed cost
-/// grows less with the area than its pixels alone would say. Until a change has been measured,
-/// it takes the whole frame for pixel work, the cautious guess.
 /// </summary>
 public sealed class RenderScaleGovernor
 {
@@ -48,15 +44,10 @@ public sealed class RenderScaleGovernor
     // the small steps near the floor fell under it by noise alone.
     private const double UsefulShareOfArea = 0.2;
 
-    // A raise is tried only if the higher scale's frame, its pixel share grown with the area, is predicted under this share of the budget.
+    // A raise is tried only if the higher scale's frame, its pixel work grown with the area, is predicted under this share of the budget.
     private const double RaiseMargin = 0.9;
 
     private double _clock;
-    // The share of the frame at full scale that grows with the area (1: all of it), learned from the last change measured.
-    private double _pixelShare = 1;
-    private bool _measuringChange;
-    private double _busyBeforeChange;
-    private float _scaleBeforeChange;
     private double _settledAt = StartSettleSeconds;
     private double _stretchTime;
     private double _stretchBusy;
@@ -122,7 +113,6 @@ public sealed class RenderScaleGovernor
         _stretchFrames = 0;
         MeasuredFps = busy > 0 ? 1.0 / busy : double.PositiveInfinity;
         var budget = 1.0 / TargetFps;
-        if (_measuringChange) LearnPixelShare(busy);
 
         if (busy > budget * SlowMargin)
         {
@@ -134,7 +124,7 @@ public sealed class RenderScaleGovernor
                 _lowerBlockedUntil = _clock + _lowerHold;
                 _lowerHold = Math.Min(_lowerHold * 2, LongestRaiseHold);
                 _lastLowerAt = double.NegativeInfinity;
-                return Change(_scaleBeforeLower, busy);
+                return Change(_scaleBeforeLower);
             }
 
             if (Scale <= Floor) return false;
@@ -146,7 +136,7 @@ public sealed class RenderScaleGovernor
                 // measured to hold, so going back to it waits for no hold on lowerings.
                 _raiseHold = _clock - _lastRaiseAt < LongestRaiseHold ? Math.Min(_raiseHold * 2, LongestRaiseHold) : ShortestRaiseHold;
                 _lastRaiseAt = double.NegativeInfinity;
-                return Change(_scaleBeforeRaise, busy);
+                return Change(_scaleBeforeRaise);
             }
 
             if (_clock < _lowerBlockedUntil) return false;
@@ -155,46 +145,24 @@ public sealed class RenderScaleGovernor
             _busyBeforeLower = busy;
             _scaleBeforeLower = Scale;
             _lastLowerAt = _clock;
-            return Change(Math.Max(Floor, Math.Min(wanted, Tenths(Scale - Step))), busy);
+            return Change(Math.Max(Floor, Math.Min(wanted, Tenths(Scale - Step))));
         }
 
         if (Scale >= 1f || _clock - _lastChangeAt < _raiseHold) return false;
         var next = Math.Min(1f, Tenths(Scale + Step));
-        if (busy * Cost(next) / Cost(Scale) > budget * RaiseMargin) return false;
+        var predicted = busy * (next * next) / (Scale * Scale);
+        if (predicted > budget * RaiseMargin) return false;
         _lastRaiseAt = _clock;
         _scaleBeforeRaise = Scale;
-        return Change(next, busy);
-    }
-
-    /// <summary>A frame's cost at a scale, relative to its cost at full scale, by the pixel share learned.</summary>
-    private double Cost(float scale) => 1 - _pixelShare + _pixelShare * scale * scale;
-
-    /// <summary>
-    /// From the first stretch after a change: the frame went from <c>before</c> at scale a to
-    /// <c>busy</c> at scale b, and with cost = 1 - k + k·s² their ratio r gives the share k.
-    /// One stretch on each side is noisy (the load moves too), but a share guessed too low only
-    /// costs a raise that is taken back, and that raise's own figures then teach a higher one.
-    /// </summary>
-    private void LearnPixelShare(double busy)
-    {
-        _measuringChange = false;
-        if (!(_busyBeforeChange > 0)) return;
-        var r = busy / _busyBeforeChange;
-        double a2 = (double)_scaleBeforeChange * _scaleBeforeChange, b2 = (double)Scale * Scale;
-        var denominator = r * (1 - a2) - (1 - b2);
-        if (Math.Abs(denominator) < 1e-6) return;
-        _pixelShare = Math.Clamp((r - 1) / denominator, 0, 1);
+        return Change(next);
     }
 
     /// <summary>The share of the picture's pixels the last lowering took away.</summary>
     private double SavedArea() => 1 - (double)Scale * Scale / ((double)_scaleBeforeLower * _scaleBeforeLower);
 
-    private bool Change(float scale, double busy)
+    private bool Change(float scale)
     {
         if (scale == Scale) return false;
-        _busyBeforeChange = busy;
-        _scaleBeforeChange = Scale;
-        _measuringChange = true;
         Scale = scale;
         Changes++;
         _lastChangeAt = _clock;

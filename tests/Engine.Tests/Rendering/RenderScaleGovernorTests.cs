@@ -73,23 +73,6 @@ public sealed class RenderScaleGovernorTests
     }
 
     [Fact]
-    public void Room_at_the_floor_is_used_step_by_step_up_to_the_scale_that_still_holds()
-    {
-        // 8 ms fixed and 10 ms of pixels at full scale, twice as slow for 10 s (another program):
-        // it goes to 0.5. Alone again the frame takes 10.5 ms there, and 0.8 (14.4 ms) is the
-        // highest scale with room; taking the whole frame for pixels would predict 15.1 ms for
-        // 0.6 and stay at 0.5, though half the frame never grows with the area.
-        var g = new RenderScaleGovernor(60);
-        var clock = 0.0;
-        var changes = Run(g, 70, (s, t) => (t < 10 ? 2 : 1) * (8 + 10 * s * s), ref clock);
-        var busy = changes.FindAll(c => c.At < 10);
-        Assert.Equal(0.5f, busy[^1].Scale);
-        var after = changes.FindAll(c => c.At >= 10).ConvertAll(c => c.Scale);
-        Assert.Equal([0.6f, 0.7f, 0.8f], after);
-        Assert.Equal(0.8f, g.Scale);
-    }
-
-    [Fact]
     public void A_scale_just_out_of_reach_is_not_tried_over_and_over()
     {
         // 0.8 holds 60 (11 ms) and 0.9 looks affordable from its figure (14 ms predicted), but
