@@ -167,8 +167,15 @@ public abstract class SceneScript
         }
 
         if (_created) Invoke(ScriptHook.Destroyed);
+        ReleaseEngineResources();
         _object?.RemoveScript(this);
     }
+
+    /// <summary>
+    /// Lets go of what the engine holds for this script once it is destroyed, whether or not it
+    /// was ever created (a script on an object that never became active has no destroy hook).
+    /// </summary>
+    internal virtual void ReleaseEngineResources() { }
 
     internal void RunApplicationQuit() => Invoke(ScriptHook.ApplicationQuit);
 

@@ -15,6 +15,9 @@ public sealed class RenderStats
     /// <summary>Draw calls that drew a batch of renderers.</summary>
     public int Batches { get; internal set; }
 
+    /// <summary>GPU resources (meshes, textures, render targets, shader programs) alive in the window's context now; it returns to its level when a scene's own objects are destroyed.</summary>
+    public int GpuResources => GpuContext.Count;
+
     /// <summary>Wall time between the last two rendered frames.</summary>
     public double FrameTimeMs { get; internal set; }
 

@@ -44,6 +44,9 @@ internal static class GpuContext
         IsActive = false;
     }
 
+    /// <summary>How many GPU resources (meshes, textures, render targets, programs) the context holds.</summary>
+    public static int Count => Resources.Count;
+
     public static void Track(IGpuResource r) => Resources.Add(r);
 
     public static void Untrack(IGpuResource r) => Resources.Remove(r);

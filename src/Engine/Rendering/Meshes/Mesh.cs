@@ -59,6 +59,28 @@ public sealed class Mesh
 
     internal GpuMesh? Gpu { get; set; }
 
+    private int _users;
+
+    /// <summary>A renderer started drawing this mesh.</summary>
+    internal void AddUser() => _users++;
+
+    /// <summary>A renderer stopped drawing this mesh; the last one to do so frees its GPU copy (never a shared mesh's).</summary>
+    internal void RemoveUser()
+    {
+        if (_users > 0) _users--;
+        if (_users == 0 && !IsShared) ReleaseGpu();
+    }
+
+    /// <summary>Frees the GPU copies of this mesh and of its simpler copies; the next draw uploads them again.</summary>
+    internal void ReleaseGpu()
+    {
+        for (var m = this; m != null; m = m.LowDetail)
+        {
+            m.Gpu?.ReleaseGpu();
+            m.Gpu = null;
+        }
+    }
+
     /// <summary>
     /// The same shape with fewer facets, drawn instead where the object covers only a few pixels
     /// (where the facets cannot be told apart) and into the shadow map; null for meshes without one.
@@ -89,6 +111,7 @@ public sealed class Mesh
     public void MarkChanged()
     {
         // A simpler copy of the old geometry would no longer look like it.
+        LowDetail?.ReleaseGpu();
         LowDetail = null;
         Bounds = Bounds.FromPoints(_vertices);
         Version++;

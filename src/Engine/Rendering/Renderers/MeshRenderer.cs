@@ -8,7 +8,32 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _boundsMesh;
     private Bounds _worldBounds;
 
-    public Mesh? Mesh { get; set; }
+    private Mesh? _mesh;
+
+    /// <summary>
+    /// The mesh drawn. A mesh counts the renderers that use it: when the last one lets go of it
+    /// (by taking another mesh or being destroyed), its GPU copy is released, so the meshes a
+    /// level builds for itself go with it. Drawn again, it is simply uploaded again.
+    /// </summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value == _mesh) return;
+            var old = _mesh;
+            _mesh = value;
+            if (IsDestroyed) return;
+            value?.AddUser();
+            old?.RemoveUser();
+        }
+    }
+
+    internal override void ReleaseEngineResources()
+    {
+        _mesh?.RemoveUser();
+        _mesh = null;
+    }
 
     private System.Numerics.Vector3 _boundsScale = System.Numerics.Vector3.One;
 
