@@ -24,6 +24,9 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
 
     public int InFlightCount => _inFlight.Count;
 
+    /// <summary>Requests sent in this run, refused ones included: when each left is read on the main loop, not at the far end.</summary>
+    public int SentCount { get; private set; }
+
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
@@ -73,6 +76,7 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
         if (!(timeoutSeconds > 0f)) throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "A time-out is positive.");
         var runtime = _runtime ?? throw new InvalidOperationException("The web service is not attached to a run.");
         var request = new WebRequest(url, timeoutSeconds, runtime.Time.Realtime);
+        SentCount++;
         if (!IsAllowed(url, out var reason))
         {
             runtime.LogHub.Warning($"Web request refused: {reason}.");

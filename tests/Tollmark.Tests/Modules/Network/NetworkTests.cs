@@ -161,9 +161,11 @@ public sealed class NetworkTests : HostTest
         Assert.True(RunPaced(() =>
         {
             Assert.InRange(WebRequests.Current.InFlightCount, 0, 1);
-            if (_server.Requests > seen)
+            // When each request left, on the game's clock: the server's own view of it lags by
+            // however long its thread takes on a busy machine.
+            if (WebRequests.Current.SentCount > seen)
             {
-                seen = _server.Requests;
+                seen = WebRequests.Current.SentCount;
                 starts.Add(Time.UnscaledTime);
             }
 
@@ -173,9 +175,8 @@ public sealed class NetworkTests : HostTest
         Assert.Equal(InternetStatus.NotReachable, network.Status.CurrentValue);
         // Five seconds leave room for at most ten starts half a second apart (and the first).
         Assert.InRange(starts.Count, 2, 11);
-        // The server sees a request up to a frame after it was sent.
         for (var i = 1; i < starts.Count; i++)
-            Assert.True(starts[i] - starts[i - 1] >= RetrySpacing - 0.05f, $"request {i} came {starts[i] - starts[i - 1]:0.000} s after the one before (probe began at {started:0.00})");
+            Assert.True(starts[i] - starts[i - 1] >= RetrySpacing - 1e-3f, $"request {i} came {starts[i] - starts[i - 1]:0.000} s after the one before (probe began at {started:0.00})");
     }
 
     [Fact]
