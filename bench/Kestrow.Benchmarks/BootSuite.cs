@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.Levels;
 using Kestrow.UI;

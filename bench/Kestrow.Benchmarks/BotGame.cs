@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using Kestrow.Autoplay;

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.Components;
 using Kestrow.DataContainers;
 using Kestrow.Templates;

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Tollmark.Core.ECS;
 
 namespace Kestrow.Benchmarks;

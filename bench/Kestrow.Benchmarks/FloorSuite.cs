@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
-using Engine.Hosting;
 using Kestrow.Desktop;
 
 namespace Kestrow.Benchmarks;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Tollmark.Modules.Input;
 using Tollmark.Modules.Pool;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -89,7 +87,7 @@ public sealed class PhysicsSuite : IBenchmarkSuite
     {
         using var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = Dt, LogToConsole = false });
         BuildEngineScene();
-        var world = Engine.Physics.World;
+        var world = Engine.Physics.Physics.World;
         world.MultiThreaded = multiThreaded;
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < Steps; i++) world.Simulate(Dt);
@@ -116,7 +114,7 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         using (var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = Dt, LogToConsole = false }))
         {
             BuildEngineScene();
-            var world = Engine.Physics.World;
+            var world = Engine.Physics.Physics.World;
             for (var i = 0; i < Steps; i++) world.Simulate(Dt);
             var library = world.LibraryAllocatedBytes;
             var total = Measure.AllocatedBytesPerCall(() => world.Simulate(Dt), calls, warmup: 0);
@@ -136,7 +134,7 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         using (var host = new HeadlessHost(new EngineOptions { FixedDeltaTime = Dt, LogToConsole = false }))
         {
             BuildEngineScene();
-            var world = Engine.Physics.World;
+            var world = Engine.Physics.Physics.World;
             world.MultiThreaded = true;
             for (var i = 0; i < Steps; i++) world.Simulate(Dt);
             engineBytes = AllThreadsBytesPerCall(() => world.Simulate(Dt), calls);
@@ -169,7 +167,7 @@ public sealed class PhysicsSuite : IBenchmarkSuite
         {
             var o = new SceneObject("Loose");
             o.Transform.Position = LoosePosition(i);
-            var rb = o.AddScript<Engine.RigidBody>();
+            var rb = o.AddScript<Engine.Physics.RigidBody>();
             rb.Mass = Scene.LooseMass;
             rb.AngularDrag = Scene.AngularDrag;
             if (Scene.IsBox(i))

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Kestrow.Benchmarks;
 
 var suites = typeof(IBenchmarkSuite).Assembly.GetTypes()

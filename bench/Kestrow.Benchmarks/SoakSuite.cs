@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 using R3;
 
 namespace Kestrow.Benchmarks;

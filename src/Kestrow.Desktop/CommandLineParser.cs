@@ -228,7 +228,7 @@ internal static class CommandLineParser
     private static string? SafeAreaProblem(LaunchOptions options)
     {
         if (options.SafeArea is not { Relative: false } insets) return null;
-        var defaults = new Engine.EngineOptions();
+        var defaults = new Engine.Core.EngineOptions();
         var (width, height) = (options.WindowWidth ?? defaults.ScreenWidth, options.WindowHeight ?? defaults.ScreenHeight);
         if (insets.Top + insets.Bottom < height && insets.Left + insets.Right < width) return null;
         return string.Create(CultureInfo.InvariantCulture,
@@ -316,8 +316,8 @@ internal static class CommandLineParser
                 return null;
             case "--render-scale":
                 if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var renderScale)
-                    || renderScale < Engine.RenderScale.Minimum || renderScale > 1f)
-                    return $"--render-scale: '{value}' is not a share of the window's resolution from {Engine.RenderScale.Minimum.ToString(CultureInfo.InvariantCulture)} to 1";
+                    || renderScale < Engine.Rendering.RenderScale.Minimum || renderScale > 1f)
+                    return $"--render-scale: '{value}' is not a share of the window's resolution from {Engine.Rendering.RenderScale.Minimum.ToString(CultureInfo.InvariantCulture)} to 1";
                 options = options with { RenderScale = renderScale, RenderScaleAuto = false };
                 return null;
             case "--frame-time":
@@ -350,7 +350,7 @@ internal static class CommandLineParser
             case "--replay":
                 if (string.IsNullOrWhiteSpace(value)) return $"{name}: the path is empty";
                 if (value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar))
-                    return $"{name}: '{value}' names a directory; give the path of a file such as run{Engine.ReplayFormat.Extension}";
+                    return $"{name}: '{value}' names a directory; give the path of a file such as run{Engine.Replay.ReplayFormat.Extension}";
                 options = name == "--record" ? options with { RecordPath = value } : options with { ReplayPath = value };
                 return null;
             case "--until-frame":

@@ -28,7 +28,7 @@ internal sealed class DataDirectoryLock : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            problem = $"the lock file '{path}' cannot be opened: {Engine.FileProblem.Describe(e, path)}";
+            problem = $"the lock file '{path}' cannot be opened: {Engine.Core.FileProblem.Describe(e, path)}";
         }
         catch (IOException) when (File.Exists(path))
         {
@@ -36,7 +36,7 @@ internal sealed class DataDirectoryLock : IDisposable
         }
         catch (IOException e)
         {
-            problem = $"the lock file '{path}' cannot be made: {Engine.FileProblem.Describe(e, path)}";
+            problem = $"the lock file '{path}' cannot be made: {Engine.Core.FileProblem.Describe(e, path)}";
         }
 
         return null;

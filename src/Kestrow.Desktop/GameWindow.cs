@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 
 namespace Kestrow.Desktop;

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.Autoplay;
 using Kestrow.Levels;

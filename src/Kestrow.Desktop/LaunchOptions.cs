@@ -21,7 +21,7 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
 
     /// <summary>A simulated notch and home bar (--safe-area); null leaves the whole window safe.</summary>
-    public Engine.ScreenInsets? SafeArea { get; init; }
+    public Engine.Core.ScreenInsets? SafeArea { get; init; }
 
     /// <summary>Show the engine sandbox scene instead of the game.</summary>
     public bool Sandbox { get; init; }

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.DataContainers;

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Hosting;
-
 namespace Kestrow.Desktop;
 
 /// <summary>

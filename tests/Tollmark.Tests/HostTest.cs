@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Hosting;
-
 namespace Tollmark.Tests;
 
 /// <summary>One headless application run per test, with helpers to read its log.</summary>

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Ads;
 
 /// <summary>
 /// Where the advert overlays sit on a screen, in engine screen pixels (origin bottom-left).

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Ads;
 
 public sealed partial class AdNetwork
 {

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
+using Engine.DevPanel;
+using Engine.Input;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Ads;
 
 public sealed partial class AdNetwork
 {

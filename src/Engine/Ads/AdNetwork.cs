@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Engine.Core;
+using Engine.DevPanel;
+using Engine.Input;
+using Engine.Storage;
 
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>
 /// A local advert network that speaks the operations and callbacks of a mobile advert-mediation

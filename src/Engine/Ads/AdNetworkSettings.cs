@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>How the local advert network behaves. Times are seconds of real time.</summary>
 public sealed class AdNetworkSettings

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>
 /// The player-facing advert overlays — the full-screen interstitial and rewarded adverts and the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>Where a banner sits, numbered as the mediation SDK numbers its positions.</summary>
 public enum BannerPosition

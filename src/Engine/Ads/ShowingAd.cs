@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>
 /// The full-screen advert on screen. An interstitial counts down and then offers its close

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Analytics;
 
 /// <summary>
 /// The parameters of an analytics event, kept in the order they were added (the order is

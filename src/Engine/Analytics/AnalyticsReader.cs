@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Analytics;
 
 /// <summary>One line of an analytics file, read back.</summary>
 public sealed record AnalyticsRecord(

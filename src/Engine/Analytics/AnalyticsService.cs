@@ -1,8 +1,9 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Analytics;
 
 /// <summary>
 /// The run's analytics sinks: named events with ordered parameters (the mobile analytics SDK's

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Analytics;
 
 public enum AnalyticsValueKind
 {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Analytics;
 
 /// <summary>
 /// Appends lines to "{name}.jsonl" in a directory, buffering them until <see cref="Flush"/>.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Analytics;
 
 /// <summary>The status of a progression event.</summary>
 public enum ProgressionStatus

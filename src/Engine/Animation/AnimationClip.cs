@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Keyframed motion of a rig: per bone (by path from the rig's root) keys of local rotation and,

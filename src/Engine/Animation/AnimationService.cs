@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Animation;
 
 /// <summary>The run's animation: every enabled animator advances and writes its bones in the animation phase of each frame.</summary>
 public sealed class AnimationService : IEngineService, IFramePhaseHandler

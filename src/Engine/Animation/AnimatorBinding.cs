@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// A controller's clips bound to one rig: which bones the clips animate (the "slots"), the pose

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Named states (each a clip with its speed and loop setting), float, bool and trigger

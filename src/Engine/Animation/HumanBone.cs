@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>The bones of the engine's humanoid rig.</summary>
 public enum HumanBone

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// A character built by <see cref="HumanoidBuilder"/>: the root object, its bones by
@@ -92,7 +94,7 @@ public sealed class Humanoid
     {
         var hits = GroundHits;
         hits.Clear();
-        Physics.RaycastAll(new Ray(point + Vector3.UnitY * 0.1f, -Vector3.UnitY), 50f, LayerMask.Everything, hits);
+        Engine.Physics.Physics.RaycastAll(new Ray(point + Vector3.UnitY * 0.1f, -Vector3.UnitY), 50f, LayerMask.Everything, hits);
         foreach (var hit in hits)
         {
             if (hit.Collider.IsTrigger) continue;

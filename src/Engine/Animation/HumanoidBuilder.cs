@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Animation;
 
 /// <summary>What <see cref="HumanoidBuilder.Build"/> makes.</summary>
 public sealed record HumanoidOptions

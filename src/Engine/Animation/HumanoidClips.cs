@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Stock motions for the humanoid rig, keyed in code: a breathing idle and a run cycle. Games

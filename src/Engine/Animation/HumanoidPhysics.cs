@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// The ragdoll parts of a humanoid: per bone a collider shaped like its segment, a kinematic

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Proportions of the humanoid rig for a character 1.8 m tall standing at its object's origin,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// A reference from authored data to a registered item (a template, a material, a level...),

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Resolves <see cref="AssetRef{T}"/> keys through the loader's registries while the file is read.</summary>
 internal sealed class AssetRefConverterFactory(AssetRegistries registries) : JsonConverterFactory

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>The registries of one run (or one tool), one per item type; config references resolve through them.</summary>
 public sealed class AssetRegistries

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Engine.Assets;
 
 /// <summary>The run's asset registries and config loader (configs are read from the content directory).</summary>
 public sealed class AssetService : IEngineService

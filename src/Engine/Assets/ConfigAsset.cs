@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Base of authored configuration data (the <c>...Config</c> classes), loaded strictly from JSON

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// JSON forms of the engine's value types in config files: vectors and quaternions as arrays of

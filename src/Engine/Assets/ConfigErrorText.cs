@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Turns the serializer's exceptions into a <see cref="ConfigLoadException"/> that says, in an

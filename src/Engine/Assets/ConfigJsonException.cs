@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Thrown by the config converters: the serializer adds the JSON path and line, the loader the file.</summary>
 internal sealed class ConfigJsonException : JsonException

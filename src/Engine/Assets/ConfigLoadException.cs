@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>What is wrong with a configuration file.</summary>
 public enum ConfigProblem

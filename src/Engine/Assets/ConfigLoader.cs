@@ -2,8 +2,11 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Storage;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Loads configuration assets strictly from JSON files (System.Text.Json into the config

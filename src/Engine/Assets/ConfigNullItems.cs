@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Rejects null items in a config list whose items are declared non-nullable

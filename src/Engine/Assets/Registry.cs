@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>The untyped face of a <see cref="Registry{T}"/>, for tools that list registries.</summary>
 public interface IAssetRegistry

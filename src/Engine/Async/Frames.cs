@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Async;
 
 /// <summary>
 /// Waits on the frame loop's clocks, for async game code. Each returns a task whose

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Logging;
 
-namespace Engine;
+namespace Engine.Async;
 
 /// <summary>
 /// The single-threaded context of the frame loop. Work posted from any thread (an HTTP reply,

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Async;
 
 /// <summary>
 /// Completes the waits of <see cref="Frames"/> from the frame loop. Continuations of tasks

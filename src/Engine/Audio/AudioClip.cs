@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// PCM audio held in memory as interleaved float samples in -1..1: loaded from WAV or OGG

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Mixes the playing voices into interleaved stereo floats at the output rate, resampling each

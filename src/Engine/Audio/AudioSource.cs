@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays audio clips from a scene object: one main clip (play, pause, resume, stop, loop) and

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// The run's audio: a software mixer of every <see cref="AudioSource"/>, fed each frame with

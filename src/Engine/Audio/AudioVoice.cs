@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>One clip playing in the mixer: its position, volume, looping and pause state.</summary>
 internal sealed class AudioVoice

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Where mixed audio goes: the sound card through Raylib, or nowhere.</summary>
 internal interface IAudioOutput : IDisposable

@@ -1,6 +1,6 @@
 using NVorbis;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Decodes Ogg Vorbis files to float samples with NVorbis.</summary>
 internal static class OggDecoder

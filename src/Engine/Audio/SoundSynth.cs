@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Makes the game's sounds in code, so the game has audio without shipping recordings: a UI

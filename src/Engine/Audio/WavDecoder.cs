@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Reads RIFF/WAVE files: PCM 8, 16, 24 and 32 bit, and 32-bit float (plain or extensible format).</summary>
 internal static class WavDecoder

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>"Empty" in game code means null or destroyed; these helpers test both at once.</summary>
 public static class Alive

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Where an application keeps its files.</summary>
 public static class AppPaths

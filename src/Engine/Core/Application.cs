@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The current run as an application: asking it to quit.</summary>
 public static class Application

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Tween;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>One key of a <see cref="Curve"/>: a value at a time, with the slopes on either side.</summary>
 public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
@@ -9,7 +11,7 @@ public readonly record struct CurveKey(float Time, float Value, float InTangent 
 /// The engine's one curve from a time (or a progress) to a value: cubic Hermite segments between
 /// keys, held at the first and last key's value outside their range, or a function. Particles'
 /// size over life (<see cref="ParticleCurve"/>, keys joined by straight lines), tweens
-/// (<see cref="Tween.Curve"/>) and the framework's easing curves are all this type; animation
+/// (<see cref="Engine.Tween.Tween.Curve"/>) and the framework's easing curves are all this type; animation
 /// clips sample their bone keys with the same Hermite basis (<see cref="Hermite(float, Vector4, Vector4, Vector4, Vector4)"/>).
 /// </summary>
 public class Curve

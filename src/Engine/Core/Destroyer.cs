@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Deferred destruction. A destroyed object or script stops updating at once; its disable and

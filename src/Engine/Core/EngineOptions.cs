@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Settings of one application run, chosen by the host and the command line.</summary>
 public sealed record EngineOptions
@@ -14,8 +14,8 @@ public sealed record EngineOptions
     /// <summary>The name of an application that does not give one (tests, tools).</summary>
     public const string DefaultApplicationName = "app";
 
-    /// <summary>The application's identifier (package name) as the app store knows it (<see cref="Platform.ApplicationIdentifier"/>).</summary>
-    public string ApplicationId { get; init; } = Platform.DefaultApplicationIdentifier;
+    /// <summary>The application's identifier (package name) as the app store knows it (<see cref="Engine.Platform.Platform.ApplicationIdentifier"/>).</summary>
+    public string ApplicationId { get; init; } = Engine.Platform.Platform.DefaultApplicationIdentifier;
 
     /// <summary>Seed of <see cref="Rng"/>; the same seed gives the same game.</summary>
     public int Seed { get; init; } = 12345;

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Async;
+using Engine.Logging;
+using Engine.Reactive;
+using Engine.Routines;
+
+namespace Engine.Core;
 
 /// <summary>
 /// One application run: clocks, scenes, the frame loop, the log, the random generator and

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Says in a few words why a file or folder could not be made or written, without repeating

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Runs one frame in the engine's fixed order: time, input, fixed steps (scripts, providers,

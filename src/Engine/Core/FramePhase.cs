@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The phases of one frame, in order. Scripts' hooks run at fixed places inside them; engine

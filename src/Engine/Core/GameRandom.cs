@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The engine's seeded random generator (xoshiro128**): the same seed gives the same game.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A subsystem that lives as long as one run (physics world, navigation, audio...). It is

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A set of the 32 layers, as a bit mask.</summary>
 public readonly record struct LayerMask(int Value)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Scalar helpers that game code reaches for every frame.</summary>
 public static class MathUtil

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Quaternion helpers. The engine is right-handed with +Y up; an object's forward is -Z,

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Settings that game code reaches through static members (<see cref="ParticleSystem.Gravity"/>,
-/// <see cref="Layers"/> names, <see cref="Platform.ApplicationIdentifier"/>, shaders registered
+/// <see cref="Layers"/> names, <see cref="Engine.Platform.Platform.ApplicationIdentifier"/>, shaders registered
 /// by the game) but that belong to one run: a test process holds many runs one after another,
 /// and what one run set must not be what the next one starts with.
 /// </summary>

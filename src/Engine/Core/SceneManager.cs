@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The scenes of one run: registered builders by name, the active scene, and the scene of

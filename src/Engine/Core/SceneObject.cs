@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A node of the scene: a name, a layer, an active flag, a transform and an ordered list of

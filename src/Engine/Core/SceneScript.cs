@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Routines;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Base of everything attached to a scene object. The hooks are called by the frame loop;

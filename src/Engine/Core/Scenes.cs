@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Static access to the running application's <see cref="SceneManager"/>.</summary>
 public static class Scenes

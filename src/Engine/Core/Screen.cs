@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The drawing surface: size in pixels, dots per inch and the safe area.</summary>
 public sealed class ScreenState

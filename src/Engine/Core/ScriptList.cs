@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The scripts that receive one per-frame hook, in the order they joined. Removal leaves a

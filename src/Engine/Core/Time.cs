@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The clocks of the running application (see <see cref="TimeState"/>).</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The three clocks of the engine.</summary>
 public enum TimeClock

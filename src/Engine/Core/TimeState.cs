@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The clocks of one run, advanced by the frame loop.</summary>
 public sealed class TimeState

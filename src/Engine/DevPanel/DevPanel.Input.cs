@@ -1,6 +1,7 @@
 using System.Text;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.DevPanel;
 
 public sealed partial class DevPanel
 {

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Input;
+
+namespace Engine.DevPanel;
 
 public sealed partial class DevPanel
 {

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.UI;
+
+namespace Engine.DevPanel;
 
 /// <summary>
 /// Where the corner button goes: its size follows the UI's scale (the first root canvas's, or a

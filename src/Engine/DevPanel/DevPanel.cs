@@ -1,6 +1,8 @@
 using System.ComponentModel;
+using Engine.Core;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.DevPanel;
 
 /// <summary>
 /// The in-game development panel, drawn by the engine over everything. Once an options object

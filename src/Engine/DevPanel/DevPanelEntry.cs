@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Reflection;
+using Engine.Async;
+using Engine.Logging;
 
-namespace Engine;
+namespace Engine.DevPanel;
 
 public enum DevFieldKind
 {

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.DevPanel;
 
 /// <summary>
 /// What the dev panel lists for an options object: its public read-write int, float, bool and

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Haptics;
 
 /// <summary>The named haptic patterns, numbered as the platform numbers them.</summary>
 public enum HapticPattern

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.DevPanel;
 
-namespace Engine;
+namespace Engine.Haptics;
 
 /// <summary>
 /// The haptics facility. Desktop has no vibration motor: every request is recorded (the last

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 
@@ -43,10 +45,10 @@ public sealed record DisplaySettings
             var settings = new DisplaySettings();
             if (doc.RootElement.TryGetProperty("renderScale", out var scale))
             {
-                if (scale.ValueKind == JsonValueKind.Number && scale.TryGetSingle(out var s) && s >= Engine.RenderScale.Minimum && s <= 1f)
+                if (scale.ValueKind == JsonValueKind.Number && scale.TryGetSingle(out var s) && s >= Engine.Rendering.RenderScale.Minimum && s <= 1f)
                     settings = settings with { RenderScale = s };
                 else
-                    warn?.Invoke($"'{path}': renderScale {scale.GetRawText()} is not a share from {Engine.RenderScale.Minimum.ToString(CultureInfo.InvariantCulture)} to 1; full resolution is used.");
+                    warn?.Invoke($"'{path}': renderScale {scale.GetRawText()} is not a share from {Engine.Rendering.RenderScale.Minimum.ToString(CultureInfo.InvariantCulture)} to 1; full resolution is used.");
             }
 
             if (doc.RootElement.TryGetProperty("fps", out var fps))

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Core;
 using Raylib_cs;
 
 namespace Engine.Hosting;

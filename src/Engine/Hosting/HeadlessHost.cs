@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Logging;
+
 namespace Engine.Hosting;
 
 /// <summary>

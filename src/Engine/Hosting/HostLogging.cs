@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Logging;
+
 namespace Engine.Hosting;
 
 /// <summary>

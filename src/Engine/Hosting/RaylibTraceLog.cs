@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Engine.Hosting;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Engine.Core;
+using Engine.UI;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 
 namespace Engine.Hosting;
 

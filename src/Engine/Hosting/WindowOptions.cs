@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Rendering;
+
 namespace Engine.Hosting;
 
 /// <summary>How the window host opens its window.</summary>

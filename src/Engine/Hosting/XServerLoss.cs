@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.UI;
+
+namespace Engine.Input;
 
 /// <summary>
 /// A click for an overlay that holds all input (an advert, the dev panel), read from its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Where raw input comes from: the window, or a test simulator.</summary>
 public interface IInputSource

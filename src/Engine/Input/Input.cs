@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Static access to the running application's <see cref="InputSystem"/>.</summary>
 public static class Input

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// All input held by one overlay (see <see cref="InputSystem.Claim"/>). While it is the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// Per-frame input state of a run. The mouse (or the simulator's pointer) is touch 0 while its

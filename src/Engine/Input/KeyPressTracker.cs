@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// Turns what a window reports between two polls — the keys pressed, in order (a queue), and

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Logging;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// Reads the Raylib window's keyboard and mouse (the mouse is the first touch). Raylib keeps

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// Every mouse button press and release, in order, from the X server's raw input events

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Logging;
 
 /// <summary>Writes to standard error: bold tags become ANSI bold on a terminal and are stripped otherwise.</summary>
 public sealed class ConsoleLogSink : ILogSink

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine.Storage;
 
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>
 /// Appends every entry to a log file, one line each, flushed as it goes. The file is opened

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Logging;
 
 /// <summary>
 /// Static logging for the running application. Outside a run (tools, early start-up) it

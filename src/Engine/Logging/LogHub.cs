@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>
 /// The log of one run: a global on/off switch and a list of sinks. Messages keep their text

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Keeps entries in memory, for tests and tools that read the log back.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>The bold tags of rich-text log messages, rendered for a terminal or stripped.</summary>
 public static class RichText

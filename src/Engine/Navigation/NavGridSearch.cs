@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// A* over a mesh's cells with eight neighbours (diagonals only where both side cells are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// A level's walkable surface as a fine grid of cells: a cell is walkable when it lies inside a

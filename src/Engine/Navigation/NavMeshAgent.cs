@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Moves its object along paths on the active <see cref="NavMesh"/>. Setting

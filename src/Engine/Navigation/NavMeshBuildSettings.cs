@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>How a navigation mesh is rasterised.</summary>
 public sealed record NavMeshBuildSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// What a navigation mesh is built from: walkable areas (polygons in the horizontal plane, each

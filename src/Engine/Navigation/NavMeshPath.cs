@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// The corners of a planned path, from the start to the (possibly nearest reachable) end. It is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Turns walkable polygons and obstacle footprints into grid cells. A cell is walkable when its

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>The footprint of something agents cannot walk through, cut out of the walkable area.</summary>
 public readonly record struct NavObstacle

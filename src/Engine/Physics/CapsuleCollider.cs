@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>The axis a capsule collider lies along, in its object's local space.</summary>
 public enum CapsuleDirection

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Reactive;
 using Jitter2.Collision.Shapes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A solid (or trigger) shape on a scene object. With a <see cref="RigidBody"/> on this object or

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>The collider pairs currently in contact (or overlapping), keyed by their shapes.</summary>
 internal sealed class ColliderPairs

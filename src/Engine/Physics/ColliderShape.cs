@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A shape in the world that knows its collider, so filters, queries and events find it without a lookup.</summary>
 internal interface IColliderShape

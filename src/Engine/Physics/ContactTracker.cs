@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Solid contacts between colliders. The world reports each new and ended shape pair while it

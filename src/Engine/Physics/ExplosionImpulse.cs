@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// The explosion push. For a body whose position lies within <c>radius</c> of the explosion

@@ -3,7 +3,7 @@ using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Holds this body rigidly to the connected body (or to the world), in their relative pose when built.</summary>
 public sealed class FixedJoint : Joint

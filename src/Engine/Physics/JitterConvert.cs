@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Conversions between the engine's System.Numerics types and Jitter2's; nothing else leaks Jitter types.</summary>
 internal static class JitterConvert

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Engine.Core;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Joins the <see cref="RigidBody"/> on this object to <see cref="ConnectedBody"/>, or to the

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Physics;
 
 /// <summary>
 /// Which pairs of layers make contacts (and trigger overlaps). Every pair collides until told

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Physics settings and queries of the current run (see <see cref="PhysicsWorld"/>). Layers

@@ -1,11 +1,15 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Where the debug overlay looks from when the scene has no main camera.</summary>
 public readonly record struct DebugCameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FovYDegrees)
@@ -186,7 +190,7 @@ public sealed class PhysicsDebugDraw
     {
         if (!runtime.HasGraphics || !Enabled) return;
         Collect();
-        var main = Engine.Camera.Main;
+        var main = Engine.Rendering.Camera.Main;
         if (main is { IsActiveAndEnabled: true })
         {
             Rlgl.DrawRenderBatchActive();

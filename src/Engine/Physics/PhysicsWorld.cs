@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Reactive;
 using Jitter2;
 using Jitter2.Dynamics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// The physics of one run, over a Jitter2 world in its deterministic solve mode. Each fixed

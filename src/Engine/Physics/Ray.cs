@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A half-line: an origin and a direction (kept unit length; a zero direction stays zero).

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A ten-bone humanoid built from scripts (torso, head, upper and lower arms, thighs, shins:

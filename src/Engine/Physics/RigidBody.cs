@@ -1,8 +1,9 @@
 using System.Numerics;
+using Engine.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using MotionType = Jitter2.Dynamics.MotionType;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Makes its object a physical body. Colliders on this object and its descendants (down to the

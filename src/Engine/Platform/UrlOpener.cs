@@ -1,7 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Engine.Core;
+using Engine.Logging;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Opens web pages in the user's browser through the desktop's opener (xdg-open on Linux).

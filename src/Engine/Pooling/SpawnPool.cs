@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Logging;
 
-namespace Engine;
+namespace Engine.Pooling;
 
 /// <summary>
 /// Reuses instances of object templates. A despawned instance is deactivated (its disable hooks

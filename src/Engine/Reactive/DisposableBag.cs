@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Reactive;
 
 /// <summary>
 /// Subscriptions and other disposables released together. <see cref="Clear"/> disposes the

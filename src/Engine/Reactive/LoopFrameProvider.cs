@@ -1,6 +1,7 @@
+using Engine.Core;
 using R3;
 
-namespace Engine;
+namespace Engine.Reactive;
 
 /// <summary>
 /// An R3 frame provider ticked by one phase of the frame loop (update, late update or each

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Engine.Reactive;
 
 /// <summary>
 /// A <see cref="TimeProvider"/> that reads one of the engine's clocks (scaled, unscaled or

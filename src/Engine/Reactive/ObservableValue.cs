@@ -1,6 +1,6 @@
 using R3;
 
-namespace Engine;
+namespace Engine.Reactive;
 
 /// <summary>
 /// Holds one value. Setting a different value notifies subscribers synchronously, in

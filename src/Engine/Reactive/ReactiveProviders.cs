@@ -1,6 +1,8 @@
+using Engine.Core;
+using Engine.Logging;
 using R3;
 
-namespace Engine;
+namespace Engine.Reactive;
 
 /// <summary>
 /// The R3 frame and time providers of one run, driven by its frame loop. While the run is

@@ -1,6 +1,6 @@
 using R3;
 
-namespace Engine;
+namespace Engine.Reactive;
 
 /// <summary>A stateless event stream: <see cref="Fire"/> calls the current subscribers in subscription order.</summary>
 public sealed class Signal : Observable<Unit>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How the 3D pass of a camera drawing to the window smooths its edges.</summary>
 public enum AntiAliasing

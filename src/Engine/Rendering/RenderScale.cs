@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The arithmetic of the 3D pass's render scale (see <see cref="RenderSettingsState.RenderScale"/>).</summary>
 public static class RenderScale

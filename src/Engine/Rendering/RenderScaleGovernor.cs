@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Chooses the 3D pass's render scale (<see cref="RenderSettingsState.RenderScale"/>) to hold a

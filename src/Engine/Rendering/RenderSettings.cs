@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// The scene-wide look of one run: fog, sky, ambient light, the sun, shadows and the outline.
@@ -61,7 +63,7 @@ public sealed class RenderSettingsState
 
     /// <summary>
     /// Resolution of the 3D pass of cameras that draw to the screen, as a share of the window's
-    /// (<see cref="Engine.RenderScale.Minimum"/> to 1; 1 draws at full size). The picture is scaled
+    /// (<see cref="Engine.Rendering.RenderScale.Minimum"/> to 1; 1 draws at full size). The picture is scaled
     /// up to the window; the UI and overlays always draw at the window's full resolution.
     /// </summary>
     public float RenderScale { get; set; } = 1f;

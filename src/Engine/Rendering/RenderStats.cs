@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>What the last rendered frame cost.</summary>
 public sealed class RenderStats

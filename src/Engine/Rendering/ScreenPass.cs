@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// How a camera that draws to the window gets its 3D pass there: straight into the window, or

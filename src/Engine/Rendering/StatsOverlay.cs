@@ -1,7 +1,9 @@
 using System.Globalization;
+using Engine.Core;
+using Engine.Input;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The render statistics in the window's corner, toggled with F3. Its text is rebuilt a few times a second, not every frame.</summary>
 internal sealed class StatsOverlay

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// A byte buffer written from the start: little-endian numbers, variable-length whole numbers

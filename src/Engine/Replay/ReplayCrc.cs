@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>CRC-32 (the zlib polynomial) over the blocks of a replay file.</summary>
 internal static class ReplayCrc

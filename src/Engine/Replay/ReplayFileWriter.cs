@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Writes a replay file as it is played: the header first, then frames gathered into blocks

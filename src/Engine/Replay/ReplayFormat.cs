@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// The layout of a replay file (docs/replays.md): a signature and version, a header block

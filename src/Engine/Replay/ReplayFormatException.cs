@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>A replay file that cannot be read: the message names what is wrong and where.</summary>
 public sealed class ReplayFormatException : Exception

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Reads frames back in order into their lengths, screen size and a <see cref="ReplayInputState"/>;

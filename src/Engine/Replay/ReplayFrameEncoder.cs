@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Turns each frame into its replay bytes: its length (one byte when it repeats the last), a

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>A file of the data directory as it was when the recording started.</summary>
 public sealed record ReplaySavedFile(string Name, byte[] Content);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// The input of the frame being replayed, rebuilt from the recorded changes; as an input source

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Input;
+
+namespace Engine.Replay;
 
 /// <summary>
 /// Plays a recording back into a run: before each frame it gives the recorded lengths (for

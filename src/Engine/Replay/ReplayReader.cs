@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Reads what <see cref="ReplayBytes"/> wrote, checking every length against what is left: a

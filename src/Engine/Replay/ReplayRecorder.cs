@@ -1,6 +1,8 @@
 using System.Globalization;
+using Engine.Core;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>How a run is recorded: to a file, into the crash buffer, or both.</summary>
 public sealed record ReplayRecorderOptions

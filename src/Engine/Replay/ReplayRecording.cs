@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Replay;
 
 /// <summary>
 /// A replay file read back and checked: its header, its frames (every one decoded once on

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// A run's latest frames, as replay bytes, in buffers made once when the run starts: adding a

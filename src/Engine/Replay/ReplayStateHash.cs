@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Replay;
 
 /// <summary>
 /// A digest of a run's world: every scene object in scene order with its name, whether it is

@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>An iterator routine owned by a script, with a stack for nested iterators.</summary>
 internal sealed class Routine

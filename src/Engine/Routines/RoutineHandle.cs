@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>A running step routine. Disposing it stops the routine where it is.</summary>
 public sealed class RoutineHandle : IDisposable

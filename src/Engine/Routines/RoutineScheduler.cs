@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Routines;
 
 /// <summary>Resumes step routines at the phase each one waits for.</summary>
 internal sealed class RoutineScheduler

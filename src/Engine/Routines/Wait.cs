@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Routines;
 
 /// <summary>What a step routine waits for when it yields. Yielding null waits for the next frame.</summary>
 public abstract class WaitInstruction

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Creates the folders the game keeps its own files in, readable by their owner only.</summary>
 public static class DataFolder

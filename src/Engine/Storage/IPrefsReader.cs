@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Reading the values of a preference store: the live one or a snapshot such as its backup.</summary>
 public interface IPrefsReader

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// The few Linux file calls .NET does not offer: opening without following a symbolic link or

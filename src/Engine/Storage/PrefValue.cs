@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>The kinds of value a <see cref="PrefsStore"/> holds.</summary>
 public enum PrefKind

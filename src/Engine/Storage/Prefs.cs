@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Storage;
 
 /// <summary>
 /// The run's preference store, kept in the data directory as "prefs.json". Opened on first use

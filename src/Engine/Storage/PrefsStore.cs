@@ -1,7 +1,9 @@
 using System.Globalization;
+using Engine.Core;
+using Engine.Logging;
 using R3;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// A typed key-value store of preferences and saved progress (32-bit integers, 32-bit floats,

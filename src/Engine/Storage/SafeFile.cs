@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Why <see cref="SafeFile"/> refused a path.</summary>
 public enum UnsafeFileReason

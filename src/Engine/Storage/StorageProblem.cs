@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Storage;
 
 /// <summary>
 /// A few words a player understands for why a file of the game could not be written ("disk

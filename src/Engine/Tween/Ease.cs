@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tween;
 
 /// <summary>
 /// Easing curves: how a tween's progress (0..1 in time) maps to progress in value. The

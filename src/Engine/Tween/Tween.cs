@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Tween;
 
 /// <summary>
 /// A running animation of one value over <see cref="Duration"/> seconds of a chosen clock.
@@ -21,7 +22,7 @@ public abstract class Tween : IDisposable
     public Ease Ease { get; private set; }
 
     /// <summary>
-    /// When set, shapes the progress instead of <see cref="Ease"/> (an authored <see cref="Engine.Curve"/>
+    /// When set, shapes the progress instead of <see cref="Ease"/> (an authored <see cref="Engine.Core.Curve"/>
     /// over 0..1; the end still lands exactly on the target value).
     /// </summary>
     public Curve? Curve { get; set; }

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Tween;
 
 /// <summary>
 /// Advances the run's tweens once per frame in the update phase (after main-loop

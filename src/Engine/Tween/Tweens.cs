@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Tween;
 
 /// <summary>
 /// Starts tweens on the current run. Every call takes a duration in seconds, an ease
@@ -13,7 +15,7 @@ public static class Tweens
     private static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + (b - a) * t;
     private static readonly Func<Vector2, Vector2, float, Vector2> LerpVector2 = static (a, b, t) => a + (b - a) * t;
     private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = static (a, b, t) => a + (b - a) * t;
-    private static readonly Func<Engine.Color, Engine.Color, float, Engine.Color> LerpColor = static (a, b, t) => Engine.Color.LerpUnclamped(a, b, t);
+    private static readonly Func<Engine.Core.Color, Engine.Core.Color, float, Engine.Core.Color> LerpColor = static (a, b, t) => Engine.Core.Color.LerpUnclamped(a, b, t);
 
     private static TweenRunner Runner => EngineRuntime.Current.GetService<TweenRunner>();
 

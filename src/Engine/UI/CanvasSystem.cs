@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The run's canvases: which rectangles belong to which root canvas, when layout must be

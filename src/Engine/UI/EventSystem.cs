@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Delivers pointer events to UI handlers, once per frame in <see cref="FramePhase.UiEvents"/>.

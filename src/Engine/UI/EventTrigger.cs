@@ -1,6 +1,7 @@
+using Engine.Core;
 using R3;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Receives every pointer event on its object and calls the callbacks of the entries whose

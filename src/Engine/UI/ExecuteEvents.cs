@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Finds and calls event handlers. A handler is an active, enabled script implementing the

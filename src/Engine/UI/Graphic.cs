@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Base of everything drawn on a canvas: a colour, a flag for taking pointer hits, and the

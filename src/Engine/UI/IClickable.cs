@@ -1,6 +1,6 @@
 using R3;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Anything the player can click or tap. Every button of the UI (the engine's own and the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Triangles for sliced and filled images. UVs: u left to right, v top (0) to bottom (1).</summary>
 internal static class ImageGeometry

@@ -1,6 +1,9 @@
+using Engine.Core;
+using Engine.Reactive;
+using Engine.Tween;
 using R3;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>The visual states of a selectable control.</summary>
 public enum SelectionState

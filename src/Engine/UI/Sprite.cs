@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Core;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// An image for UI elements: RGBA pixels kept on the CPU (so layouts and tests work without a

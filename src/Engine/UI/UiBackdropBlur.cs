@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Rendering;
 using Raylib_cs;
+using Material = Engine.Rendering.Material;
+using Shader = Engine.Rendering.Shader;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The GPU side of <see cref="UiMaterialEffect.BackdropBlur"/>: copies the frame drawn so far

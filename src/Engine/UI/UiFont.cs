@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A TrueType font rasterised once into a glyph atlas at <see cref="BaseSize"/> pixels and

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>What the UI draws for a graphic that carries a material.</summary>
 public enum UiMaterialEffect

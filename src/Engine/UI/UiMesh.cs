@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One corner of a UI triangle: local position (canvas units), texture coordinate and colour.</summary>
 public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Helpers for building UI objects in code (scene builders, templates, tests).</summary>
 public static class UiObjects

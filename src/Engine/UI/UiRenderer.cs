@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Core;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Turns a root canvas into screen triangles: walks its elements in hierarchy order, applies

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// One GET request. Its state changes only on the main loop (in the update phase, where the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>Where a web request stands. Every state but <see cref="InProgress"/> is final.</summary>
 public enum WebRequestState

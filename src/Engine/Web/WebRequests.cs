@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Engine.Async;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// HTTPS GET requests for the run. The network work runs on the runtime's I/O threads; the

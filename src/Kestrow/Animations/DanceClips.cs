@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Animations;
 
 /// <summary>The three victory dances, each a loop on the beat.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
 using Kestrow.UI;
@@ -71,13 +70,13 @@ public sealed class AppCore : MBWithLog
             else if (!Platform.IsDevelopmentBuild)
             {
                 Input.MultiTouchEnabled = false;
-                Engine.Log.Hub.Enabled = false;
+                Engine.Logging.Log.Hub.Enabled = false;
             }
         }
 
         await UIM.ShowWindow<UIWMain>(true);
         // The start-up benchmark times the process to this line (a development run keeps logging on).
-        Engine.Log.Info($"Main menu shown at frame {Time.FrameCount}.");
+        Engine.Logging.Log.Info($"Main menu shown at frame {Time.FrameCount}.");
         Time.TargetFrameRate = AppLaunchSettings.TargetFrameRate ?? TargetFrameRate;
         await UIM.FadeOut(1.0f);
         UIM.SetFadeColor(Color.Black);

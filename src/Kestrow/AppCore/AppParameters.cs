@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Utilities;
 
 namespace Kestrow.AppCore;

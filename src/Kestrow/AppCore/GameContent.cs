@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Configs;
 using Kestrow.Levels;
 using Kestrow.Templates;

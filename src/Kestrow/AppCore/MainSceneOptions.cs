@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.AppCore;
 
 /// <summary>How a run builds the main scene; the defaults are the shipped game.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers.Ads;
 using Kestrow.UI;
 using R3;
@@ -232,7 +231,7 @@ public sealed class MAds : Manager<MAds>, IScreenAdverts
 
     private AdOutcome TimedOut(string type)
     {
-        Engine.Log.Warning($"[MAds]: the {type} advert did not close within {ShowTimeoutSeconds} s; the game goes on.", this);
+        Engine.Logging.Log.Warning($"[MAds]: the {type} advert did not close within {ShowTimeoutSeconds} s; the game goes on.", this);
         return AdOutcome.TimedOut;
     }
 
@@ -276,6 +275,6 @@ public sealed class MAds : Manager<MAds>, IScreenAdverts
 
     private void Log(string message)
     {
-        if (LogEnabled) Engine.Log.Info("[MAds]: " + message, this);
+        if (LogEnabled) Engine.Logging.Log.Info("[MAds]: " + message, this);
     }
 }

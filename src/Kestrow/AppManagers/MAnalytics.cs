@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Analytics;
 using Kestrow.DataContainers;
 using R3;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Components;
 using Kestrow.Configs;
 using Kestrow.Systems;
@@ -108,7 +107,7 @@ public sealed class MCamera : Manager<MCamera>
     {
         if (_mainCamera == null)
         {
-            Engine.Log.Error("[CameraManager]: Main camera is not stated", this);
+            Engine.Logging.Log.Error("[CameraManager]: Main camera is not stated", this);
             AbortRegistration();
             return;
         }

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Configs;
 using Kestrow.DataContainers;
 using R3;
@@ -65,7 +64,7 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     {
         if (SchemesConfig == null)
         {
-            Engine.Log.Error("[ColorSchemesManager]: color schemes config is not stated", this);
+            Engine.Logging.Log.Error("[ColorSchemesManager]: color schemes config is not stated", this);
             AbortRegistration();
             return;
         }
@@ -254,5 +253,5 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
         }
     }
 
-    private void LogErrorTagged(string message) => Engine.Log.Error("[ColorSchemesManager]: " + message, this);
+    private void LogErrorTagged(string message) => Engine.Logging.Log.Error("[ColorSchemesManager]: " + message, this);
 }

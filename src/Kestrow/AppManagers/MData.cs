@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppCore;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Modules.Data;

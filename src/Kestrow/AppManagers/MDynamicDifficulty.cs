@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Configs;
 using Kestrow.DataContainers;
 using R3;
@@ -23,7 +22,7 @@ public sealed class MDynamicDifficulty : Manager<MDynamicDifficulty>
     {
         if (_difConfig == null)
         {
-            Engine.Log.Error("[DynamicDifficultyManager]: Difficulty config is not stated", this);
+            Engine.Logging.Log.Error("[DynamicDifficultyManager]: Difficulty config is not stated", this);
             AbortRegistration();
             return;
         }
@@ -31,7 +30,7 @@ public sealed class MDynamicDifficulty : Manager<MDynamicDifficulty>
         _data = await Managers.ResolveAsync<MData>();
         if (_data == null)
         {
-            Engine.Log.Error("[DynamicDifficultyManager]: MData is missing; the difficulty does not adapt", this);
+            Engine.Logging.Log.Error("[DynamicDifficultyManager]: MData is missing; the difficulty does not adapt", this);
             AbortRegistration();
             return;
         }

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Configs;
 using Kestrow.DataContainers;
 using R3;
@@ -55,7 +54,7 @@ public sealed class MSound : Manager<MSound>
         if (SoundSource == null) missing = Error("[SoundManager]: SoundSource is not stated");
         if (missing)
         {
-            Engine.Log.Error("[SoundManager]: Couldn't initialize due to errors", this);
+            Engine.Logging.Log.Error("[SoundManager]: Couldn't initialize due to errors", this);
             AbortRegistration();
             return;
         }
@@ -127,7 +126,7 @@ public sealed class MSound : Manager<MSound>
 
     private bool Error(string message)
     {
-        Engine.Log.Error(message, this);
+        Engine.Logging.Log.Error(message, this);
         return true;
     }
 
@@ -135,14 +134,14 @@ public sealed class MSound : Manager<MSound>
     {
         if (SoundsConfig == null || !SoundsConfig.Sounds.TryGetValue(soundType, out parameters))
         {
-            Engine.Log.Error(string.Format("[SoundManager]: {0} sound is missing", soundType), this);
+            Engine.Logging.Log.Error(string.Format("[SoundManager]: {0} sound is missing", soundType), this);
             parameters = default;
             return false;
         }
 
         if (parameters.Clip == null)
         {
-            Engine.Log.Error("[SoundManager]: sound audio clip is missing", this);
+            Engine.Logging.Log.Error("[SoundManager]: sound audio clip is missing", this);
             return false;
         }
 
@@ -171,13 +170,13 @@ public sealed class MSound : Manager<MSound>
     {
         if (SoundsConfig == null || !SoundsConfig.Music.TryGetValue(musicType, out var p))
         {
-            Engine.Log.Error(string.Format("[SoundManager]: {0} music is missing", musicType), this);
+            Engine.Logging.Log.Error(string.Format("[SoundManager]: {0} music is missing", musicType), this);
             return;
         }
 
         if (p.Clip == null)
         {
-            Engine.Log.Error("[SoundManager]: music audio clip is missing", this);
+            Engine.Logging.Log.Error("[SoundManager]: music audio clip is missing", this);
             return;
         }
 

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppOperations;
 using Kestrow.Components;
 using Kestrow.Configs;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Analytics;
 using Kestrow.AppManagers.Ads;
 using Kestrow.AppManagers.Sound;

@@ -11,7 +11,7 @@ public static class Vibrations
         var manager = Managers.Resolve<MVibrations>();
         if (manager == null)
         {
-            Engine.Log.Error("[MVibration]: Action failed. Vibration Manager is not initialized yet.");
+            Engine.Logging.Log.Error("[MVibration]: Action failed. Vibration Manager is not initialized yet.");
             return;
         }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.DataContainers;
@@ -81,7 +80,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     private float _phaseTime;
     private float _cooldown;
     private double _nextButtonPress;
-    private Engine.Button? _readButton;
+    private Engine.UI.Button? _readButton;
     private double _readUntil;
     private bool _takeRewardedThisRound;
     private bool _disposed;
@@ -172,7 +171,7 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
 
     private void PressOnRoundEnd(UIWRoundEnd window)
     {
-        Engine.Button? button;
+        Engine.UI.Button? button;
         if (!window.Victory) button = window.RestartButton;
         else if (!window.OffersAdvert) button = window.ContinueButton;
         else if (_takeRewardedThisRound && window.GetX3Button is { } x3 && x3.IsInteractable()) button = x3;

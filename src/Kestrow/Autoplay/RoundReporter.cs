@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.DataContainers;

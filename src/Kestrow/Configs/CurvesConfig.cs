@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Utilities.AnimationCurves;
 
 /// <summary>The named easing curves.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Levels;
 using Tollmark.Utilities;
 

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Configs;
 
 /// <summary>A clip and the volume it plays at.</summary>

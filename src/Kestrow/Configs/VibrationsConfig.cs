@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Configs;
 
 /// <summary>The haptic feedback of the game, by what it means.</summary>

@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Runtime.CompilerServices;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.DataContainers;
 using Tollmark.Core.ManagersCore;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Levels;
 
 /// <summary>Registers every level file of a folder under its key (the file name without ".json").</summary>

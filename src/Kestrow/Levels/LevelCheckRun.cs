@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppCore;
 using Kestrow.Components;
 using Kestrow.Configs;

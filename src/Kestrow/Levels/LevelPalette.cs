@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Levels;
 
 /// <summary>Colours of level geometry that does not give its own (the colour schemes recolour levels later).</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Configs;
 using Kestrow.UI;

@@ -23,5 +23,5 @@ public static class FightSystems
     ];
 
     /// <summary>Adds every fight system to <paramref name="host"/> (those it already has are left alone).</summary>
-    public static void AddTo(Engine.SceneObject host) => SystemSet.AddMissing(host, All);
+    public static void AddTo(Engine.Core.SceneObject host) => SystemSet.AddMissing(host, All);
 }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Systems;
 
 /// <summary>The systems of the player, the gun and grabbable bodies, put on one scene object by the game's scene builder (or a test scene).</summary>

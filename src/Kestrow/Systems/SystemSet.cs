@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Systems;
 
 /// <summary>Puts a list of system classes on one scene object.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Templates;
 
 /// <summary>Colours and materials of the fight's characters, props and effects.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Templates;
 
 /// <summary>The fight's object templates under the keys level files use.</summary>

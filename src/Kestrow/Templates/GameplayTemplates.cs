@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Templates;
 
 /// <summary>Registers the gameplay templates under the keys level files use.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Sandbox;
 
 /// <summary>The humanoids' motions: the stock idle and a walk keyed here, and the controller that plays them.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Templates.Scenes;
 
 namespace Kestrow.Sandbox;

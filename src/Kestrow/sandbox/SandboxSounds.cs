@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Sandbox;
 
 /// <summary>The sandbox's sound effects, made by the synthesiser once per scene and played through one source.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Utilities;
 
 /// <summary>Keeps its scene object (with its whole tree) alive when another scene is loaded.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Utilities;
 
 /// <summary>Small sequence helpers used across the framework and the game.</summary>

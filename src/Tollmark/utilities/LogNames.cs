@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Utilities;
 
 /// <summary>Names and contexts for log messages, safe on scripts whose object is gone.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Utilities;
 
 /// <summary>
@@ -17,6 +15,6 @@ public abstract class MBSystemWithLog : MBWithLog
     private void Write(LogLevel level, object message, object o)
     {
         var prefix = "<b>[" + LogNames.ShortName(GetType()) + ", " + LogNames.ObjectName(o) + "]:</b> ";
-        Engine.Log.Hub.Write(level, string.Format("{0}{1}", prefix, message), LogNames.ContextOf(o));
+        Engine.Logging.Log.Hub.Write(level, string.Format("{0}{1}", prefix, message), LogNames.ContextOf(o));
     }
 }

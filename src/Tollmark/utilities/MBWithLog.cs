@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Utilities;
 
 /// <summary>
@@ -20,6 +18,6 @@ public abstract class MBWithLog : SceneScript
     private void Write(LogLevel level, object message)
     {
         var text = string.Format("{0}{1}", LogPrefix, message);
-        Engine.Log.Hub.Write(level, text, LogNames.ContextOf(this));
+        Engine.Logging.Log.Hub.Write(level, text, LogNames.ContextOf(this));
     }
 }

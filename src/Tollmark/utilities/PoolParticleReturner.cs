@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Modules.Pool;
 
@@ -55,7 +54,7 @@ public sealed class PoolParticleReturner : SceneScript
             if (_overrideReturnTime) return _returnTime;
             if (_particleSystem == null)
             {
-                Engine.Log.Error($"PoolParticleReturner on '{Name}' has no particle system; it returns after its return time ({_returnTime} s).", this);
+                Engine.Logging.Log.Error($"PoolParticleReturner on '{Name}' has no particle system; it returns after its return time ({_returnTime} s).", this);
                 return _returnTime;
             }
 

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Utilities;
 
 /// <summary>
@@ -31,7 +29,7 @@ public abstract class Singleton<T> : SceneScript
         {
             if (_shuttingDown)
             {
-                Engine.Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
+                Engine.Logging.Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
                 return null;
             }
 

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Utilities;
 
 public static class TaskExtension

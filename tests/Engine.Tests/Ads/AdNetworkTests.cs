@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Ads;
 
@@ -149,7 +148,7 @@ public sealed class AdNetworkTests : IDisposable
         var close = Network.CloseButtonRect.Center;
         _host.Input().PointerDown(close);
         _host.RunFrame();
-        Assert.False(Engine.Input.GetMouseButtonDown(0));
+        Assert.False(Engine.Input.Input.GetMouseButtonDown(0));
         _host.Input().PointerUp();
         _host.RunFrame();
         Assert.NotNull(Network.Showing);
@@ -440,10 +439,10 @@ public sealed class AdNetworkTests : IDisposable
 
         _host.Input().KeyDown(Key.Space);
         _host.RunFrame();
-        Assert.False(Engine.Input.GetKey(Key.Space));
+        Assert.False(Engine.Input.Input.GetKey(Key.Space));
         Click(Network.CloseButtonRect.Center);
         Assert.False(Network.MediationDebuggerOpen);
         _host.RunFrame();
-        Assert.True(Engine.Input.GetKey(Key.Space));
+        Assert.True(Engine.Input.Input.GetKey(Key.Space));
     }
 }

@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Ads;
 
 /// <summary>The player-facing adverts are canvas UI: laid out, readable and ordered like the game's own screens.</summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Hosting;
 
 namespace Engine.Tests.Analytics;
 

@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Analytics;
 
 public sealed class AnalyticsTests : IDisposable

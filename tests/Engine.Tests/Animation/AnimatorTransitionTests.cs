@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Animation;
 
 public sealed class AnimatorTransitionTests : IDisposable

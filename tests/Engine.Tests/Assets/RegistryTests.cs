@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Assets;
 
 public sealed class RegistryTests
@@ -54,11 +52,11 @@ public sealed class RegistryTests
     {
         using (new HeadlessHost())
         {
-            Engine.Assets.Registry<Material>().Add("Red", new Material("red"));
-            Assert.True(Engine.Assets.Registry<Material>().Contains("Red"));
+            Engine.Assets.Assets.Registry<Material>().Add("Red", new Material("red"));
+            Assert.True(Engine.Assets.Assets.Registry<Material>().Contains("Red"));
         }
 
         using (new HeadlessHost())
-            Assert.Equal(0, Engine.Assets.Registry<Material>().Count);
+            Assert.Equal(0, Engine.Assets.Assets.Registry<Material>().Count);
     }
 }

@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Async;
 
 public sealed class FramesTests : IDisposable

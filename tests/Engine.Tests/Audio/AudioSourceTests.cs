@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable

@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Core;
 
 /// <summary>One curve type for particles, tweens and the framework's easing curves.</summary>

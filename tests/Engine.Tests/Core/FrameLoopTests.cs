@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Core;
 
 public sealed class FrameLoopTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
@@ -17,16 +16,16 @@ public sealed class RunIsolationTests
         var lit = Shader.Get("Engine/Lit");
         using (var first = new HeadlessHost(new EngineOptions { ApplicationId = "com.example.first" }))
         {
-            Assert.Equal("com.example.first", Engine.Platform.ApplicationIdentifier);
+            Assert.Equal("com.example.first", Engine.Platform.Platform.ApplicationIdentifier);
             ParticleSystem.Gravity = new Vector3(0f, 3f, 0f);
             Layers.SetName(8, "Enemies");
-            Engine.Platform.ApplicationIdentifier = "com.example.changed";
+            Engine.Platform.Platform.ApplicationIdentifier = "com.example.changed";
             Shader.Register(GameShader, "test");
             Shader.Register("#shader Engine/Lit\n#pass\n#fragment\nout vec4 c; void main() { c = vec4(0.0); }\n", "test");
 
             Assert.Equal(new Vector3(0f, 3f, 0f), ParticleSystem.Gravity);
             Assert.Equal(8, Layers.NameToLayer("Enemies"));
-            Assert.Equal("com.example.changed", Engine.Platform.ApplicationIdentifier);
+            Assert.Equal("com.example.changed", Engine.Platform.Platform.ApplicationIdentifier);
             Assert.NotNull(Shader.Find("Test/RunScoped"));
             Assert.NotSame(lit, Shader.Find("Engine/Lit"));
 
@@ -49,13 +48,13 @@ public sealed class RunIsolationTests
             Assert.Equal(new Vector3(0f, -9.81f, 0f), ParticleSystem.Gravity);
             Assert.Null(Layers.LayerToName(8));
             Assert.Equal(-1, Layers.NameToLayer("Enemies"));
-            Assert.Equal(new EngineOptions().ApplicationId, Engine.Platform.ApplicationIdentifier);
+            Assert.Equal(new EngineOptions().ApplicationId, Engine.Platform.Platform.ApplicationIdentifier);
             Assert.Null(Shader.Find("Test/RunScoped"));
             Assert.Same(lit, Shader.Find("Engine/Lit"));
         }
 
         // Outside any run: the defaults, and nothing to set.
-        Assert.Equal(Engine.Platform.DefaultApplicationIdentifier, Engine.Platform.ApplicationIdentifier);
+        Assert.Equal(Engine.Platform.Platform.DefaultApplicationIdentifier, Engine.Platform.Platform.ApplicationIdentifier);
         Assert.Equal("UI", Layers.LayerToName(Layers.UI));
         Assert.Throws<InvalidOperationException>(() => Layers.SetName(9, "Props"));
         Assert.Throws<InvalidOperationException>(() => ParticleSystem.Gravity = Vector3.Zero);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.DevPanel;
 
@@ -21,7 +20,7 @@ public sealed class DevPanelPlacementTests
     public void The_button_scales_with_the_canvases_and_moves_off_a_button_in_its_corner(int width, int height)
     {
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
-        var panel = Engine.DevPanel.Current;
+        var panel = Engine.DevPanel.DevPanel.Current;
         panel.SetOptions(new TestOptions());
         var canvas = UiObjects.CreateCanvas("Canvas", 0f, 0);
         host.RunFrame();

@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Engine.Hosting;
 
 namespace Engine.Tests.DevPanel;
 
@@ -99,7 +98,7 @@ public sealed class DevPanelTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Engine.DevPanel Panel => Engine.DevPanel.Current;
+    private Engine.DevPanel.DevPanel Panel => Engine.DevPanel.DevPanel.Current;
 
     private DevPanelEntry Entry(string name) => Panel.Model!.Find(name) ?? throw new Xunit.Sdk.XunitException($"{name} is not listed");
 
@@ -160,7 +159,7 @@ public sealed class DevPanelTests : IDisposable
         Assert.True(Panel.IsOpen);
         _host.Input().KeyDown(Key.Space);
         _host.RunFrame();
-        Assert.False(Engine.Input.GetKey(Key.Space));
+        Assert.False(Engine.Input.Input.GetKey(Key.Space));
         _host.Input().KeyUp(Key.Space);
         Press(Key.F1);
         Assert.False(Panel.IsOpen);
@@ -179,7 +178,7 @@ public sealed class DevPanelTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             _host.RunFrame();
-            seen |= Engine.Input.GetMouseButtonDown(0) || Engine.Input.GetMouseButtonUp(0) || Engine.Input.TouchCount > 0;
+            seen |= Engine.Input.Input.GetMouseButtonDown(0) || Engine.Input.Input.GetMouseButtonUp(0) || Engine.Input.Input.TouchCount > 0;
         }
 
         Assert.False(seen);
@@ -189,7 +188,7 @@ public sealed class DevPanelTests : IDisposable
         // Elsewhere, clicks are the game's.
         _host.Input().Tap(new Vector2(200, 200));
         _host.RunFrame();
-        Assert.True(Engine.Input.GetMouseButtonDown(0));
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
     }
 
     [Fact]
@@ -355,7 +354,7 @@ public sealed class DevPanelTests : IDisposable
         _host.Dispose();
         using var host = new HeadlessHost();
         // The panel exists (and reads input) before anything is pressed.
-        var panel = Engine.DevPanel.Current;
+        var panel = Engine.DevPanel.DevPanel.Current;
 
         host.Input().PressKey(Key.F1);
         host.RunFrames(2);

@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Haptics;
 
 public sealed class HapticsTests : IDisposable
@@ -11,7 +9,7 @@ public sealed class HapticsTests : IDisposable
     [Fact]
     public void Patterns_and_vibrations_are_recorded_in_order_with_their_time()
     {
-        var haptics = Engine.Haptics.Current;
+        var haptics = Engine.Haptics.Haptics.Current;
         var announced = new List<HapticRequest>();
         haptics.Requested += announced.Add;
         haptics.PlayPattern(HapticPattern.HeavyImpact);
@@ -32,7 +30,7 @@ public sealed class HapticsTests : IDisposable
     [Fact]
     public void Patterns_are_unsupported_on_desktop_until_set()
     {
-        var haptics = Engine.Haptics.Current;
+        var haptics = Engine.Haptics.Haptics.Current;
         Assert.False(haptics.PatternsSupported);
         haptics.PatternsSupported = true;
         Assert.True(haptics.PatternsSupported);
@@ -41,7 +39,7 @@ public sealed class HapticsTests : IDisposable
     [Fact]
     public void Bad_requests_are_refused()
     {
-        var haptics = Engine.Haptics.Current;
+        var haptics = Engine.Haptics.Haptics.Current;
         Assert.Throws<ArgumentOutOfRangeException>(() => haptics.Vibrate(-1, 10));
         Assert.Throws<ArgumentOutOfRangeException>(() => haptics.PlayPattern((HapticPattern)42));
         Assert.Empty(haptics.Requests);
@@ -50,7 +48,7 @@ public sealed class HapticsTests : IDisposable
     [Fact]
     public void The_indicator_stays_lit_at_least_a_fifth_of_a_second_and_only_in_a_development_build()
     {
-        var haptics = Engine.Haptics.Current;
+        var haptics = Engine.Haptics.Haptics.Current;
         haptics.Vibrate(10, 10);
         Assert.True(haptics.IndicatorLit);
         _host.RunFrames(11);
@@ -60,17 +58,17 @@ public sealed class HapticsTests : IDisposable
 
         _host.Dispose();
         using var release = new HeadlessHost(new EngineOptions { IsDevelopmentBuild = false });
-        Engine.Haptics.Current.Vibrate(1000, 100);
-        Assert.False(Engine.Haptics.Current.IndicatorLit);
-        Assert.Single(Engine.Haptics.Current.Requests);
+        Engine.Haptics.Haptics.Current.Vibrate(1000, 100);
+        Assert.False(Engine.Haptics.Haptics.Current.IndicatorLit);
+        Assert.Single(Engine.Haptics.Haptics.Current.Requests);
     }
 
     [Fact]
     public void The_record_keeps_only_the_latest_requests()
     {
-        var haptics = Engine.Haptics.Current;
-        for (var i = 0; i < Engine.Haptics.MaxRecorded + 10; i++) haptics.Vibrate(i, 1);
-        Assert.Equal(Engine.Haptics.MaxRecorded, haptics.Requests.Count);
+        var haptics = Engine.Haptics.Haptics.Current;
+        for (var i = 0; i < Engine.Haptics.Haptics.MaxRecorded + 10; i++) haptics.Vibrate(i, 1);
+        Assert.Equal(Engine.Haptics.Haptics.MaxRecorded, haptics.Requests.Count);
         Assert.Equal(10, haptics.Requests[0].DurationMs);
     }
 }

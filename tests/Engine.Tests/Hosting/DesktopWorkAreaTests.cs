@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Hosting;
 
 public sealed class DesktopWorkAreaTests

@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Hosting;
 
 /// <summary>display.json: what a window run keeps for the next (the settled render scale, the frame rate cap).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Input;
 
@@ -21,13 +20,13 @@ public sealed class InputCaptureTests : IDisposable
         sim.Scroll(new Vector2(0, 2));
         _host.RunFrame();
 
-        Assert.False(Engine.Input.GetKey(Key.Space));
-        Assert.False(Engine.Input.GetKeyDown(Key.Space));
-        Assert.False(Engine.Input.GetMouseButtonDown(0));
-        Assert.False(Engine.Input.GetMouseButton(0));
-        Assert.Equal(0, Engine.Input.TouchCount);
-        Assert.Empty(Engine.Input.PointerEvents);
-        Assert.Equal(Vector2.Zero, Engine.Input.MouseScrollDelta);
+        Assert.False(Engine.Input.Input.GetKey(Key.Space));
+        Assert.False(Engine.Input.Input.GetKeyDown(Key.Space));
+        Assert.False(Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.False(Engine.Input.Input.GetMouseButton(0));
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+        Assert.Empty(Engine.Input.Input.PointerEvents);
+        Assert.Equal(Vector2.Zero, Engine.Input.Input.MouseScrollDelta);
 
         Assert.True(capture.GetKeyDown(Key.Space));
         Assert.True(capture.GetMouseButtonDown(0));
@@ -46,13 +45,13 @@ public sealed class InputCaptureTests : IDisposable
         _host.RunFrame();
         capture.Dispose();
         Assert.False(capture.GetMouseButtonUp(0));
-        Assert.False(Engine.Input.GetMouseButton(0));
+        Assert.False(Engine.Input.Input.GetMouseButton(0));
 
         sim.PointerDown(new Vector2(30, 30));
         _host.RunFrame();
-        Assert.True(Engine.Input.GetMouseButtonDown(0));
-        Assert.Equal(TouchPhase.Began, Engine.Input.GetTouch(0).Phase);
-        Assert.Contains(Engine.Input.PointerEvents, e => e.Type == PointerEventType.Down);
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.Equal(TouchPhase.Began, Engine.Input.Input.GetTouch(0).Phase);
+        Assert.Contains(Engine.Input.Input.PointerEvents, e => e.Type == PointerEventType.Down);
     }
 
     [Fact]
@@ -69,11 +68,11 @@ public sealed class InputCaptureTests : IDisposable
         newer.Dispose();
         Assert.True(older.IsActive);
         Assert.True(older.GetKey(Key.A));
-        Assert.False(Engine.Input.GetKey(Key.A));
+        Assert.False(Engine.Input.Input.GetKey(Key.A));
 
         older.Dispose();
         Assert.Null(System.Capture);
-        Assert.True(Engine.Input.GetKey(Key.A));
+        Assert.True(Engine.Input.Input.GetKey(Key.A));
     }
 
     [Fact]
@@ -85,9 +84,9 @@ public sealed class InputCaptureTests : IDisposable
         older.Dispose();
         _host.RunFrame();
         Assert.True(newer.IsActive);
-        Assert.False(Engine.Input.GetKey(Key.B));
+        Assert.False(Engine.Input.Input.GetKey(Key.B));
         newer.Dispose();
         Assert.Null(System.Capture);
-        Assert.True(Engine.Input.GetKey(Key.B));
+        Assert.True(Engine.Input.Input.GetKey(Key.B));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Input;
 
@@ -17,19 +16,19 @@ public sealed class InputTests : IDisposable
         sim.Tap(at);
 
         _host.RunFrame();
-        Assert.Equal(1, Engine.Input.TouchCount);
-        Assert.Equal(TouchPhase.Began, Engine.Input.GetTouch(0).Phase);
-        Assert.True(Engine.Input.GetMouseButtonDown(0));
-        Assert.Contains(Engine.Input.PointerEvents, e => e.Type == PointerEventType.Down && e.Position == at);
+        Assert.Equal(1, Engine.Input.Input.TouchCount);
+        Assert.Equal(TouchPhase.Began, Engine.Input.Input.GetTouch(0).Phase);
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.Contains(Engine.Input.Input.PointerEvents, e => e.Type == PointerEventType.Down && e.Position == at);
 
         _host.RunFrame();
-        Assert.Equal(TouchPhase.Ended, Engine.Input.GetTouch(0).Phase);
-        Assert.True(Engine.Input.GetMouseButtonUp(0));
-        Assert.Contains(Engine.Input.PointerEvents, e => e.Type == PointerEventType.Up);
+        Assert.Equal(TouchPhase.Ended, Engine.Input.Input.GetTouch(0).Phase);
+        Assert.True(Engine.Input.Input.GetMouseButtonUp(0));
+        Assert.Contains(Engine.Input.Input.PointerEvents, e => e.Type == PointerEventType.Up);
 
         _host.RunFrame();
-        Assert.Equal(0, Engine.Input.TouchCount);
-        Assert.Empty(Engine.Input.PointerEvents);
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+        Assert.Empty(Engine.Input.Input.PointerEvents);
     }
 
     [Fact]
@@ -42,8 +41,8 @@ public sealed class InputTests : IDisposable
         for (var i = 0; i < 5; i++)
         {
             _host.RunFrame();
-            if (Engine.Input.TouchCount == 0) continue;
-            var t = Engine.Input.GetTouch(0);
+            if (Engine.Input.Input.TouchCount == 0) continue;
+            var t = Engine.Input.Input.GetTouch(0);
             phases.Add(t.Phase);
             deltas.Add(t.DeltaPosition.X);
             Assert.Equal(Vector2.Zero, t.PressPosition);
@@ -58,10 +57,10 @@ public sealed class InputTests : IDisposable
     {
         _host.Input().ClickWithinFrame(new Vector2(5, 5));
         _host.RunFrame();
-        var types = Engine.Input.PointerEvents.Select(e => e.Type).Where(t => t != PointerEventType.Move).ToArray();
+        var types = Engine.Input.Input.PointerEvents.Select(e => e.Type).Where(t => t != PointerEventType.Move).ToArray();
         Assert.Equal([PointerEventType.Down, PointerEventType.Up], types);
-        Assert.True(Engine.Input.GetMouseButtonDown(0));
-        Assert.True(Engine.Input.GetMouseButtonUp(0));
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.True(Engine.Input.Input.GetMouseButtonUp(0));
     }
 
     [Fact]
@@ -72,7 +71,7 @@ public sealed class InputTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             _host.RunFrame();
-            seen.Add((Engine.Input.GetKeyDown(Key.Space), Engine.Input.GetKey(Key.Space), Engine.Input.GetKeyUp(Key.Space)));
+            seen.Add((Engine.Input.Input.GetKeyDown(Key.Space), Engine.Input.Input.GetKey(Key.Space), Engine.Input.Input.GetKeyUp(Key.Space)));
         }
 
         Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], seen);
@@ -84,11 +83,11 @@ public sealed class InputTests : IDisposable
     public void Multi_touch_switch_limits_the_fingers_reported(bool multiTouch, int expected)
     {
         var sim = _host.Input();
-        Engine.Input.MultiTouchEnabled = multiTouch;
+        Engine.Input.Input.MultiTouchEnabled = multiTouch;
         sim.PointerDown(new Vector2(1, 1));
         sim.FingerDown(1, new Vector2(50, 50));
         _host.RunFrame();
-        Assert.Equal(expected, Engine.Input.TouchCount);
+        Assert.Equal(expected, Engine.Input.Input.TouchCount);
     }
 
     /// <summary>A source that reports scripted key edges and states, the way the window's source does.</summary>
@@ -114,10 +113,10 @@ public sealed class InputTests : IDisposable
         });
 
         _host.RunFrame();
-        Assert.True(Engine.Input.GetKeyDown(Key.Space) && Engine.Input.GetKeyUp(Key.Space) && Engine.Input.GetKey(Key.Space));
+        Assert.True(Engine.Input.Input.GetKeyDown(Key.Space) && Engine.Input.Input.GetKeyUp(Key.Space) && Engine.Input.Input.GetKey(Key.Space));
 
         _host.RunFrame();
-        Assert.False(Engine.Input.GetKeyDown(Key.Space) || Engine.Input.GetKeyUp(Key.Space) || Engine.Input.GetKey(Key.Space));
+        Assert.False(Engine.Input.Input.GetKeyDown(Key.Space) || Engine.Input.Input.GetKeyUp(Key.Space) || Engine.Input.Input.GetKey(Key.Space));
 
         // A held key released and pressed again between two frames: both edges, still held.
         source.Frames.Enqueue(f => f.SetKey(Key.A, true));
@@ -129,6 +128,6 @@ public sealed class InputTests : IDisposable
         });
         _host.RunFrame();
         _host.RunFrame();
-        Assert.True(Engine.Input.GetKeyUp(Key.A) && Engine.Input.GetKeyDown(Key.A) && Engine.Input.GetKey(Key.A));
+        Assert.True(Engine.Input.Input.GetKeyUp(Key.A) && Engine.Input.Input.GetKeyDown(Key.A) && Engine.Input.Input.GetKey(Key.A));
     }
 }

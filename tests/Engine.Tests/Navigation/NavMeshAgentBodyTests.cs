@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Navigation;
 
@@ -9,7 +8,7 @@ public sealed class NavMeshAgentBodyTests : IDisposable
 
     public NavMeshAgentBodyTests()
     {
-        Engine.Navigation.Mesh = NavTestLevels.Build(NavTestLevels.Floor());
+        Engine.Navigation.Navigation.Mesh = NavTestLevels.Build(NavTestLevels.Floor());
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddScript<BoxCollider>().Size = new Vector3(40f, 1f, 40f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Navigation;
 
@@ -7,7 +6,7 @@ public sealed class NavMeshAgentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public NavMeshAgentTests() => Engine.Navigation.Mesh = NavTestLevels.WithObstacles(NavTestLevels.LShape());
+    public NavMeshAgentTests() => Engine.Navigation.Navigation.Mesh = NavTestLevels.WithObstacles(NavTestLevels.LShape());
 
     public void Dispose() => _host.Dispose();
 
@@ -50,7 +49,7 @@ public sealed class NavMeshAgentTests : IDisposable
     [Fact]
     public void Agent_sent_to_an_unreachable_point_stops_at_the_nearest_reachable_one()
     {
-        Engine.Navigation.Mesh = NavTestLevels.Build(NavTestLevels.Floor().AddObstacle(NavObstacle.Box(Vector3.Zero, new Vector3(20f, 1f, 1f))));
+        Engine.Navigation.Navigation.Mesh = NavTestLevels.Build(NavTestLevels.Floor().AddObstacle(NavObstacle.Box(Vector3.Zero, new Vector3(20f, 1f, 1f))));
         var agent = Agent(new Vector3(2f, 0f, -6f));
 
         Assert.True(agent.SetDestination(new Vector3(2f, 0f, 6f)));
@@ -99,7 +98,7 @@ public sealed class NavMeshAgentTests : IDisposable
     {
         _host.Dispose();
         using var host = new HeadlessHost(new EngineOptions { HeadlessFrameTime = 1f / framesPerSecond });
-        Engine.Navigation.Mesh = NavTestLevels.Build(NavTestLevels.Floor());
+        Engine.Navigation.Navigation.Mesh = NavTestLevels.Build(NavTestLevels.Floor());
         var agents = new NavMeshAgent[count];
         var targets = new Vector3[count];
         for (var i = 0; i < agents.Length; i++)
@@ -134,7 +133,7 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(arrived, $"after 30 s: {where}");
         Assert.True(Time.TimeSinceStart < 15f, $"it took {Time.TimeSinceStart} s: {where}");
         Assert.True(closest >= 0.8f - 0.1f, $"two agents came {closest} m apart");
-        foreach (var a in agents) Assert.True(Engine.Navigation.Mesh.IsWalkable(a.Transform.Position));
+        foreach (var a in agents) Assert.True(Engine.Navigation.Navigation.Mesh.IsWalkable(a.Transform.Position));
     }
 
     [Fact]

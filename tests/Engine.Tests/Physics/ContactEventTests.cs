@@ -160,7 +160,7 @@ public sealed class ContactEventTests : PhysicsFixture
     [InlineData(HandlerAction.ChangeLayer)]
     public void Changes_made_inside_a_collision_handler_apply_after_the_step_without_faults(HandlerAction action)
     {
-        Engine.Physics.IgnoreLayerCollision(0, 9);
+        Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
         var ground = Ground();
         var ball = Ball(new Vector3(0f, 1f, 0f));
         var ballCollider = ball.GetScript<Collider>()!;

@@ -60,7 +60,7 @@ public sealed class CylinderColliderTests : PhysicsFixture
         Step();
 
         var from = new Vector3(x, y, z);
-        Assert.True(Engine.Physics.Raycast(new Ray(from, -Vector3.Normalize(from)), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(from, -Vector3.Normalize(from)), out var hit));
         Assert.Equal(from.Length() - expectedDistanceFromCentre, hit.Distance, 2);
         Assert.Same(cylinder, hit.Collider);
     }
@@ -75,9 +75,9 @@ public sealed class CylinderColliderTests : PhysicsFixture
         cylinder.Height = 1f;
         Step();
 
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var top));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var top));
         Assert.Equal(3.5f, top.Distance, 2);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(5f, 0f, 0f), -Vector3.UnitX), out var side));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(5f, 0f, 0f), -Vector3.UnitX), out var side));
         Assert.Equal(4f, side.Distance, 2);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 using R3;
 
 namespace Engine.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Physics;
 
@@ -13,7 +12,7 @@ public class PhysicsFixture : IDisposable
 
     protected HeadlessHost Host { get; }
 
-    protected PhysicsWorld World => Engine.Physics.World;
+    protected PhysicsWorld World => Engine.Physics.Physics.World;
 
     public void Dispose()
     {

@@ -32,7 +32,7 @@ public sealed class QueryAndLayerTests : PhysicsFixture
     {
         Walls();
         var ray = new Ray(Vector3.Zero, new Vector3(3f, 0f, 0f));
-        var hit = Engine.Physics.Raycast(ray, maxDistance, mask, out var h);
+        var hit = Engine.Physics.Physics.Raycast(ray, maxDistance, mask, out var h);
         Assert.Equal(expected != null, hit);
         if (expected == null) return;
         Assert.Equal(expected, h.Collider.Name);
@@ -49,13 +49,13 @@ public sealed class QueryAndLayerTests : PhysicsFixture
     public void Queries_hit_triggers_only_while_the_flag_allows_it(bool hitTriggers, string[] expected)
     {
         Walls(middleIsTrigger: true);
-        Engine.Physics.QueriesHitTriggers = hitTriggers;
+        Engine.Physics.Physics.QueriesHitTriggers = hitTriggers;
         var ray = new Ray(new Vector3(0f, 0.5f, 0f), Vector3.UnitX);
-        var all = Engine.Physics.RaycastAll(ray);
+        var all = Engine.Physics.Physics.RaycastAll(ray);
         Assert.Equal(expected, all.Select(h => h.Collider.Name));
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(3f, 0f, 0f), Vector3.UnitX), out var first));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(3f, 0f, 0f), Vector3.UnitX), out var first));
         Assert.Equal(hitTriggers ? "Middle" : "Far", first.Collider.Name);
-        var overlapping = Engine.Physics.OverlapSphere(new Vector3(4f, 0f, 0f), 0.5f);
+        var overlapping = Engine.Physics.Physics.OverlapSphere(new Vector3(4f, 0f, 0f), 0.5f);
         Assert.Equal(hitTriggers ? ["Middle"] : Array.Empty<string>(), overlapping.Select(c => c.Name));
     }
 
@@ -69,13 +69,13 @@ public sealed class QueryAndLayerTests : PhysicsFixture
         child.AddScript<SphereCollider>().Radius = 0.25f;
         Step();
 
-        Assert.True(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitY), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitY), out var hit));
         Assert.Equal("Handle", hit.Collider.Name);
         Assert.Same(crate, hit.RigidBody);
         Assert.Same(crate.Transform, hit.Transform);
         Assert.Equal(3.75f, hit.Distance, 2);
 
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), Vector3.UnitX), out _));
+        Assert.False(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), Vector3.UnitX), out _));
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class QueryAndLayerTests : PhysicsFixture
         StaticCollider<SphereCollider>(new Vector3(0f, 1.1f, 0f), 5, "C");
         StaticCollider<SphereCollider>(new Vector3(0f, 0f, 5f), 0, "Far away");
         var results = new List<Collider>();
-        Engine.Physics.OverlapSphere(new Vector3(0.3f, 0.3f, 0f), 0.5f, mask, results);
+        Engine.Physics.Physics.OverlapSphere(new Vector3(0.3f, 0.3f, 0f), 0.5f, mask, results);
         Assert.Equal(expected.Order(), results.Select(c => c.Name).Order());
     }
 
@@ -100,8 +100,8 @@ public sealed class QueryAndLayerTests : PhysicsFixture
     [InlineData(3, 3, true, true)]
     public void The_layer_matrix_decides_whether_two_bodies_meet(int fallingLayer, int groundLayer, bool ignore, bool fallsThrough)
     {
-        Engine.Physics.IgnoreLayerCollision(fallingLayer, groundLayer, ignore);
-        Assert.Equal(ignore, Engine.Physics.GetIgnoreLayerCollision(groundLayer, fallingLayer));
+        Engine.Physics.Physics.IgnoreLayerCollision(fallingLayer, groundLayer, ignore);
+        Assert.Equal(ignore, Engine.Physics.Physics.GetIgnoreLayerCollision(groundLayer, fallingLayer));
         Ground(layer: groundLayer);
         var ball = Ball(new Vector3(0f, 1f, 0f), layer: fallingLayer);
         var other = Ball(new Vector3(3f, 1f, 0f), layer: fallingLayer + 10);
@@ -119,7 +119,7 @@ public sealed class QueryAndLayerTests : PhysicsFixture
         R3.ObservableSubscribeExtensions.Subscribe(ball.GetScript<Collider>()!.CollisionExit, _ => exits++);
         Step(30);
         Assert.Equal(1, World.ContactPairCount);
-        Engine.Physics.IgnoreLayerCollision(1, 2);
+        Engine.Physics.Physics.IgnoreLayerCollision(1, 2);
         Assert.Equal(1, exits);
         Step(30);
         Assert.True(ball.Position.Y < -0.5f);

@@ -8,7 +8,7 @@ public sealed class WorldTests : PhysicsFixture
     private static List<Vector3> RunPile(bool multiThreaded)
     {
         using var host = new Engine.Hosting.HeadlessHost(new EngineOptions { HeadlessFrameTime = 0.02f, FixedDeltaTime = 0.02f });
-        Engine.Physics.MultiThreaded = multiThreaded;
+        Engine.Physics.Physics.MultiThreaded = multiThreaded;
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddScript<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
@@ -144,7 +144,7 @@ public sealed class WorldTests : PhysicsFixture
         Assert.Equal(2, crate.AttachedColliders.Count);
         crate.Velocity = new Vector3(0f, 1f, 0f);
         Step(10);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(3f, 0f, 0f), Vector3.UnitY), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(3f, 0f, 0f), Vector3.UnitY), out var hit));
         Assert.Same(handle, hit.Collider);
         Assert.Equal(5.2f - 0.5f, hit.Distance, 0.05f);
         handle.Transform.SetParent(null);
@@ -159,7 +159,7 @@ public sealed class WorldTests : PhysicsFixture
         Step();
         ledge.Transform.Position = new Vector3(0f, -3f, 0f);
         Step();
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var hit));
         Assert.Equal(7.5f, hit.Distance, 3);
     }
 
@@ -167,14 +167,14 @@ public sealed class WorldTests : PhysicsFixture
     public void Changing_a_colliders_size_rebuilds_its_shape()
     {
         var ball = StaticCollider<SphereCollider>(Vector3.Zero, name: "Ball");
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
         ball.Radius = 2f;
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out hit));
         Assert.Equal(3f, hit.Distance, 3);
         ball.Transform.LocalScale = new Vector3(2f);
         ball.Center = new Vector3(0f, 0.5f, 0f);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out hit));
         Assert.Equal(5f, hit.Distance, 3);
     }
 

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Engine.Tests.DevPanel;
 
 namespace Engine.Tests.Platform;
@@ -14,8 +13,8 @@ public sealed class ServiceFrameAllocationTests
         source.Loop = true;
         source.Play();
         source.PlayOneShot(SoundSynth.Explosion());
-        Engine.DevPanel.Current.SetOptions(new TestOptions());
-        Engine.DevPanel.Current.Open();
+        Engine.DevPanel.DevPanel.Current.SetOptions(new TestOptions());
+        Engine.DevPanel.DevPanel.Current.Open();
         var ads = AdNetwork.Current;
         ads.SetSdkKey("key");
         ads.InitializeSdk();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Hosting;
 
 namespace Engine.Tests.Platform;
 
@@ -22,7 +21,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("https://example.com/'quoted'\"double\"")]
     public void An_https_url_goes_to_the_opener_as_one_argument_without_a_shell(string url)
     {
-        Assert.True(Engine.Platform.OpenUrl(url));
+        Assert.True(Engine.Platform.Platform.OpenUrl(url));
         var info = Assert.Single(_launched);
         Assert.Equal("xdg-open", info.FileName);
         Assert.False(info.UseShellExecute);
@@ -42,7 +41,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("-https://example.com/")]
     public void Anything_but_an_https_url_is_refused_and_nothing_is_started(string url)
     {
-        Assert.False(Engine.Platform.OpenUrl(url));
+        Assert.False(Engine.Platform.Platform.OpenUrl(url));
         Assert.Empty(_launched);
         Assert.True(_host.LogCapture.Contains("Not opening", LogLevel.Warning));
     }
@@ -61,5 +60,5 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("play.google.com", "com.kestrow.game", "https://play.google.com/store/apps/details?id=com.kestrow.game")]
     [InlineData("https://store.example/", "a b&c", "https://store.example/store/apps/details?id=a%20b%26c")]
     public void The_store_page_url_carries_the_application_identifier(string host, string id, string expected) =>
-        Assert.Equal(expected, Engine.Platform.StoreDetailsUrl(host, id));
+        Assert.Equal(expected, Engine.Platform.Platform.StoreDetailsUrl(host, id));
 }

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Engine.Tests.Async;
 using R3;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine.Hosting;
 
 namespace Engine.Tests.Replay;
 
@@ -169,7 +168,7 @@ public sealed class ReplayRoundTripTests : IDisposable
     {
         public void OnFramePhase(FramePhase phase)
         {
-            var p = Engine.Input.MousePosition;
+            var p = Engine.Input.Input.MousePosition;
             body.Transform.LocalPosition = new Vector3(p.X * (1f + shift), p.Y, Time.RealtimeSinceStartup);
         }
     }

@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Storage;
 
 public sealed class PrefsFacadeTests : IDisposable

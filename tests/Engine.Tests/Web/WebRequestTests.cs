@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Engine.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppManagers;
 using Kestrow.Configs;
 using Kestrow.DataContainers;

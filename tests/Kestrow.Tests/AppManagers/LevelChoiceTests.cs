@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppManagers;
 using Kestrow.Configs;
 using Kestrow.Levels;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.DataContainers;
 using Kestrow.Tests.AppCore;
 using Kestrow.UI;

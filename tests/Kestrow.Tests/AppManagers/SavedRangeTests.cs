@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.DataContainers;
 using Kestrow.Tests.AppCore;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
 using Kestrow.DataContainers;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Configs;
 
 namespace Kestrow.Tests.AppOperations;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Autoplay;
 using Kestrow.Components;
 using Kestrow.Templates;

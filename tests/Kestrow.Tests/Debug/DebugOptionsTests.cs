@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Debug;
 using Kestrow.Tests.AppCore;
 

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.Desktop;
 
 namespace Kestrow.Tests.Desktop;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Hosting;
 using Kestrow.Desktop;
 
 namespace Kestrow.Tests.Desktop;
@@ -112,7 +111,7 @@ public sealed class KestrowAppTests : IDisposable
         // 120 frames of exactly 0.02 s each.
         Assert.Contains("Game time 2.4 s.", log, StringComparison.Ordinal);
         Assert.Contains("Ran 120 frames headless.", log, StringComparison.Ordinal);
-        var prefs = new Engine.PrefsStore(Path.Combine(data, Engine.PrefsStore.DefaultFileName), new Engine.LogHub(), AppIdentity.Name);
+        var prefs = new Engine.Storage.PrefsStore(Path.Combine(data, Engine.Storage.PrefsStore.DefaultFileName), new Engine.Logging.LogHub(), AppIdentity.Name);
         Assert.Equal(2, prefs.GetInt("Level"));
     }
 
@@ -120,7 +119,7 @@ public sealed class KestrowAppTests : IDisposable
     public void An_error_that_ends_the_process_reaches_the_log_file_with_its_stack_trace_even_with_logging_off()
     {
         var data = Path.Combine(_dir, "crash");
-        using (var host = new HeadlessHost(AppIdentity.Apply(new Engine.EngineOptions { DataDirectory = data, LogToFile = true })))
+        using (var host = new HeadlessHost(AppIdentity.Apply(new Engine.Core.EngineOptions { DataDirectory = data, LogToFile = true })))
         {
             host.Runtime.LogHub.Enabled = false;
             try

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Desktop;
 
 namespace Kestrow.Tests.Desktop;

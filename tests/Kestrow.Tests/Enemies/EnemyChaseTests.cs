@@ -51,7 +51,7 @@ public sealed class EnemyChaseTests : IDisposable
         Assert.True(_scene.RunUntil(() => _losses.Count > 0, 2f));
         Assert.Equal(0.5f, _losses[0] - reachedAt, 1);
         Assert.InRange(Vector3.Distance(enemy.Position, player.Transform.Position), 0f, enemy.Movement.PathReachedDist + 0.1f);
-        Assert.Empty(_scene.Messages(Engine.LogLevel.Error));
+        Assert.Empty(_scene.Messages(Engine.Logging.LogLevel.Error));
     }
 
     [Fact]

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Configs;
@@ -70,10 +68,10 @@ internal sealed class FightScene : IDisposable
 
     public SceneObject Systems { get; private set; }
 
-    public float Time => Engine.Time.TimeSinceStart;
+    public float Time => Engine.Core.Time.TimeSinceStart;
 
     public T System<T>()
-        where T : Engine.SceneScript => Systems.GetScript<T>()!;
+        where T : Engine.Core.SceneScript => Systems.GetScript<T>()!;
 
     public SceneObject Spawn(string key, Vector3 at, float yaw = 0f, Transform? parent = null) =>
         Templates.Get(key).Instantiate(at, Rotations.Euler(0f, yaw, 0f), parent);

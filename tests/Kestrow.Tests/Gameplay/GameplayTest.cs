@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.Components;
 using Kestrow.Configs;
 using Kestrow.Templates.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Components;
 using Kestrow.Systems;
 using Kestrow.Templates;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppCore;
 using Kestrow.Configs;
 using Kestrow.DataContainers;

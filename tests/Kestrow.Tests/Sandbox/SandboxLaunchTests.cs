@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Kestrow.Desktop;
 
 namespace Kestrow.Tests.Sandbox;

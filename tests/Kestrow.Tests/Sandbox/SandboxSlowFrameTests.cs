@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.Sandbox;
 
 namespace Kestrow.Tests.Sandbox;

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppManagers.Ads;
 using R3;
 

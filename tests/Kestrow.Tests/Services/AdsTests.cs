@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Tests.Services;
 
 public sealed class AdsTests : IDisposable

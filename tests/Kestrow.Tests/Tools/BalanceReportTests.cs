@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Desktop;
 using Kestrow.Tests.AppCore;
 using Kestrow.Tools;

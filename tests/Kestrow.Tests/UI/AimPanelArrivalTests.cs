@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Configs;
 using Kestrow.UI;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.UI;
 using R3;
 

@@ -95,8 +95,8 @@ public sealed class MainMenuTests : GameScreensTest
         // a newcomer's enemies would wait for the first grab.
         Data.TutorialCompleted.Value = true;
         _ = Screen<UIWMain>().LaunchRound();
-        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Any(c => c.Enabled), 5f), "the first point's enemies never set off");
-        var chasers = Engine.Scenes.FindObjectsOfType<CEnemyMovement>().Where(c => c.Enabled).ToList();
+        Assert.True(Host.RunUntil(() => Engine.Core.Scenes.FindObjectsOfType<CEnemyMovement>().Any(c => c.Enabled), 5f), "the first point's enemies never set off");
+        var chasers = Engine.Core.Scenes.FindObjectsOfType<CEnemyMovement>().Where(c => c.Enabled).ToList();
         Assert.NotEmpty(chasers);
         foreach (var c in chasers) c.Disable();
         RunSeconds(3f);
@@ -132,7 +132,7 @@ public sealed class MainMenuTests : GameScreensTest
     {
         foreach (var chase in chasers)
         {
-            if (!chase.Enabled || chase.SceneObject.GetScript<Engine.NavMeshAgent>()!.Velocity.Length() < 0.5f) return false;
+            if (!chase.Enabled || chase.SceneObject.GetScript<Engine.Navigation.NavMeshAgent>()!.Velocity.Length() < 0.5f) return false;
         }
 
         return true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.UI;
 
 namespace Kestrow.Tests.UI;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.UI;
 
@@ -7,7 +6,7 @@ namespace Kestrow.Tests.UI;
 /// <summary>The notice that progress cannot be saved: shown at the bottom inside the safe area, over play it does not block.</summary>
 public sealed class SaveNoticeTests : GameScreensTest
 {
-    private UISaveNotice Notice => Engine.Scenes.FindObjectOfType<UISaveNotice>()!;
+    private UISaveNotice Notice => Engine.Core.Scenes.FindObjectOfType<UISaveNotice>()!;
 
     private string PrefsPath => Path.Combine(Host.Runtime.DataDirectory, PrefsStore.DefaultFileName);
 

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Hosting;
-
 namespace Kestrow.Tests.UI;
 
 /// <summary>One headless run per test with a root canvas of the design size (1080 × 1920 on a 1080 × 1920 screen).</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.UI;
 using Tollmark.Core.UI;
 

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.UI;
 using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Utilities;

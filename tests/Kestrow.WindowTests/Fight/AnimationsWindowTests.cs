@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.Animations;
 using Kestrow.WindowTests.Rendering;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.Components;
 using Kestrow.DataContainers;
 using Kestrow.Templates;
@@ -34,7 +32,7 @@ public sealed class BlastWindowTests
         var before = window.Capture("blast-before", warmupFrames: 1);
         var centre = barrel.Transform.Position;
         _ = arena.Barrels.Detonate(barrel);
-        var blast = Engine.Scenes.FindObjectsOfType<BlastRing>().Single(r => r.SceneObject.ActiveInHierarchy && r.Ring!.Enabled);
+        var blast = Engine.Core.Scenes.FindObjectsOfType<BlastRing>().Single(r => r.SceneObject.ActiveInHierarchy && r.Ring!.Enabled);
         var whole = window.Capture("blast-flash", warmupFrames: 1);
         var (share, _) = ChangedRegion(before, whole, 0.15f);
         Assert.True(share > 0.3f, $"the blast's first frames change {share:P0} of the window: it must be the biggest moment on screen");

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.Components;
 using Kestrow.DataContainers;
 using Kestrow.Templates;

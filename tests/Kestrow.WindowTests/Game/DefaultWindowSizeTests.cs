@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Kestrow.Desktop;
 using Kestrow.WindowTests.Support;
 

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using Kestrow.DataContainers;

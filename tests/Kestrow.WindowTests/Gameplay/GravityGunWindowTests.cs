@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 using Kestrow.Components;
 using Kestrow.Templates.Scenes;
 

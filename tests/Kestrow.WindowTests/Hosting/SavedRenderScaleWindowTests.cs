@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Hosting;
-
 namespace Kestrow.WindowTests.Hosting;
 
 /// <summary>The render scale the governor settled at is where the next window starts, and is saved again when it closes.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Hosting;
 using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Hosting;
@@ -36,7 +35,7 @@ public sealed class XServerLossTests : IDisposable
 
             Assert.NotNull(line);
             // Into the main scene, whose data manager has saved the level asked for.
-            var prefs = Path.Combine(_dir, Engine.PrefsStore.DefaultFileName);
+            var prefs = Path.Combine(_dir, Engine.Storage.PrefsStore.DefaultFileName);
             Assert.True(SpinWait.SpinUntil(() => File.Exists(prefs), 30_000), "the game did not reach its main scene");
             xvfb!.Kill();
             Assert.True(game.WaitForExit(60_000), "the game did not end after its X server stopped");
@@ -50,7 +49,7 @@ public sealed class XServerLossTests : IDisposable
         Assert.NotEqual(0, game.ExitCode);
         var log = File.ReadAllText(Path.Combine(_dir, HostLogging.LogFileName(Kestrow.Desktop.AppIdentity.Name)));
         Assert.Contains($"The connection to the X server '{display}' was lost", log, StringComparison.Ordinal);
-        Assert.Equal(4, new Engine.PrefsStore(Path.Combine(_dir, Engine.PrefsStore.DefaultFileName), new Engine.LogHub(), Kestrow.Desktop.AppIdentity.Name).GetInt("Level"));
+        Assert.Equal(4, new Engine.Storage.PrefsStore(Path.Combine(_dir, Engine.Storage.PrefsStore.DefaultFileName), new Engine.Logging.LogHub(), Kestrow.Desktop.AppIdentity.Name).GetInt("Level"));
     }
 
     /// <summary>A private Xvfb; its display name is read back from it, so no number is guessed.</summary>

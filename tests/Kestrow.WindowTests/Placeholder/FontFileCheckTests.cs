@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Kestrow.WindowTests.Placeholder;
 
 /// <summary>The check that keeps damaged font files away from Raylib's parser (no display needed).</summary>

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Kestrow.Desktop;
 using Kestrow.WindowTests.Support;
 
@@ -79,8 +78,8 @@ public sealed class PlaceholderWindowTests : IDisposable
         host.RunFrames(8);
 
         // Eight frames drawn in far less than two seconds of real time still make two seconds of game time.
-        Assert.Equal(2f, Engine.Time.TimeSinceStart, 3);
-        Assert.Equal(2f, Engine.Time.UnscaledTime, 3);
-        Assert.Equal(0.25f, Engine.Time.DeltaTime, 3);
+        Assert.Equal(2f, Engine.Core.Time.TimeSinceStart, 3);
+        Assert.Equal(2f, Engine.Core.Time.UnscaledTime, 3);
+        Assert.Equal(0.25f, Engine.Core.Time.DeltaTime, 3);
     }
 }

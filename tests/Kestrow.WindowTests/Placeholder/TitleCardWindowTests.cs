@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Placeholder;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine;
 using Kestrow.Desktop;
 using Kestrow.WindowTests.Support;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using Kestrow.Components;

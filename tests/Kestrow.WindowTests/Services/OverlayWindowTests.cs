@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Services;
@@ -115,7 +113,7 @@ public sealed class OverlayWindowTests : IDisposable
         ads.LoadRewardedAd("rewarded");
         host.Run(maxFrames: 200, until: () => ads.IsRewardedAdReady("rewarded"));
         ads.ShowRewardedAd("rewarded", "round_reward_x3");
-        Engine.Haptics.Current.Vibrate(500, 255);
+        Engine.Haptics.Haptics.Current.Vibrate(500, 255);
         host.RunFrames(2);
         var shot = Screenshot("rewarded.png");
         AssertNear(shot.At(270, 350), new Color(0.55f, 0.25f, 0.8f), "the rewarded card");

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using Kestrow.Components;

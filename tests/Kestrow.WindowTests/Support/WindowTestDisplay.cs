@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Engine.Hosting;
 
 namespace Kestrow.WindowTests.Support;
 

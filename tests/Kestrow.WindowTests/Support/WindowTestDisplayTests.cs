@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Xunit.Sdk;
 
 namespace Kestrow.WindowTests.Support;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
 using Kestrow.Levels;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Hosting;
 using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.UI;

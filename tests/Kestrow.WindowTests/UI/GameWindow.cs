@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.AppCore;
 using Kestrow.UI;
 using Tollmark.Core.ManagersCore;
@@ -19,7 +17,7 @@ internal sealed class GameWindow : IDisposable
 
     public UIManager Manager => Managers.Resolve<UIManager>()!;
 
-    public static GameWindow? Open(int width, int height, out string? error, Engine.ScreenInsets insets = default)
+    public static GameWindow? Open(int width, int height, out string? error, Engine.Core.ScreenInsets insets = default)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

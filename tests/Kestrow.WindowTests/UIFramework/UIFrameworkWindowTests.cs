@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Kestrow.WindowTests.Support;
 using Tollmark.Core.UI;
 using Tollmark.Core.UI.Manager;

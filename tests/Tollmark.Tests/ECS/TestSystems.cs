@@ -52,7 +52,7 @@ public sealed class ESSlow : RecordingSystem
 {
     public static int Frames = 3;
 
-    protected override Task OnSystemEnable() => Engine.Frames.DelayFrames(Frames);
+    protected override Task OnSystemEnable() => Engine.Async.Frames.DelayFrames(Frames);
 }
 
 [SystemTags("gameplay")]
@@ -60,7 +60,7 @@ public sealed class SFast : BaseSystem
 {
     public static int Frames = 1;
 
-    protected override Task OnSystemEnable() => Engine.Frames.DelayFrames(Frames);
+    protected override Task OnSystemEnable() => Engine.Async.Frames.DelayFrames(Frames);
 }
 
 public sealed class SPlain : BaseSystem

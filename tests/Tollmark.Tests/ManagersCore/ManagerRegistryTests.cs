@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.ManagersCore;
 
 namespace Tollmark.Tests.ManagersCore;

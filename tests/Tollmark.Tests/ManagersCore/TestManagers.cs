@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.ManagersCore;
 
 namespace Tollmark.Tests.ManagersCore;
@@ -27,13 +26,13 @@ public sealed class MSlow : Manager<MSlow>
 {
     public static int Frames = 3;
 
-    protected override Task ManagerInitialization() => Engine.Frames.DelayFrames(Frames);
+    protected override Task ManagerInitialization() => Engine.Async.Frames.DelayFrames(Frames);
 }
 
 /// <summary>Takes twice as long as <see cref="MSlow"/>.</summary>
 public sealed class MSlower : Manager<MSlower>
 {
-    protected override Task ManagerInitialization() => Engine.Frames.DelayFrames(2 * MSlow.Frames);
+    protected override Task ManagerInitialization() => Engine.Async.Frames.DelayFrames(2 * MSlow.Frames);
 }
 
 /// <summary>Needs <see cref="MSlow"/>.</summary>
@@ -104,7 +103,7 @@ public sealed class MForcing : Manager<MForcing>
     protected override async Task ManagerInitialization()
     {
         ForceRegistration();
-        await Engine.Frames.DelayFrames(10);
+        await Engine.Async.Frames.DelayFrames(10);
         Finished = true;
     }
 }

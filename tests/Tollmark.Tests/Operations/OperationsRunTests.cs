@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Hosting;
-
 namespace Tollmark.Tests.Operations;
 
 public sealed class OperationsRunTests

@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.OperationsCore;
 
 namespace Tollmark.Tests.Operations;

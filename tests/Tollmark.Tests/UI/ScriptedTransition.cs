@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.UI;
 
 namespace Tollmark.Tests.UI;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Tests.UI;
 
 /// <summary>What the test screens, animations and transitions did, in order, with the frame of each line.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.UI;
 using Tollmark.Core.UI.Manager;
 

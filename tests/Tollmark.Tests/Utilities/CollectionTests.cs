@@ -1,4 +1,3 @@
-using Engine;
 using R3;
 using Tollmark.Utilities;
 
@@ -129,7 +128,7 @@ public sealed class CollectionTests : HostTest
     public void The_engine_button_and_the_raised_button_give_their_first_click_only()
     {
         var canvas = UiObjects.CreateCanvas();
-        var plain = UiObjects.CreateChild(canvas.Transform, "Plain", new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(200, 200)).With<Engine.Button>();
+        var plain = UiObjects.CreateChild(canvas.Transform, "Plain", new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(200, 200)).With<Engine.UI.Button>();
         var raised = UiObjects.CreateChild(canvas.Transform, "Raised", new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(200, 200)).With<PIButton>();
         var clicks = new List<string>();
         using var a = plain.OnFirstClickAsObservable().Subscribe(_ => clicks.Add("plain"));

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Hosting;
 using Tollmark.Utilities;
 
 namespace Tollmark.Tests.Utilities;

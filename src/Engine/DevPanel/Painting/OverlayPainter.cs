@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.DevPanel;
 
 /// <summary>
 /// The small immediate-mode drawing surface of the engine's overlays (adverts, dev panel,

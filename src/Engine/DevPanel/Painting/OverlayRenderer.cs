@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.DevPanel;
 
 /// <summary>
 /// Shares one painter among the run's overlays and creates it at the first frame that draws

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 
-namespace Engine;
+namespace Engine.DevPanel;
 
 /// <summary>
 /// Draws overlays with Raylib's shapes and text functions, converting from the engine's

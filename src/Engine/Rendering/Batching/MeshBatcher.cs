@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Sorts the small meshes of one pass into <see cref="MeshBatch"/>es by material (and whether

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The six planes of a view-projection, for culling boxes.</summary>
 internal struct Frustum

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>GL-style projection matrices (clip depth −1..1) in System.Numerics' row-vector convention.</summary>
 public static class Projection

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Renderers to draw with their sort keys; grows once, then sorts and refills without allocating.</summary>
 internal sealed class DrawList

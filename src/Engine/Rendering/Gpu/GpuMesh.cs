@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A mesh's vertex arrays on the GPU.</summary>
 internal sealed unsafe class GpuMesh : IGpuResource

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A framebuffer with one colour texture (RGBA8 or R8) and an optional depth buffer (a depth texture when it is a shadow map).</summary>
 internal sealed unsafe class GpuRenderTarget : IGpuResource

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>An uploaded image.</summary>
 internal sealed unsafe class GpuTexture : IGpuResource

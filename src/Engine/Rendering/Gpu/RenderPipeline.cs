@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Core;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Everything the renderer does on the GPU, in a window run only: per camera the shadow map,
@@ -364,7 +366,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         for (var p = 0; p < passes.Count; p++)
         {
             var st = passes[p].State;
-            if (!st.DepthTest || !st.DepthWrite || st.Blend is not (Engine.BlendMode.Opaque or Engine.BlendMode.Alpha)) return false;
+            if (!st.DepthTest || !st.DepthWrite || st.Blend is not (Engine.Rendering.BlendMode.Opaque or Engine.Rendering.BlendMode.Alpha)) return false;
         }
 
         return true;
@@ -963,7 +965,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
 
     private void ApplyState(in ShaderRenderState s)
     {
-        if (s.Blend == Engine.BlendMode.Opaque && !_blendOpaquePasses)
+        if (s.Blend == Engine.Rendering.BlendMode.Opaque && !_blendOpaquePasses)
         {
             Rlgl.DisableColorBlend();
         }
@@ -972,8 +974,8 @@ internal sealed unsafe class RenderPipeline : IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(s.Blend switch
             {
-                Engine.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
-                Engine.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+                Engine.Rendering.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                Engine.Rendering.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
                 _ => Raylib_cs.BlendMode.Alpha,
             });
         }
@@ -999,7 +1001,7 @@ internal sealed unsafe class RenderPipeline : IDisposable
         else Rlgl.DisableDepthMask();
     }
 
-    private void ResetState() => ApplyState(new ShaderRenderState(Engine.BlendMode.Alpha, CullMode.Back, true, false));
+    private void ResetState() => ApplyState(new ShaderRenderState(Engine.Rendering.BlendMode.Alpha, CullMode.Back, true, false));
 
     public void Dispose()
     {

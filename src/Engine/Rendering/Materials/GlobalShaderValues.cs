@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Shader values every material sees unless it sets its own (one set per run).</summary>
 internal sealed class GlobalShaderValues

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Collects vertices and triangles for a new <see cref="Mesh"/>.</summary>
 public sealed class MeshBuilder

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Builds the primitive meshes. Front faces wind counter-clockwise seen from outside.</summary>
 internal static class MeshShapes

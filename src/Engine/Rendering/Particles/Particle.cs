@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One live particle (positions in world space, or in the system's local space when it simulates locally).</summary>
 public struct Particle

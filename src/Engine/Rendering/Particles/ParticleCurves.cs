@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Rendering;
 
 /// <summary>Colour over a particle's life (0 = birth, 1 = death), linear between keys.</summary>
 public sealed class ColorGradient

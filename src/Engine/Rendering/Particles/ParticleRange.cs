@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A particle start value: a constant, or random between two constants for each particle.</summary>
 public readonly record struct ParticleRange(float Min, float Max)

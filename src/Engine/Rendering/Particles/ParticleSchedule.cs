@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.UI;
+
+namespace Engine.Rendering;
 
 /// <summary>What a particle schedule asks of the effect it drives.</summary>
 internal interface IParticleSpawner

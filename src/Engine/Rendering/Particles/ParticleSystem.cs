@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A CPU-simulated particle effect drawn as camera-facing quads in one batch. It emits for
@@ -140,7 +141,7 @@ public sealed class ParticleSystem : SceneScript, IParticleSpawner
         Stop(false, ParticleStopBehavior.StopEmittingAndClear);
     }
 
-    protected override void OnUpdate() => Simulate(UseUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime);
+    protected override void OnUpdate() => Simulate(UseUnscaledTime ? Engine.Core.Time.UnscaledDeltaTime : Engine.Core.Time.DeltaTime);
 
     void IParticleSpawner.Spawn() => Spawn();
 

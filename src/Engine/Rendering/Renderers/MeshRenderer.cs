@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Rendering;
 
 /// <summary>Draws a mesh with its materials at its object's transform.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Rendering;
 
 /// <summary>Base of everything a camera draws. Enabled renderers on active objects join the run's renderer list.</summary>
 public abstract class Renderer : SceneScript

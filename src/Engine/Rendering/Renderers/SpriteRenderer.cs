@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
-/// Draws a <see cref="Engine.Sprite"/> (the same image type UI images use) as a world-space quad
+/// Draws a <see cref="Engine.UI.Sprite"/> (the same image type UI images use) as a world-space quad
 /// in the object's XY plane (facing +Z), or, with <see cref="Billboard"/>, turned to face the
 /// camera. <see cref="SourceRect"/> picks a region of the image (pixels from the bottom-left,
 /// whole image when null); the quad is the region's size over <see cref="PixelsPerUnit"/> times

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Sits on the object of a <see cref="Camera"/> and drives it from the live virtual camera:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The run's camera rig: after late updates (<see cref="FramePhase.CameraRig"/>) it moves every

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Shakes the cameras: each <see cref="GenerateImpulse(float)"/> starts a shake of

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Registers the engine's own shaders the first time any shader is looked up.</summary>
 internal static class BuiltinShaders

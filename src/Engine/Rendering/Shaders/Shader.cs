@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A named GPU program (GLSL 330), made of sub-shaders with tags (such as "RenderType") and

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One vertex + fragment program of a shader. Compiled lazily on the GPU.</summary>
 public sealed class ShaderPass

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The kind of value a shader property holds.</summary>
 public enum ShaderPropertyType

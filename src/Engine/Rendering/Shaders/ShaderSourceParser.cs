@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Reads the engine's shader files: GLSL 330 stages between directives.

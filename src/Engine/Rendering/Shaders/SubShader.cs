@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A set of passes with tags. Replacement rendering picks, per object, the sub-shader whose tag matches the object's own shader.</summary>
 public sealed class SubShader

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Reuses render textures of the same description between frames; ones idle for a while are freed.</summary>
 internal sealed class TemporaryTexturePool

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Base of images the GPU samples. Texture coordinate (0, 0) is the bottom-left corner.</summary>
 public abstract class Texture

@@ -1,6 +1,8 @@
+using Engine.Core;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// An RGBA image kept on the CPU (row 0 is the bottom row), from code or from a PNG file, and

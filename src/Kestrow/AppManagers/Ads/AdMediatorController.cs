@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Configs;
 using R3;
 
@@ -389,6 +388,6 @@ public sealed class AdMediatorController : SceneScript
 
     private void Log(string message)
     {
-        if (LogEnabled) Engine.Log.Info("[AdMediatorController]: " + message, this);
+        if (LogEnabled) Engine.Logging.Log.Info("[AdMediatorController]: " + message, this);
     }
 }

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Configs;
 using Tollmark.Core.ECS;
 
@@ -44,7 +43,7 @@ public abstract class CColorSchemePicture<TSelf, TValue> : EntityComponent<TSelf
         ImageVariant = TargetImage != null;
         SpriteRendererVariant = TargetSpriteRenderer != null;
         if (ImageVariant || SpriteRendererVariant) return;
-        Engine.Log.Error("[" + typeof(TSelf).Name + "]: " + Name + " contains neither a UI image nor a sprite renderer component.", this);
+        Engine.Logging.Log.Error("[" + typeof(TSelf).Name + "]: " + Name + " contains neither a UI image nor a sprite renderer component.", this);
         Destroy(this);
     }
 }

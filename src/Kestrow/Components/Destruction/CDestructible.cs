@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.ECS;
 
 namespace Kestrow.Components;

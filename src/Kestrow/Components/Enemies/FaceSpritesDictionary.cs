@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Components;
 
 /// <summary>Authored map from a face expression to its sprite.</summary>

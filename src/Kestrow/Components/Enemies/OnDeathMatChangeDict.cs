@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Components;
 
 /// <summary>Authored map from an enemy's renderer to the material it takes on death.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using Tollmark.Core.ECS;
 using Tollmark.Core.ManagersCore;

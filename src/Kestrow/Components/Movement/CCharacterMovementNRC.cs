@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Tollmark.Core.ECS;
 
 namespace Kestrow.Components;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Components;
 
 /// <summary>The engine parts a free-moving character needs: a capsule and an upright, interpolated body.</summary>

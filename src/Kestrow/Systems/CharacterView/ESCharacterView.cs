@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Animations;
 using Kestrow.Components;
 using Kestrow.DataContainers;

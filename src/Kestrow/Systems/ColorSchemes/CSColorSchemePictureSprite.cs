@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Components;
 
 namespace Kestrow.Systems;

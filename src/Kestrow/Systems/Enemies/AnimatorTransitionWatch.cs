@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Utilities;
 using R3;
 

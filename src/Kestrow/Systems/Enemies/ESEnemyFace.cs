@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Components;
 using R3;
 using Tollmark.Core.ECS;

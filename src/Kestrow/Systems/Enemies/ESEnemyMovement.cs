@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.DataContainers;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Animations;
 using Kestrow.Components;
 using Kestrow.Utilities;

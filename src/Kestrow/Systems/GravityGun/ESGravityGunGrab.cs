@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Configs;

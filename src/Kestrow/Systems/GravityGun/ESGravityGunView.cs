@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Utilities;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Components;
 
 namespace Kestrow.Systems;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.Components;
 using Kestrow.DataContainers;
 using Kestrow.Utilities;

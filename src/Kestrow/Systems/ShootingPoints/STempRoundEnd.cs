@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.DataContainers;
 using Tollmark.Core.ECS;
 

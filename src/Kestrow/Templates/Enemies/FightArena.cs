@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Systems;
@@ -54,7 +53,7 @@ public sealed class FightArena
         var lane = GravityGunScene.Build(runtime, populate: scene =>
         {
             // The world manager stands on the saved data: without it, it never registers.
-            if (Tollmark.Core.ManagersCore.Managers.Resolve<MData>() == null && Engine.Scenes.FindObjectOfType<MData>(includeInactive: true) == null)
+            if (Tollmark.Core.ManagersCore.Managers.Resolve<MData>() == null && Engine.Core.Scenes.FindObjectOfType<MData>(includeInactive: true) == null)
                 new SceneObject("MData").AddScript<MData>();
             var poolHost = new SceneObject("Pool");
             pool = poolHost.AddScript<SpawnPool>();

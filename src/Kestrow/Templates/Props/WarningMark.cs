@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrow.Templates;
 
 /// <summary>The hazard sign on explosive barrels: a yellow triangle with a black rim and an exclamation mark.</summary>

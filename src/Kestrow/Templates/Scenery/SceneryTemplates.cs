@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Levels;
 
 namespace Kestrow.Templates;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Utilities;

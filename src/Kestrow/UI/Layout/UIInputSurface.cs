@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Modules.Input;
 
 namespace Kestrow.UI;

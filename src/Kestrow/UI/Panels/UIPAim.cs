@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using R3;
 using Tollmark.Core.ManagersCore;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.Systems;
 using R3;
 using Tollmark.Core.UI;
@@ -88,5 +87,5 @@ public sealed class UIPKillText : UIWindowDependentPanel
     }
 
     /// <summary>The world point in the panel's rectangle (from its lower-left corner); false when it is behind the camera.</summary>
-    public bool ToPanel(Vector3 world, out Vector2 at) => UIWorldPoint.ToRect(Camera ?? Engine.Camera.Main, SceneObject.GetScript<RectTransform>(), world, out at);
+    public bool ToPanel(Vector3 world, out Vector2 at) => UIWorldPoint.ToRect(Camera ?? Engine.Rendering.Camera.Main, SceneObject.GetScript<RectTransform>(), world, out at);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.Configs;
 using Kestrow.DataContainers;
@@ -151,7 +150,7 @@ public sealed class UIPMoneyIndicator : UIWindowDependentPanel, ICoinLanding
         if (Flights == null || kill.Coins <= 0) return;
         var config = FeedbackSettings.Current;
         var rect = SceneObject.GetScript<RectTransform>();
-        if (!UIWorldPoint.ToRect(Camera ?? Engine.Camera.Main, rect, kill.Position, out var from))
+        if (!UIWorldPoint.ToRect(Camera ?? Engine.Rendering.Camera.Main, rect, kill.Position, out var from))
         {
             _earned += kill.Coins;
             return;

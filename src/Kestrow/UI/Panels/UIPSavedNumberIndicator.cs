@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers;
 using R3;
 using Tollmark.Core.ManagersCore;

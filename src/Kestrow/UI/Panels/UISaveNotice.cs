@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 using Kestrow.AppManagers;
 using R3;
 using Tollmark.Core.ManagersCore;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
 using Tollmark.Core.UI;
 
 namespace Kestrow.UI;
@@ -118,7 +117,7 @@ public sealed class UIPTutorFinger : UISelfDependentPanel
     /// <summary>Viewport position of the world point across the finger's parent (the finger is anchored at the parent's lower-left corner).</summary>
     private Vector2 ToPanel(Vector3 world)
     {
-        var camera = Camera ?? Engine.Camera.Main;
+        var camera = Camera ?? Engine.Rendering.Camera.Main;
         var parent = FingerRT?.ParentRect;
         if (camera == null || parent == null) return FingerRT?.AnchoredPosition ?? Vector2.Zero;
         var v = camera.WorldToViewportPoint(world);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Tollmark.Core.UI;
 
 namespace Kestrow.UI;

@@ -1,4 +1,3 @@
-using Engine;
 using Kestrow.AppManagers;
 using Kestrow.AppOperations;
 using R3;
@@ -235,7 +234,7 @@ public sealed class UIWRoundEnd : UIWindow
     // The money counter of the menu shows these coins flying in from the reward's label.
     private void ExpectCoins(int amount)
     {
-        var from = RewardText != null ? UiObjects.RequireRect(RewardText.SceneObject).GetScreenRect().Center : new System.Numerics.Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f);
+        var from = RewardText != null ? UiObjects.RequireRect(RewardText.SceneObject).GetScreenRect().Center : new System.Numerics.Vector2(Engine.Core.Screen.Width * 0.5f, Engine.Core.Screen.Height * 0.5f);
         UIPMoneyIndicator.ExpectReward(amount, from);
     }
 

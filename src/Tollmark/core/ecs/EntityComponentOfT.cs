@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.Extensions;
 
 namespace Tollmark.Core.ECS;
@@ -22,7 +21,7 @@ public abstract class EntityComponent<T> : EntityComponent
     {
         var type = GetType();
         foreach (var method in DeclaredHooks.Find(type, DeclaredHooks.LifecycleAndFrame))
-            Engine.Log.Error(string.Format("[EntityComponent]: Prohibited method declared! EntityComponent = {0}; methodName = {1}", type.FullName, method));
+            Engine.Logging.Log.Error(string.Format("[EntityComponent]: Prohibited method declared! EntityComponent = {0}; methodName = {1}", type.FullName, method));
     }
 
     /// <summary>Every enabled component of class <typeparamref name="T"/> in the application, in order of enabling.</summary>

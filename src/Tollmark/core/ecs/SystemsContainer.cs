@@ -1,4 +1,3 @@
-using Engine;
 using R3;
 using Tollmark.Utilities;
 
@@ -22,7 +21,7 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
         ArgumentNullException.ThrowIfNull(systemType);
         if (_systemsCatalog.ContainsKey(systemType))
         {
-            Engine.Log.Error(
+            Engine.Logging.Log.Error(
                 "[SystemsContainer]: Couldn't add system to catalog "
                 + string.Format("{0} -> {1}! ", systemType.FullName, system.Name)
                 + "Another instance of this system is already added.",
@@ -61,7 +60,7 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
             return;
         }
 
-        Engine.Log.Error(string.Format("System {0} is not cataloged.", typeof(T).FullName));
+        Engine.Logging.Log.Error(string.Format("System {0} is not cataloged.", typeof(T).FullName));
     }
 
     /// <summary>Completes when every system carrying <paramref name="tag"/> is initialised (after one frame if none does yet).</summary>
@@ -104,7 +103,7 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
         foreach (var system in systems)
             if (!system.Initialized.CurrentValue) pending.Add(system.GetType().FullName + (system.Enabled ? "" : " (disabled)"));
         if (pending.Count > 0)
-            Engine.Log.Warning("[SystemsContainer]: Still waiting for systems to initialise after " + SlowWaitWarningSeconds + " s: " + string.Join(", ", pending));
+            Engine.Logging.Log.Warning("[SystemsContainer]: Still waiting for systems to initialise after " + SlowWaitWarningSeconds + " s: " + string.Join(", ", pending));
     }
 
     private static Task WhenInitialized(BaseSystem system)

@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.Extensions;
 
 namespace Tollmark.Core.ManagersCore;
@@ -22,7 +21,7 @@ public abstract class Manager<T> : Manager
     protected Manager()
     {
         foreach (var method in DeclaredHooks.Find(typeof(T), DeclaredHooks.Lifecycle))
-            Engine.Log.Error(string.Format("[Manager]: Prohibited method declared! Manager = {0}; methodName = {1}", typeof(T).FullName, method));
+            Engine.Logging.Log.Error(string.Format("[Manager]: Prohibited method declared! Manager = {0}; methodName = {1}", typeof(T).FullName, method));
     }
 
     /// <summary>The manager's own start-up, awaited before it registers.</summary>
@@ -77,7 +76,7 @@ public abstract class Manager<T> : Manager
         if (container == null) return;
         if (container.Resolve<T>() != null)
         {
-            Engine.Log.Info(string.Format("[Manager]: Manager {0} is already registered.", typeof(T).FullName), this);
+            Engine.Logging.Log.Info(string.Format("[Manager]: Manager {0} is already registered.", typeof(T).FullName), this);
             return;
         }
 

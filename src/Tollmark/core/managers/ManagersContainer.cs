@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Utilities;
 
 namespace Tollmark.Core.ManagersCore;
@@ -27,7 +26,7 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
         ArgumentNullException.ThrowIfNull(manager);
         if (_registeredManagers.ContainsKey(typeof(T)))
         {
-            Engine.Log.Error(
+            Engine.Logging.Log.Error(
                 "[ManagersContainer]: Couldn't register manager "
                 + string.Format("{0} -> {1}! ", typeof(T).FullName, manager.Name)
                 + "Another instance of this manager is already registered.",
@@ -74,7 +73,7 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
             _newRegisteredManager,
             managerType,
             timeOut,
-            () => Engine.Log.Error(string.Format("[ManagersContainer]: Awaiting for {0} Manager timed out!", managerType.FullName)));
+            () => Engine.Logging.Log.Error(string.Format("[ManagersContainer]: Awaiting for {0} Manager timed out!", managerType.FullName)));
     }
 
     public bool IsCataloged(Type managerType) => _catalogedManagersTypes.Contains(managerType);
@@ -84,7 +83,7 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
         ArgumentNullException.ThrowIfNull(managerType);
         if (_catalogedManagersTypes.Contains(managerType))
         {
-            Engine.Log.Error(
+            Engine.Logging.Log.Error(
                 string.Format("[ManagersContainer]: Couldn't add {0} manager to catalog ", managerType.FullName)
                 + "Another instance of this manager is already added.");
             return;

@@ -10,7 +10,7 @@ public abstract class OperationBase<T> : OperationBase
     public sealed override Task Run(object? args)
     {
         if (args is T typed) return Run(typed);
-        Engine.Log.Error(string.Format("[Operations]: operation {0} called with incorrect arguments", GetType().FullName), this);
+        Engine.Logging.Log.Error(string.Format("[Operations]: operation {0} called with incorrect arguments", GetType().FullName), this);
         return Task.CompletedTask;
     }
 

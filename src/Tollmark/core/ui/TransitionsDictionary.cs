@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Engine;
 
 namespace Tollmark.Core.UI;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI.Manager;
 using Tollmark.Utilities;

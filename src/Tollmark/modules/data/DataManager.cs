@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine;
 using R3;
 using Tollmark.Core.ManagersCore;
 
@@ -69,7 +68,7 @@ public abstract class DataManager<T> : Manager<T>
             }
         }
 
-        Engine.Log.Error("[DataManager]: couldn't get correct data for date-time from key \"" + key + "\"", this);
+        Engine.Logging.Log.Error("[DataManager]: couldn't get correct data for date-time from key \"" + key + "\"", this);
         return noKeyValue;
     }
 
@@ -96,7 +95,7 @@ public abstract class DataManager<T> : Manager<T>
             }
         }
 
-        Engine.Log.Error("[DataManager]: couldn't get correct data for serializable from key \"" + key + "\"", this);
+        Engine.Logging.Log.Error("[DataManager]: couldn't get correct data for serializable from key \"" + key + "\"", this);
         return noKeyResult;
     }
 
@@ -136,7 +135,7 @@ public abstract class DataManager<T> : Manager<T>
         if (problem == null) return null;
         var checkedBounds = bounds.ToArray();
         if (Store.TryRestoreBackup(problem, backup => BoundsProblem(backup, checkedBounds) == null)) return problem;
-        Engine.Log.Warning("[DataManager]: saved data is damaged: " + problem + "; clamped into range (there is no sound backup).", this);
+        Engine.Logging.Log.Warning("[DataManager]: saved data is damaged: " + problem + "; clamped into range (there is no sound backup).", this);
         return problem;
     }
 

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tollmark.Modules.Input;
 
 // Authored settings. Distances are in pixels of the 1920 × 1080 reference screen; each binding

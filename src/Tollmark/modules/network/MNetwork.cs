@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine;
 using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Utilities;
@@ -141,7 +140,7 @@ public sealed class MNetwork : Manager<MNetwork>
     {
         if (_stateAlwaysConnected)
         {
-            Engine.Log.Warning("[MNetwork]: Connection state always is CONNECTED!!!", this);
+            Engine.Logging.Log.Warning("[MNetwork]: Connection state always is CONNECTED!!!", this);
             _state.Value = InternetStatus.Connected;
             return;
         }

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Engine;
-using Engine.Hosting;
 using Tollmark.Core.ManagersCore;
 
 namespace Tollmark.Tests.Modules.Data;

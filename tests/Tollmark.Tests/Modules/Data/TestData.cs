@@ -1,4 +1,3 @@
-using Engine;
 using Tollmark.Modules.Data;
 
 namespace Tollmark.Tests.Modules.Data;

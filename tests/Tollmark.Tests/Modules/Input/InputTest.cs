@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Modules.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 
 namespace Tollmark.Tests.Modules.Input;
 

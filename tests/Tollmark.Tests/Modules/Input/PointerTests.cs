@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using R3;
 
 namespace Tollmark.Tests.Modules.Input;
@@ -55,7 +54,7 @@ public sealed class PointerTests : InputTest
     public void A_second_finger_is_ignored_while_the_first_is_down()
     {
         var input = AddInput();
-        Engine.Input.MultiTouchEnabled = true;
+        Engine.Input.Input.MultiTouchEnabled = true;
         var downs = Record(input.OnPointerDown);
         var ups = Record(input.OnPointerUp);
 

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The engine's one blur: a separable Gaussian of nine taps, drawn by two blits (pass

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The engine's small shaders: unlit, sky, particles, sprites, shadow casting, copies and the outline.</summary>
 internal static class EngineShaderSources

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The engine's lit surface: one directional light, hemisphere ambient, specular, emission, shadows

@@ -1,0 +1,14 @@
+global using Engine.Animation;
+global using Engine.Assets;
+global using Engine.Core;
+global using Engine.Hosting;
+global using Engine.Input;
+global using Engine.Logging;
+global using Engine.Navigation;
+global using Engine.Physics;
+global using Engine.Platform;
+global using Engine.Pooling;
+global using Engine.Rendering;
+global using Engine.Replay;
+global using Engine.Tween;
+global using Engine.UI;

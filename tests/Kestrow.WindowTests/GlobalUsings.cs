@@ -1,0 +1,14 @@
+global using Engine.Ads;
+global using Engine.Animation;
+global using Engine.Audio;
+global using Engine.Core;
+global using Engine.DevPanel;
+global using Engine.Hosting;
+global using Engine.Input;
+global using Engine.Logging;
+global using Engine.Physics;
+global using Engine.Rendering;
+global using Engine.Replay;
+global using Engine.Storage;
+global using Engine.Tween;
+global using Engine.UI;

@@ -1,0 +1,12 @@
+global using Engine.Assets;
+global using Engine.Async;
+global using Engine.Core;
+global using Engine.Hosting;
+global using Engine.Input;
+global using Engine.Logging;
+global using Engine.Pooling;
+global using Engine.Reactive;
+global using Engine.Rendering;
+global using Engine.Storage;
+global using Engine.UI;
+global using Engine.Web;
