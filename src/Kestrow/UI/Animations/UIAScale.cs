@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Core.UI;
 using Tollmark.Utilities;
 
@@ -35,7 +36,7 @@ public sealed class UIAScale : UIAnimation
     public override Task Play(CancellationToken token)
     {
         if (ScaleTarget == null) return Task.CompletedTask;
-        return this.AwaitRoutine(CorCol.LerpValue01(Duration, UICurves.EaseInOut, TimeScaleType.UNSCALED, Apply), token);
+        return this.AwaitRoutine(CorCol.LerpValue01(Duration, Curves.EaseInOut, TimeScaleType.UNSCALED, Apply), token);
     }
 
     private void Apply(float e) => Set(StartScale + Math.Clamp(e, 0f, 1f) * (EndScale - StartScale));
