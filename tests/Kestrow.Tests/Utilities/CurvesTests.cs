@@ -1,10 +1,9 @@
-using Kestrow.UI;
 using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Utilities;
 
 namespace Kestrow.Tests.Utilities;
 
-/// <summary>The one set of curve presets: the shipped asset, the built-in stand-ins and the screens' curves.</summary>
+/// <summary>The one set of curve presets: the shipped asset and the built-in stand-ins.</summary>
 public sealed class CurvesTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new EngineOptions());
@@ -33,16 +32,16 @@ public sealed class CurvesTests : IDisposable
     }
 
     [Fact]
-    public void The_screens_animate_on_the_presets_and_on_the_built_in_curves_where_the_asset_has_none()
+    public void A_preset_comes_from_the_asset_and_the_built_in_curve_stands_in_where_the_asset_has_none()
     {
         var config = new CurvesConfig();
         config.CurvePresets[CurveType.EaseInOut] = [new(0f, 0f, 0f, 1f), new(1f, 1f, 1f, 0f)];
         Curves.Use(config);
 
-        Assert.Equal(0.25f, UICurves.EaseInOut.Evaluate(0.25f), 4);
-        Assert.Same(Curves.BuiltIn(CurveType.FastIn), UICurves.FastIn);
-        Assert.Equal(1f - (0.75f * 0.75f), UICurves.FastIn.Evaluate(0.25f), 4);
-        _ = UICurves.FastIn;
+        Assert.Equal(0.25f, Curves.EaseInOut.Evaluate(0.25f), 4);
+        Assert.Same(Curves.BuiltIn(CurveType.FastIn), Curves.FastIn);
+        Assert.Equal(1f - (0.75f * 0.75f), Curves.FastIn.Evaluate(0.25f), 4);
+        _ = Curves.FastIn;
         var errors = Errors.Where(e => e.StartsWith("[Curves]: ", StringComparison.Ordinal)).ToList();
         Assert.Single(errors);
         Assert.Contains("FastIn", errors[0]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Core.UI;
 using Tollmark.Utilities;
 
@@ -34,7 +35,7 @@ public sealed class UIAScale : UIAnimation
     public override Task Play(CancellationToken token)
     {
         if (ScaleTarget == null) return Task.CompletedTask;
-        return this.AwaitRoutine(CorCol.LerpValue01(Duration, UICurves.EaseInOut, TimeScaleType.UNSCALED, Apply), token);
+        return this.AwaitRoutine(CorCol.LerpValue01(Duration, Curves.EaseInOut, TimeScaleType.UNSCALED, Apply), token);
     }
 
     private void Apply(float e) => Set(StartScale + Math.Clamp(e, 0f, 1f) * (EndScale - StartScale));

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Utilities;
 
 namespace Kestrow.UI;
@@ -23,7 +24,7 @@ internal static class FingerSteps
     {
         if (startDelay >= 0f) yield return CorCol.Delay(startDelay, TimeScaleType.UNSCALED);
         var start = AlphaOf(a);
-        yield return CorCol.LerpValue01(duration, UICurves.EaseInOut, TimeScaleType.UNSCALED, e => SetAlpha(a, b, start + (target - start) * e));
+        yield return CorCol.LerpValue01(duration, Curves.EaseInOut, TimeScaleType.UNSCALED, e => SetAlpha(a, b, start + (target - start) * e));
         SetAlpha(a, b, target);
     }
 
@@ -32,7 +33,7 @@ internal static class FingerSteps
         if (finger == null) yield break;
         if (startDelay >= 0f) yield return CorCol.Delay(startDelay, TimeScaleType.UNSCALED);
         var start = finger.LocalScale.X;
-        yield return CorCol.LerpValue01(duration, UICurves.EaseInOut, TimeScaleType.UNSCALED, e => SetScale(finger, start + (target - start) * e));
+        yield return CorCol.LerpValue01(duration, Curves.EaseInOut, TimeScaleType.UNSCALED, e => SetScale(finger, start + (target - start) * e));
         SetScale(finger, target);
     }
 

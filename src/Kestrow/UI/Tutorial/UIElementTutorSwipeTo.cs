@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Utilities;
 
 namespace Kestrow.UI;
@@ -70,12 +71,12 @@ public sealed class UIElementTutorSwipeTo : MBWithLog
     {
         while (true)
         {
-            yield return FingerSteps.Move(FingerRT, _fingerStartPos ?? Vector2.Zero, 0f, UICurves.EaseInOut);
+            yield return FingerSteps.Move(FingerRT, _fingerStartPos ?? Vector2.Zero, 0f, Curves.EaseInOut);
             yield return FingerSteps.Fade(FingerImage1, FingerImage2, 1f, FingerFadeDuration, 0f);
             yield return FingerSteps.Scale(FingerRT, FingerPushedScale, FingerScaleDownDuration, 0f);
             yield return FingerSteps.Together(
                 this,
-                FingerSteps.MoveBy(FingerRT, GetNextMovementOffset(), SwipeDuration, UICurves.FastIn),
+                FingerSteps.MoveBy(FingerRT, GetNextMovementOffset(), SwipeDuration, Curves.FastIn),
                 FingerSteps.Scale(FingerRT, 1f, DisappearDuration, DisappearDelay),
                 FingerSteps.Fade(FingerImage1, FingerImage2, 0f, DisappearDuration, DisappearDelay));
             FingerSteps.SetAlpha(FingerImage1, FingerImage2, 0f);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kestrow.Utilities.AnimationCurves;
 using Tollmark.Core.UI;
 
 namespace Kestrow.UI;
@@ -43,9 +44,9 @@ public sealed class UIPTutorFinger : UISelfDependentPanel
 
     public IEnumerator Scale(float targetScale, float duration) => FingerSteps.Scale(FingerRT, targetScale, duration);
 
-    public IEnumerator Move(Vector2 targetPosition, float duration) => FingerSteps.Move(FingerRT, targetPosition, duration, UICurves.EaseInOut);
+    public IEnumerator Move(Vector2 targetPosition, float duration) => FingerSteps.Move(FingerRT, targetPosition, duration, Curves.EaseInOut);
 
-    public IEnumerator MoveByOffset(Vector2 offset, float duration) => FingerSteps.MoveBy(FingerRT, offset, duration, UICurves.EaseInOut);
+    public IEnumerator MoveByOffset(Vector2 offset, float duration) => FingerSteps.MoveBy(FingerRT, offset, duration, Curves.EaseInOut);
 
     public IEnumerator MoveToWorldPos(Vector3 targetWorldPos, float duration)
     {
@@ -93,7 +94,7 @@ public sealed class UIPTutorFinger : UISelfDependentPanel
         {
             t += duration > 0f ? Time.UnscaledDeltaTime / duration : 1f;
             target = ToPanel(targetT.Position);
-            FingerRT.AnchoredPosition = start + (target - start) * Math.Clamp(UICurves.EaseInOut.Evaluate(t), 0f, 1f);
+            FingerRT.AnchoredPosition = start + (target - start) * Math.Clamp(Curves.EaseInOut.Evaluate(t), 0f, 1f);
             yield return null;
         }
 

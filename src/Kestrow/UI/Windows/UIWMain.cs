@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrow.AppCore;
 using Kestrow.AppManagers;
+using Kestrow.Utilities.AnimationCurves;
 using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Core.UI;
@@ -145,7 +146,7 @@ public sealed class UIWMain : UIWindow
         var group = ContentGroup;
         if (group == null) return;
         var from = group.Alpha;
-        StartRoutine(CorCol.LerpValue01(ContentFadeSeconds, UICurves.EaseInOut, TimeScaleType.UNSCALED, e => group.Alpha = from * (1f - e)));
+        StartRoutine(CorCol.LerpValue01(ContentFadeSeconds, Curves.EaseInOut, TimeScaleType.UNSCALED, e => group.Alpha = from * (1f - e)));
     }
 
     /// <summary>
