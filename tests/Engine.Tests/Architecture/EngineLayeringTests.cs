@@ -145,6 +145,39 @@ public sealed class EngineLayeringTests
         Assert.DoesNotContain(MayUse, row => row.Value.Contains("Hosting"));
     }
 
+    /// <summary>
+    /// A file's namespace is its top folder's, so the table speaks of folders: a file copied into
+    /// Physics from Rendering cannot keep Rendering's namespace and its freedoms.
+    /// </summary>
+    [Fact]
+    public void EveryEngineFileIsInItsFoldersNamespace()
+    {
+        var root = EngineSources();
+        var wrong = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file);
+            var parts = relative.Split(Path.DirectorySeparatorChar);
+            if (parts[0] is "obj" or "bin") continue;
+            var declared = File.ReadLines(file).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal)) ?? "no namespace";
+            if (parts.Length == 1) wrong.Add($"{relative}: at the engine's root; it belongs in a folder");
+            else if (declared != $"namespace Engine.{parts[0]};") wrong.Add($"{relative} declares '{declared}', expected 'namespace Engine.{parts[0]};'");
+        }
+
+        Assert.True(wrong.Count == 0, string.Join(Environment.NewLine, wrong));
+    }
+
+    private static string EngineSources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Engine");
+            if (File.Exists(Path.Combine(candidate, "Engine.csproj"))) return candidate;
+        }
+
+        throw new DirectoryNotFoundException("src/Engine (with Engine.csproj) was not found above " + AppContext.BaseDirectory);
+    }
+
     private static bool IsEngine(string ns) => ns.StartsWith("Engine.", StringComparison.Ordinal);
 
     private static bool Allowed(string from, string to) =>
