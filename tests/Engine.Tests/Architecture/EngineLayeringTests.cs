@@ -32,7 +32,7 @@ public sealed class EngineLayeringTests
         ["Web"] = [],
         ["Tween"] = [],
 
-        // The world and its drawing. Physics knows nothing of Rendering, nor Rendering of Physics.
+        // The world and its drawing. Physics knows nothing of Rendering (its debug wireframes aside, below), nor Rendering of Physics.
         ["Physics"] = [],
         ["Rendering"] = [],
         ["Assets"] = ["Storage"],
