@@ -10,5 +10,4 @@ global using Engine.Physics;
 global using Engine.Rendering;
 global using Engine.Replay;
 global using Engine.Storage;
-global using Engine.Tween;
 global using Engine.UI;

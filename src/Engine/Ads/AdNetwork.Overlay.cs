@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
-using Engine.DevPanel;
 using Engine.Input;
 using Engine.UI;
 

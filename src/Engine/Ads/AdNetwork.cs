@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Engine.Core;
-using Engine.DevPanel;
 using Engine.Input;
 using Engine.Storage;
+using Engine.UI;
 
 namespace Engine.Ads;
 

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using Engine.Core;
 using Engine.Input;
+using Engine.UI;
 
 namespace Engine.DevPanel;
 

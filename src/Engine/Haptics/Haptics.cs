@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.DevPanel;
+using Engine.UI;
 
 namespace Engine.Haptics;
 

@@ -29,7 +29,7 @@ public sealed class UiFont
         Name = name;
         _data = data;
         BaseSize = baseSize;
-        if (!Engine.Hosting.FontFileCheck.TryValidate(data, out var problem))
+        if (!FontFileCheck.TryValidate(data, out var problem))
             throw new InvalidDataException($"Font '{name}' could not be read as a TrueType or OpenType font: {problem}.");
         Padding = GlyphPadding;
         _atlas = RasteriseOnCpu();

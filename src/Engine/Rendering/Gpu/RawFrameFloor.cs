@@ -164,7 +164,7 @@ internal sealed unsafe class RawFrameFloor : IDisposable
         }
 
         Rlgl.EnableColorBlend();
-        if (screenshot != null) Engine.Hosting.FramebufferScreenshot.Write(screenshot);
+        if (screenshot != null) FramebufferScreenshot.Write(screenshot);
         Raylib.EndDrawing();
     }
 

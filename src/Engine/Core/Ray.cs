@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine.Core;
 
 /// <summary>
 /// A half-line: an origin and a direction (kept unit length; a zero direction stays zero).

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Engine.DevPanel;
+namespace Engine.UI;
 
 /// <summary>
 /// Shares one painter among the run's overlays and creates it at the first frame that draws

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 using Raylib_cs;
 using Color = Engine.Core.Color;
 
-namespace Engine.DevPanel;
+namespace Engine.UI;
 
 /// <summary>
 /// Draws overlays with Raylib's shapes and text functions, converting from the engine's

@@ -1,4 +1,4 @@
-namespace Engine.Tween;
+namespace Engine.Core;
 
 /// <summary>
 /// Easing curves: how a tween's progress (0..1 in time) maps to progress in value. The

@@ -2,7 +2,7 @@ using System.Text;
 using Engine.Core;
 using Raylib_cs;
 
-namespace Engine.Hosting;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Reads the frame being drawn back from the framebuffer and writes it as a PNG to the exact

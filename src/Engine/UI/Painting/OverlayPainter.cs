@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.DevPanel;
+namespace Engine.UI;
 
 /// <summary>
 /// The small immediate-mode drawing surface of the engine's overlays (adverts, dev panel,

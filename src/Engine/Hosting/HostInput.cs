@@ -1,6 +1,6 @@
-using Engine.Hosting;
+using Engine.Input;
 
-namespace Engine.Input;
+namespace Engine.Hosting;
 
 public static class HostInput
 {

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Hosting;
+namespace Engine.UI;
 
 /// <summary>
 /// Checks that a file is structurally a TrueType or OpenType font before Raylib parses it.
