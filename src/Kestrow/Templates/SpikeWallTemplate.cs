@@ -20,7 +20,7 @@ public static class SpikeWallTemplate
         var wall = new SceneObject("Wall", root.Transform);
         wall.Transform.LocalPosition = new Vector3(0f, WallSize.Y / 2f, 0f);
         wall.AddScript<BoxCollider>().Size = WallSize;
-        MeshRenderer.Add(wall, Mesh.Box(WallSize), TemplateLook.Lit(TemplateLook.Wall, 0.2f, 0.05f));
+        MeshRenderer.Add(wall, Mesh.Box(WallSize), TemplateLook.Surface(TemplateLook.Wall));
 
         var zone = new SceneObject("Spikes", root.Transform) { Layer = GameLayers.SpikeWall };
         zone.Transform.LocalPosition = new Vector3(0f, WallSize.Y / 2f, -(WallSize.Z / 2f) - (SpikeDepth / 2f));

@@ -13,10 +13,10 @@ internal static class TemplateLook
     public static readonly Color PlayerTrousers = Color.FromHex("#1F3A78");
     public static readonly Color PlayerHair = Color.FromHex("#3B2A22");
     public static readonly Color PlayerShoes = Color.FromHex("#F4F6FA");
-    public static readonly Color Crate = Color.FromHex("#E9A23B");
-    public static readonly Color CrateEdge = Color.FromHex("#B8741F");
+    public static readonly Color Crate = Color.FromHex("#B86A22");
+    public static readonly Color CrateEdge = Color.FromHex("#7A4414");
     public static readonly Color Dummy = Color.FromHex("#D9CBB0");
-    public static readonly Color Wall = Color.FromHex("#6D6A75");
+    public static readonly Color Wall = Color.FromHex("#CFCAC2");
     public static readonly Color Spike = Color.FromHex("#D7DDE4");
 
     public static Material Lit(Color color, float glossiness = 0.4f, float specular = 0.15f)
@@ -26,6 +26,18 @@ internal static class TemplateLook
         material.SetFloat("_SpecularStrength", specular);
         // A gameplay body: it takes the scheme's rim and fill so it stands off the ground.
         material.SetFloat("_BodyLight", 1f);
+        return material;
+    }
+
+    /// <summary>
+    /// A lit surface that is not a body: it takes the scheme's light like the level around it, so
+    /// a pale one is light by day and dark at night, behind the bodies that stand before it.
+    /// </summary>
+    public static Material Surface(Color color, float glossiness = 0.2f, float specular = 0.05f)
+    {
+        var material = new Material("Engine/Lit") { Color = color };
+        material.SetFloat("_Glossiness", glossiness);
+        material.SetFloat("_SpecularStrength", specular);
         return material;
     }
 

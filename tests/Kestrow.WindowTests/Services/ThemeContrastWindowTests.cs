@@ -10,21 +10,19 @@ namespace Kestrow.WindowTests.Services;
 
 /// <summary>
 /// How well the characters and props stand off the ground under every shipped colour scheme,
-/// measured in the game's own frames: the fourth level in play (enemies, barrels and crates in view), frozen, drawn three times — as
-/// it is, with the body hidden (the ground behind it), and with the body in flat magenta (which
-/// pixels are its). The contrast is the ratio of the relative luminances (sRGB made linear) of
-/// the body's pixels and the ground behind those same pixels, (lighter + 0.05) / (darker + 0.05).
-/// The table goes to the test output and to <c>theme-contrast.md</c> beside the window tests'
-/// screenshots; no character may fall under <see cref="CharacterContrast"/> in any scheme.
+/// measured in the game's own frames at 540 × 960: a level in play (enemies, barrels and crates in
+/// view from its first point), frozen, with the screens hidden, drawn three times for each kind of
+/// body — as it is, with those bodies hidden (the ground behind them), and with them in flat
+/// magenta (which pixels are theirs). The contrast is WCAG's: the ratio of the mean relative
+/// luminances (sRGB made linear) of the bodies' pixels and of the ground behind those same pixels,
+/// (lighter + 0.05) / (darker + 0.05). Each case's row goes to the test output and to
+/// <c>theme-contrast-L{level}-{scheme}.md</c> beside the window tests' screenshots; no body in view
+/// may fall under <see cref="LeastContrast"/>.
 /// </summary>
 public sealed class ThemeContrastWindowTests(ITestOutputHelper output) : IDisposable
 {
-    /// <summary>
-    /// The least contrast a character keeps against the ground behind it. The aim is 3 : 1; the
-    /// night's enemies come to about 2.6 as a crowd (their dark trousers weigh on the mean, far
-    /// down a fogged road), though heads and shirts read clearly, so the floor held is a little lower.
-    /// </summary>
-    public const double CharacterContrast = 2.5;
+    /// <summary>The least contrast a character, barrel or crate keeps against the ground behind it.</summary>
+    public const double LeastContrast = 3.0;
 
     private static readonly Color Marker = new(1f, 0f, 1f);
 
@@ -32,12 +30,23 @@ public sealed class ThemeContrastWindowTests(ITestOutputHelper output) : IDispos
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [SkippableFact]
-    public void Characters_stand_off_the_ground_in_every_scheme()
+    /// <summary>
+    /// Level 4 (the road: a crowd far ahead, barrels and crates near them and one close by) and
+    /// level 8 (an open yard with breakable crates), each under every scheme.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(4, 0)]
+    [InlineData(4, 1)]
+    [InlineData(4, 2)]
+    [InlineData(4, 3)]
+    [InlineData(8, 0)]
+    [InlineData(8, 1)]
+    [InlineData(8, 2)]
+    [InlineData(8, 3)]
+    public void Bodies_stand_off_the_ground(int level, int scheme)
     {
         using var host = WindowTestHost.Open(_dir, WindowTestHost.Portrait);
-        // The fourth level: enemies, barrels and crates all in view from its first point.
-        AppLaunchSettings.StartLevelCounter = 3;
+        AppLaunchSettings.StartLevelCounter = level - 1;
         LoaderScene.Start(host.Runtime);
         Assert.True(RunUntil(host, () => Managers.Resolve<MColorSchemes>() is { SchemeChosen: true }
             && Scenes.FindObjectOfType<Kestrow.AppCore.AppCore>()?.StartUp is { IsCompleted: true }, 10f));
@@ -48,8 +57,11 @@ public sealed class ThemeContrastWindowTests(ITestOutputHelper output) : IDispos
         Time.TimeScale = 0f;
         // The barrels' warning bands glow; the halo would count as neither body nor ground.
         foreach (var band in Glowing.All.ToList()) band.Enabled = false;
+        // The screens draw over the scene (the aiming hint moves even while the game is held):
+        // what is measured is the body against the ground, so they are hidden.
+        foreach (var canvas in Scenes.FindObjectsOfType<Canvas>().Where(c => c.IsRootCanvas)) canvas.Enabled = false;
 
-        var kinds = new (string Name, Func<IEnumerable<SceneObject>> Bodies, bool Character)[]
+        var kinds = new (string Name, Func<IEnumerable<SceneObject>> Bodies, bool MustBeInView)[]
         {
             ("player", () => Scenes.FindObjectsOfType<CPlayer>().Select(p => p.SceneObject), true),
             ("enemies", () => Scenes.FindObjectsOfType<CEnemy>().Select(e => e.SceneObject), true),
@@ -57,37 +69,35 @@ public sealed class ThemeContrastWindowTests(ITestOutputHelper output) : IDispos
             ("crates and other props", () => Scenes.FindObjectsOfType<CGravitatable>().Where(g => g.SceneObject.GetScript<CEnemy>() == null && g.SceneObject.GetScript<CExplosionBarrel>() == null).Select(g => g.SceneObject), false),
         };
 
-        var table = new StringBuilder("| Scheme | " + string.Join(" | ", kinds.Select(k => k.Name)) + " |\n|---|" + string.Concat(kinds.Select(_ => "---|")) + "\n");
+        schemes.ShowScheme(scheme);
+        var name = schemes.SchemesConfig!.ColorSchemes[scheme].Name;
+        var shot = $"contrast-L{level}-{scheme}";
+        var shown = Take(host, shot);
+        var row = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"| {level} | {name} |"));
         var failures = new List<string>();
-        var count = schemes.SchemesConfig!.ColorSchemes.Count;
-        for (var i = 0; i < count; i++)
+        foreach (var (kind, bodies, mustBeInView) in kinds)
         {
-            schemes.ShowScheme(i);
-            var scheme = schemes.SchemesConfig.ColorSchemes[i].Name;
-            var shown = Take(host, $"contrast-{i}");
-            table.Append(CultureInfo.InvariantCulture, $"| {scheme} |");
-            foreach (var (name, bodies, character) in kinds)
-            {
-                var renderers = bodies().SelectMany(b => b.GetScriptsInChildren<MeshRenderer>()).Where(r => r.Enabled).ToList();
-                var ground = Hidden(host, renderers, () => Take(host, $"contrast-{i}-ground"));
-                var mask = Marked(host, renderers, () => Take(host, $"contrast-{i}-mask"));
-                var ratio = Contrast(shown, ground, mask, out var pixels);
-                table.Append(pixels == 0 ? " not in view |" : string.Create(CultureInfo.InvariantCulture, $" {ratio:0.0} : 1 ({pixels} px) |"));
-                if (character && pixels > 0 && ratio < CharacterContrast) failures.Add($"{name} in '{scheme}': {ratio:0.00} : 1");
-            }
-
-            table.Append('\n');
+            var renderers = bodies().SelectMany(b => b.GetScriptsInChildren<MeshRenderer>()).Where(r => r.Enabled).ToList();
+            var file = kind.Split(' ')[0];
+            var ground = Hidden(renderers, () => Take(host, $"{shot}-{file}-ground"));
+            var mask = Marked(renderers, () => Take(host, $"{shot}-{file}-mask"));
+            var ratio = Contrast(shown, ground, mask, out var pixels, out var body, out var behind);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}: body {body:0.000}, ground {behind:0.000}, {pixels} px"));
+            row.Append(pixels == 0 ? " not in view |" : string.Create(CultureInfo.InvariantCulture, $" {ratio:0.0} : 1 |"));
+            if (pixels == 0 && mustBeInView) failures.Add($"no {kind} in view");
+            if (pixels > 0 && ratio < LeastContrast) failures.Add(string.Create(CultureInfo.InvariantCulture, $"{kind}: {ratio:0.00} : 1"));
         }
 
-        output.WriteLine(table.ToString());
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "kestrow-window-tests", "theme-contrast.md"), table.ToString());
-        Assert.True(failures.Count == 0, "too little contrast: " + string.Join("; ", failures) + "\n" + table);
+        output.WriteLine(row.ToString());
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "kestrow-window-tests", $"theme-contrast-L{level}-{scheme}.md"), row + "\n");
+        Assert.True(failures.Count == 0, $"level {level} in '{name}': " + string.Join("; ", failures) + "\n" + row);
     }
 
     /// <summary>WCAG's contrast of the mean relative luminance of the marked pixels, as shown against the ground behind them.</summary>
-    private static double Contrast(PngImage shown, PngImage ground, PngImage mask, out int pixels)
+    private static double Contrast(PngImage shown, PngImage ground, PngImage mask, out int pixels, out double body, out double behind)
     {
-        double body = 0, behind = 0;
+        body = 0;
+        behind = 0;
         pixels = 0;
         for (var y = 0; y < mask.Height; y++)
         {
@@ -116,7 +126,7 @@ public sealed class ThemeContrastWindowTests(ITestOutputHelper output) : IDispos
         return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
     }
 
-    private static PngImage Hidden(WindowHost host, List<MeshRenderer> renderers, Func<PngImage> take)
+    private static PngImage Hidden(List<MeshRenderer> renderers, Func<PngImage> take)
     {
         foreach (var r in renderers) r.Enabled = false;
         try
@@ -129,7 +139,7 @@ public sealed class ThemeContrastWindowTests(ITestOutputHelper output) : IDispos
         }
     }
 
-    private static PngImage Marked(WindowHost host, List<MeshRenderer> renderers, Func<PngImage> take)
+    private static PngImage Marked(List<MeshRenderer> renderers, Func<PngImage> take)
     {
         var marker = new Material("Engine/Unlit") { Color = Marker };
         var kept = renderers.Select(r => (r, r.SharedMaterials, r.CastShadows)).ToList();

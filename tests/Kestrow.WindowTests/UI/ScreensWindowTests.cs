@@ -97,15 +97,19 @@ public sealed class ScreensWindowTests
 
         var titleColour = won ? UIPalette.Win : UIPalette.Lose;
         var (tr, tg, tb, _) = titleColour.ToBytes();
-        var title = Bounds(shot, (r, g, b) => Math.Abs(r - tr) < 30 && Math.Abs(g - tg) < 30 && Math.Abs(b - tb) < 30, 0, 150, 540, 300);
+        // A win keeps its block to the top share, over the dancing player; a loss's hangs from the middle.
+        var (titleTop, titleBottom) = won ? (40, 180) : (150, 300);
+        var title = Bounds(shot, (r, g, b) => Math.Abs(r - tr) < 30 && Math.Abs(g - tg) < 30 && Math.Abs(b - tb) < 30, 0, titleTop, 540, titleBottom);
         Assert.True(title.Count > 1500, $"title pixels {title.Count}");
         Assert.InRange(title.CentreX, 250, 290);
         Assert.True(title.Right - title.Left < 530, "the title fits the screen");
         if (won)
         {
             Assert.Equal("+75", window.RewardText!.Value);
-            Assert.True(Bounds(shot, (r, g, b) => r > 200 && g > 140 && b < 90, 100, 360, 200, 460).Count > 800, "the reward's coin");
-            Assert.True(Bounds(shot, (r, g, b) => r > 240 && g > 240 && b > 240, 200, 360, 420, 460).Count > 800, "the reward's digits");
+            Assert.True(Bounds(shot, (r, g, b) => r > 200 && g > 140 && b < 90, 100, 165, 200, 265).Count > 800, "the reward's coin");
+            Assert.True(Bounds(shot, (r, g, b) => r > 240 && g > 240 && b > 240, 200, 165, 420, 265).Count > 600, "the reward's digits");
+            var (xr, xg, xb, _) = UIPalette.Reward.ToBytes();
+            Assert.True(Bounds(shot, (r, g, b) => Math.Abs(r - xr) < 30 && Math.Abs(g - xg) < 30 && Math.Abs(b - xb) < 30, 100, 280, 440, 380).Count > 5000, "the x3 offer above the dancer");
         }
         else
         {

@@ -5,8 +5,9 @@ namespace Kestrow.Configs;
 /// <summary>
 /// The light that sets the gameplay bodies (characters, barrels, crates) off the ground: global
 /// values of the lit shader, read by every material marked as a body, so a scheme changes them
-/// all at once. A rim on the faces turned from the view (signed: dark on bright floors, bright on
-/// dark ones) and a fill, a share of each body's own colour added as light.
+/// all at once. A rim on the faces turned from the view, little on those turned up (signed: dark
+/// on bright floors, scaling the colour down; bright on dark ones, added) and a fill, a share of
+/// each body's own colour added as light (negative: taken away).
 /// </summary>
 public static class BodyLight
 {

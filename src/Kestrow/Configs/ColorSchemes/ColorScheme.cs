@@ -54,13 +54,17 @@ public sealed class ColorScheme : ConfigAsset
     /// <summary>
     /// With the lighting, the rim the characters and props take (<see cref="BodyLight"/>): its
     /// colour, times <see cref="BodyRimStrength"/>, which is negative for a dark rim (bodies on a
-    /// bright floor) and positive for a bright one (bodies on a dark floor).
+    /// bright floor; −1 takes a silhouette's edge to black) and positive for a bright one (bodies on
+    /// a dark floor).
     /// </summary>
     public Color BodyRimColor { get; set; } = Color.White;
 
     public float BodyRimStrength { get; set; }
 
-    /// <summary>With the lighting, the share of their own colour the bodies add as light (a night's fill).</summary>
+    /// <summary>
+    /// With the lighting, the share of their own colour the bodies add as light: a night's fill,
+    /// or, negative, a bright floor's bodies taken down a shade (their hue kept) so they stand off it.
+    /// </summary>
     public float BodyFill { get; set; }
 
     public List<AssetRef<Material>?> ColoredMaterialsList { get; set; } = [];

@@ -31,10 +31,21 @@ internal static class UIWRoundEndLayout
 
         var win = UiObjects.CreateStretched(column.Transform, "Win");
         window.WinVariant = win.SceneObject;
-        window.LevelText1 = LevelLabel(win);
+        // The player dances in the lower part of the view, the gun raised up to a little above
+        // the middle at the nearest framing, in portrait and landscape alike: the result, the
+        // reward and the offer keep to the top share (scaled down to fit when it is short), and
+        // "No thanks" waits at the bottom, under the dancer's feet.
+        var head = UiObjects.CreateStretched(win.Transform, "Head");
+        head.AnchorMin = new Vector2(0f, DancerShare);
+        head.OffsetMax = new Vector2(0f, -30f);
+        var block = UILayout.At(head.Transform, "Block", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UILayout.DesignWidth, HeadHeight));
+        var fit = head.With<UIFitHeight>();
+        (fit.NaturalHeight, fit.Content) = (HeadHeight, block);
+
+        window.LevelText1 = LevelLabel(block, WinLevelY);
         // Gold on a deep orange shadow: over the warm light a pale shadow would not hold it.
-        window.WinTitle = Title(win, "LEVEL COMPLETE", UIPalette.Win, WinTitleShadow);
-        var particles = UILayout.At(win.Transform, "Confetti", new Vector2(0.5f, 0.5f), new Vector2(0f, 400f), new Vector2(900f, 10f)).With<UiParticles>();
+        window.WinTitle = Title(block, "LEVEL COMPLETE", WinTitleY, UIPalette.Win, WinTitleShadow);
+        var particles = UILayout.At(block.Transform, "Confetti", new Vector2(0.5f, 0.5f), new Vector2(0f, WinTitleY), new Vector2(900f, 10f)).With<UiParticles>();
         (particles.Burst, particles.Direction, particles.Spread, particles.Speed) = (90, 90f, 150f, new Vector2(700f, 1500f));
         (particles.StartSize, particles.EndSizeFactor, particles.Lifetime) = (new Vector2(18f, 34f), 0.6f, new Vector2(1.2f, 2.0f));
         (particles.StartColor, particles.EndColor, particles.EmitterSize) = (UIPalette.Win, UIPalette.Reward.WithAlpha(0f), new Vector2(800f, 10f));
@@ -44,7 +55,7 @@ internal static class UIWRoundEndLayout
         foreach (var (name, color, offset) in (ReadOnlySpan<(string, Color, float)>)[("ConfettiGold", UIPalette.Win, -300f), ("ConfettiPink", ConfettiPink, 0f), ("ConfettiBlue", ConfettiBlue, 300f)])
             window.Confetti.Add(Rain(root, name, color, offset));
 
-        var reward = UILayout.At(win.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(0f, 130f), new Vector2(640f, 190f));
+        var reward = UILayout.At(block.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(0f, RewardY), new Vector2(640f, 190f));
         UIWidgets.Backing(reward);
         var coin = UILayout.At(reward.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(140f, 140f));
         UIIcon.On(coin, UIIcons.Kind.Coin);
@@ -55,30 +66,45 @@ internal static class UIWRoundEndLayout
         amount.MinSize = 60f;
         window.RewardText = amount;
 
-        var withAds = UiObjects.CreateStretched(win.Transform, "WithAds");
+        var withAds = UiObjects.CreateStretched(block.Transform, "WithAds");
         window.WithAdsWinPart = withAds.SceneObject;
-        var x3 = UILayout.At(withAds.Transform, "GetX3", new Vector2(0.5f, 0.5f), new Vector2(0f, -190f), new Vector2(760f, 200f));
+        var x3 = UILayout.At(withAds.Transform, "GetX3", new Vector2(0.5f, 0.5f), new Vector2(0f, OfferY), new Vector2(760f, 200f));
         window.GetX3Button = UIWidgets.Raised(x3, "GET X3", UIPalette.Reward, UIPalette.RewardShadow, 120f, UIIcons.Kind.AdBadge);
-        var noThanks = UILayout.At(withAds.Transform, "NoThanks", new Vector2(0.5f, 0.5f), new Vector2(0f, -390f), new Vector2(520f, 120f));
+        var noThanks = UILayout.At(win.Transform, "NoThanks", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(520f, 120f));
         window.NoThanksButton = UIWidgets.TextButton(noThanks, "No thanks", 52f);
+        // Down on the bright floor its pale words need a soft dark backing of their own.
+        var quiet = UILayout.At(noThanks.Transform, "Backing", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 84f));
+        UIWidgets.Backing(quiet);
+        quiet.Transform.SetSiblingIndex(0);
 
-        var withoutAds = UiObjects.CreateStretched(win.Transform, "WithoutAds");
+        var withoutAds = UiObjects.CreateStretched(block.Transform, "WithoutAds");
         window.WithoutAdsWinPart = withoutAds.SceneObject;
-        var cont = UILayout.At(withoutAds.Transform, "Continue", new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(700f, 190f));
+        var cont = UILayout.At(withoutAds.Transform, "Continue", new Vector2(0.5f, 0.5f), new Vector2(0f, OfferY), new Vector2(700f, 190f));
         window.ContinueButton = UIWidgets.Raised(cont, "CONTINUE", UIPalette.Go, UIPalette.GoShadow, 120f);
 
         var lose = UiObjects.CreateStretched(column.Transform, "Lose");
         window.LoseVariant = lose.SceneObject;
-        window.LevelText2 = LevelLabel(lose);
-        window.LoseTitle = Title(lose, "LEVEL FAILED", UIPalette.Lose);
+        window.LevelText2 = LevelLabel(lose, 575f);
+        window.LoseTitle = Title(lose, "LEVEL FAILED", 410f, UIPalette.Lose);
         var restart = UILayout.At(lose.Transform, "Restart", new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(700f, 190f));
         window.RestartButton = UIWidgets.Raised(restart, "TRY AGAIN", UIPalette.Retry, UIPalette.RetryShadow, 120f);
     }
 
-    private static Text LevelLabel(RectTransform parent)
+    /// <summary>The share of the window's height, from the bottom, left to the dancing player after a win.</summary>
+    public const float DancerShare = 0.6f;
+
+    // The win's block from its top: the level, the title, the reward and the offer (with the
+    // raised button's lip), as offsets from the block's middle.
+    private const float HeadHeight = 830f;
+    private const float WinLevelY = 360f;
+    private const float WinTitleY = 195f;
+    private const float RewardY = -40f;
+    private const float OfferY = -295f;
+
+    private static Text LevelLabel(RectTransform parent, float y)
     {
         // The whole block hangs from the middle, so a short landscape canvas keeps it together.
-        var rect = UILayout.At(parent.Transform, "Level", new Vector2(0.5f, 0.5f), new Vector2(0f, 575f), new Vector2(800f, 110f));
+        var rect = UILayout.At(parent.Transform, "Level", new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(800f, 110f));
         return UILayout.Label(rect.Transform, "Text", UIText.Level(0), UIFonts.Display, 100f, new Color(1f, 1f, 1f, 0.85f));
     }
 
@@ -100,9 +126,9 @@ internal static class UIWRoundEndLayout
         return rain;
     }
 
-    private static RectTransform Title(RectTransform parent, string text, Color color, Color? shadowColor = null)
+    private static RectTransform Title(RectTransform parent, string text, float y, Color color, Color? shadowColor = null)
     {
-        var rect = UILayout.At(parent.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 410f), new Vector2(1020f, 200f));
+        var rect = UILayout.At(parent.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(1020f, 200f));
         var shadow = UILayout.Label(rect.Transform, "Shadow", text, UIFonts.Display, 170f, shadowColor ?? UIPalette.TextShadow);
         shadow.RectTransform.OffsetMin = shadowColor == null ? new Vector2(6f, -8f) : new Vector2(9f, -13f);
         shadow.BestFit = true;

@@ -4,8 +4,8 @@ namespace Engine.Rendering;
 /// The engine's lit surface: one directional light, hemisphere ambient, specular, emission, shadows
 /// and fog. A material with <c>_BodyLight</c> 1 is a body that must stand off its surroundings
 /// (characters, props): it also takes the scene's body light, global values a mood sets — a rim
-/// (<c>_BodyRimColor</c>, signed: a dark rim sets a body off a bright floor, a bright one off a
-/// dark floor) and a fill (<c>_BodyFill</c>, a share of its own colour added as light); fog
+/// (<c>_BodyRimColor</c>, signed: a dark rim, which scales the colour down, sets a body off a
+/// bright floor, a bright one, added, off a dark floor) and a fill (<c>_BodyFill</c>, a share of its own colour added as light); fog
 /// takes less of it.
 /// </summary>
 internal static class LitShaderSource
@@ -155,18 +155,23 @@ internal static class LitShaderSource
             float shininess = mix(8.0, 96.0, _Glossiness);
             float specular = pow(max(dot(n, h), 0.0), shininess) * _SpecularStrength * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
-            // The body light: a wide rim on the faces turned from the view, and a fill.
+            // The body light: a wide rim on the faces turned from the view, and a fill. A bright
+            // rim adds light; a dark one scales the colour down, so a shaded face keeps its hue
+            // (taking the same amount off every channel would turn an orange face black-red).
             float edge = 1.0 - max(dot(n, v), 0.0);
-            vec3 body = (_BodyRimColor.rgb * (edge * edge) + albedo.rgb * _BodyFill) * _BodyLight;
+            // Faces turned up (a crate's lid, a head's crown) take little of it: they read as lit from above.
+            vec3 bodyRim = _BodyRimColor.rgb * (smoothstep(0.35, 1.0, edge) * (1.0 - 0.85 * max(n.y, 0.0)) * _BodyLight);
             vec3 color = max(albedo.rgb * (ambient + engine_LightColor * diffuse * shadow)
                 + engine_LightColor * specular * shadow
                 + ambient * rim
-                + body, 0.0)
+                + albedo.rgb * (_BodyFill * _BodyLight), 0.0)
+                * max(1.0 + min(bodyRim, 0.0), 0.0)
+                + max(bodyRim, 0.0)
                 + _EmissionColor.rgb;
             // Bodies keep more of themselves through the fog: a threat far down the road still reads.
             vec3 shaded = engine_SoftShoulder(color);
             vec3 fogged = engine_ApplyFog(shaded, fragPosition);
-            finalColor = vec4(mix(fogged, shaded, 0.8 * _BodyLight), albedo.a);
+            finalColor = vec4(mix(fogged, shaded, 0.92 * _BodyLight), albedo.a);
         }
         """;
 }
