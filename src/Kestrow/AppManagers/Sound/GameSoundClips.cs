@@ -54,17 +54,32 @@ public static class GameSoundClips
         (TitleStamp, FeedbackSynth.TitleStamp),
     ];
 
-    // Rendering all clips takes a noticeable moment (the music is a few seconds of samples),
-    // and the clips are immutable, so one set serves every run of the process.
+    // Rendering all clips takes a noticeable moment (the music is ten seconds of samples), and
+    // the clips are immutable, so one set serves every run of the process. Each is made when
+    // first played, or by RenderNext after the menu has shown: start-up does not wait for them.
     private static readonly Lazy<Dictionary<string, AudioClip>> Made = new(() =>
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var (key, make) in All) clips[key] = make();
+        foreach (var (key, make) in All) clips[key] = AudioClip.Deferred(key, make);
         return clips;
     });
 
-    /// <summary>The clip of a key (made once per process).</summary>
+    /// <summary>The clip of a key (made once per process, when first played or rendered).</summary>
     public static AudioClip Get(string key) => Made.Value[key];
+
+    /// <summary>Makes the first clip, in the order of <see cref="All"/>, that is not made yet; false when every clip is.</summary>
+    public static bool RenderNext()
+    {
+        foreach (var (key, _) in All)
+        {
+            var clip = Get(key);
+            if (clip.IsRendered) continue;
+            clip.Render();
+            return true;
+        }
+
+        return false;
+    }
 
     /// <summary>Adds every clip to <paramref name="registry"/> that is not registered yet.</summary>
     public static void RegisterAll(Registry<AudioClip> registry)
