@@ -24,6 +24,7 @@ public sealed class WindowHost : IDisposable
     private readonly RenderScaleGovernor? _scaleGovernor;
     private readonly FramePacer _pacer = new();
     private bool _framePending;
+    private bool _vsyncOn;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
@@ -37,6 +38,7 @@ public sealed class WindowHost : IDisposable
         HostLogging.AttachSinks(Runtime, engine, console: true);
         XServerLoss.Watch(Runtime);
         Runtime.Time.TargetFrameRate = window.TargetFps;
+        _vsyncOn = window.VSync;
         if (window.AutoRenderScale)
         {
             var start = window.RememberRenderScale ? DisplaySettings.Load(Runtime.DataDirectory, m => Runtime.LogHub.Warning(m)).RenderScale ?? 1f : 1f;
@@ -287,6 +289,7 @@ public sealed class WindowHost : IDisposable
     private void GovernFrameRate(double frameStart, double realDelta, double? givenLength)
     {
         var fps = Runtime.Time.TargetFrameRate;
+        FollowCapWithVSync(fps);
         if (_scaleGovernor is { } governor)
         {
             governor.TargetFps = fps;
@@ -302,6 +305,22 @@ public sealed class WindowHost : IDisposable
         if (givenLength is { } length) WaitForNextFrame(length);
         else if (fps > 0) WaitForNextFrame(1.0 / fps);
     }
+
+    /// <summary>
+    /// Vsync (when the window asked for it) is on only while there is a frame rate cap: a run
+    /// that lifts the cap, as the game's loading does until its menu shows, is paced by neither.
+    /// </summary>
+    private void FollowCapWithVSync(int fps)
+    {
+        var wanted = Window.VSync && fps > 0;
+        if (wanted == _vsyncOn) return;
+        _vsyncOn = wanted;
+        if (wanted) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>True while the window's buffer swaps wait for the display's refresh.</summary>
+    public bool VSyncActive => _vsyncOn;
 
     private void WaitForNextFrame(double period)
     {
