@@ -10,6 +10,7 @@ public sealed class AudioClip
 {
     private readonly Lock? _gate;
     private Func<AudioClip>? _make;
+    private readonly IEnumerator<AudioClip?>? _steps;
     private float[]? _samples;
     private int _sampleRate;
     private int _channels;
@@ -26,6 +27,13 @@ public sealed class AudioClip
     {
         Name = name;
         _make = make;
+        _gate = new Lock();
+    }
+
+    private AudioClip(string name, IEnumerator<AudioClip?> steps)
+    {
+        Name = name;
+        _steps = steps;
         _gate = new Lock();
     }
 
@@ -55,6 +63,12 @@ public sealed class AudioClip
     /// <summary>False while a deferred clip has not made its samples yet.</summary>
     public bool IsRendered => Volatile.Read(ref _samples) != null;
 
+    /// <summary>
+    /// True while a clip made in steps (<see cref="DeferredInSteps"/>) is not finished: the mixer
+    /// leaves its voices silent, where they wait, until it is, instead of making it all at once.
+    /// </summary>
+    public bool WaitsForSteps => _steps != null && !IsRendered;
+
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int FrameCount => Samples.Length / Channels;
 
@@ -72,6 +86,34 @@ public sealed class AudioClip
         return new AudioClip(name, make);
     }
 
+    /// <summary>
+    /// A clip made over several calls of <see cref="RenderStep"/>, one step each (a long piece of
+    /// music, a second of it at a time, so that no frame waits for all of it): each step but the
+    /// last yields null, the last the finished clip, whose samples this clip takes. Until then a
+    /// source playing it waits silently and then plays it from its start; reading its samples
+    /// finishes it at once.
+    /// </summary>
+    public static AudioClip DeferredInSteps(string name, IEnumerable<AudioClip?> steps)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(steps);
+        return new AudioClip(name, steps.GetEnumerator());
+    }
+
+    /// <summary>Takes one step of a clip made in steps (a deferred clip is made whole); true once the clip is made.</summary>
+    public bool RenderStep()
+    {
+        if (IsRendered) return true;
+        lock (_gate!)
+        {
+            if (_samples != null) return true;
+            if (_steps == null) return RenderNow() != null;
+            if (!_steps.MoveNext()) throw new InvalidOperationException($"The steps of the clip '{Name}' ended without a clip.");
+            if (_steps.Current is { } made) Take(made);
+            return _samples != null;
+        }
+    }
+
     /// <summary>Makes a deferred clip's samples now; nothing for a clip that has them.</summary>
     public void Render()
     {
@@ -84,13 +126,24 @@ public sealed class AudioClip
         lock (_gate!)
         {
             if (_samples is { } made) return made;
-            var clip = _make!();
-            _sampleRate = clip.SampleRate;
-            _channels = clip.Channels;
-            _make = null;
-            Volatile.Write(ref _samples, clip.Samples);
-            return clip.Samples;
+            if (_steps != null)
+            {
+                while (_samples == null) RenderStep();
+                return _samples;
+            }
+
+            Take(_make!());
+            return _samples!;
         }
+    }
+
+    private void Take(AudioClip clip)
+    {
+        _sampleRate = clip.SampleRate;
+        _channels = clip.Channels;
+        _make = null;
+        _steps?.Dispose();
+        Volatile.Write(ref _samples, clip.Samples);
     }
 
     /// <summary>A clip over samples made in code (the array is kept, not copied).</summary>

@@ -80,6 +80,32 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void Reading_a_clip_made_in_steps_takes_its_remaining_steps_at_once()
+    {
+        var taken = 0;
+        IEnumerable<AudioClip?> Steps()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                taken++;
+                yield return null;
+            }
+
+            taken++;
+            yield return SoundSynth.UiClick();
+        }
+
+        var clip = AudioClip.DeferredInSteps("click", Steps());
+        Assert.False(clip.RenderStep());
+        Assert.Equal(1, taken);
+
+        Assert.Equal(SoundSynth.UiClick().Samples, clip.Samples);
+        Assert.Equal(4, taken);
+        Assert.True(clip.RenderStep());
+        Assert.Equal(4, taken);
+    }
+
+    [Fact]
     public void Runs_asking_for_a_deferred_clip_at_once_get_one_set_of_samples()
     {
         var made = 0;

@@ -52,7 +52,7 @@ public class SoundClipTests
     public void Making_one_clip_at_a_time_ends_with_every_clip_made()
     {
         var steps = 0;
-        while (GameSoundClips.RenderNext()) Assert.True(++steps <= GameSoundClips.All.Count, "RenderNext never ran out of clips");
+        while (GameSoundClips.RenderNext()) Assert.True(++steps <= 100, "RenderNext never ran out of clips");
         Assert.All(GameSoundClips.All, e => Assert.True(GameSoundClips.Get(e.Key).IsRendered, e.Key));
     }
 
