@@ -38,7 +38,9 @@ public sealed class WindowHost : IDisposable
         HostLogging.AttachSinks(Runtime, engine, console: true);
         XServerLoss.Watch(Runtime);
         Runtime.Time.TargetFrameRate = window.TargetFps;
-        _vsyncOn = window.VSync;
+        // Raylib keeps the configuration flags of an earlier window of the process: what the swap
+        // does now is read back, and the first frame sets what this window asked for.
+        _vsyncOn = Raylib.IsWindowState(ConfigFlags.VSyncHint);
         if (window.AutoRenderScale)
         {
             var start = window.RememberRenderScale ? DisplaySettings.Load(Runtime.DataDirectory, m => Runtime.LogHub.Warning(m)).RenderScale ?? 1f : 1f;

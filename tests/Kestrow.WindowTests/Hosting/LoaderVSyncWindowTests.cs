@@ -12,7 +12,9 @@ public sealed class LoaderVSyncWindowTests
     public void Vsync_follows_the_cap_from_the_next_frame(bool vsync, int cap, bool expected)
     {
         var dir = WindowTestHost.NewDataDirectory("loader-vsync-");
+        // Raylib keeps an earlier window's flags, so the new window's vsync is what its first frame sets.
         using var host = WindowTestHost.Open(dir, WindowTestHost.Portrait with { VSync = vsync, TargetFps = 60 });
+        host.RunFrame();
         Assert.Equal(vsync, (bool)Raylib.IsWindowState(ConfigFlags.VSyncHint));
 
         host.Runtime.Time.TargetFrameRate = cap;
