@@ -9,9 +9,10 @@ namespace Kestrow.Benchmarks;
 
 /// <summary>
 /// Start-up and level loading: the time from process start to the first frame of the main menu
-/// (the kestrow executable run for exactly the frames start-up takes, headless and in a window),
-/// the same inside one process (no runtime start), and the time to build each shipped level.
-/// Medians of five. Goals: menu within 1 s, a level within 100 ms.
+/// (the kestrow executable of the Release build, ReadyToRun-compiled as players get it, headless
+/// and in a window; BOOT_PUBLISHED=DIR adds the same rows for a published game in DIR), the same
+/// inside one process (no runtime start), and the time to build each shipped level. Medians of
+/// five. Goals: the menu within 0.8 s in a window and 0.4 s headless, a level within 100 ms.
 /// </summary>
 public sealed class BootSuite : IBenchmarkSuite
 {
@@ -24,16 +25,52 @@ public sealed class BootSuite : IBenchmarkSuite
         var frames = FramesToMenu(out var inProcess);
         report.Add("frames from start to the main menu", frames, "frames");
         report.Add("start to main menu, in process, headless", inProcess, "ms");
-        report.Add("process start to main menu, headless", Median(() => RunExecutable(frames, headless: true)), "ms");
-        report.Add("process start to the first menu frame, headless", Median(() => TimeToMenu(headless: true)), "ms");
+        var release = ReleaseBuild();
+        Console.WriteLine($"# the Release build: {release} ({ReadyToRunNote(release)})");
+        report.Add("process start to main menu, headless", Median(() => RunExecutable(release, frames, headless: true)), "ms");
+        report.Add("process start to the first menu frame, headless", Median(() => TimeToMenu(release, headless: true)), "ms");
+        var published = Environment.GetEnvironmentVariable("BOOT_PUBLISHED") is { Length: > 0 } dir ? Path.Combine(Path.GetFullPath(dir), "Kestrow.Desktop.dll") : null;
+        if (published != null)
+        {
+            Console.WriteLine($"# the published game: {published} ({ReadyToRunNote(published)})");
+            report.Add("process start to the first menu frame, headless, published", Median(() => TimeToMenu(published, headless: true)), "ms");
+        }
+
         if (DisplayProbe.CanOpenDisplay(out _))
         {
-            report.Add("process start to main menu, window", Median(() => RunExecutable(frames, headless: false)), "ms");
+            report.Add("process start to main menu, window", Median(() => RunExecutable(release, frames, headless: false)), "ms");
             // In a window the first frames take real time, so the menu comes after fewer frames than headless.
-            report.Add("process start to the first menu frame, window", Median(() => TimeToMenu(headless: false)), "ms");
+            report.Add("process start to the first menu frame, window", Median(() => TimeToMenu(release, headless: false)), "ms");
+            if (published != null)
+                report.Add("process start to the first menu frame, window, published", Median(() => TimeToMenu(published, headless: false)), "ms");
         }
 
         LevelLoads(report);
+    }
+
+    /// <summary>
+    /// The game players start from a build: the Release output of the executable's project, found
+    /// from the benchmark's folder up to the repository; the benchmark's own copy (whose game
+    /// assemblies are JIT-compiled) when it is not there.
+    /// </summary>
+    private static string ReleaseBuild()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var exe = Path.Combine(dir.FullName, "src", "Kestrow.Desktop", "bin", "Release", "net10.0", "Kestrow.Desktop.dll");
+            if (File.Exists(exe)) return exe;
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "Kestrow.Desktop.dll");
+    }
+
+    /// <summary>Whether the game's assembly next to <paramref name="exe"/> holds ReadyToRun code.</summary>
+    private static string ReadyToRunNote(string exe)
+    {
+        var game = Path.Combine(Path.GetDirectoryName(exe)!, "Kestrow.dll");
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(game));
+        var native = pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size ?? 0;
+        return native > 0 ? "ReadyToRun" : "JIT only";
     }
 
     /// <summary>How many frames the headless game takes to show its main menu, and the median wall time of that in this process.</summary>
@@ -70,10 +107,9 @@ public sealed class BootSuite : IBenchmarkSuite
     private static bool MenuShown() =>
         Managers.Resolve<UIManager>()?.CurrentWindow.CurrentValue is UIWMain;
 
-    private static double RunExecutable(int frames, bool headless)
+    private static double RunExecutable(string exe, int frames, bool headless)
     {
         var dir = TempData();
-        var exe = Path.Combine(AppContext.BaseDirectory, "Kestrow.Desktop.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(exe);
         if (headless) info.ArgumentList.Add("--headless");
@@ -93,10 +129,9 @@ public sealed class BootSuite : IBenchmarkSuite
     /// Process start to the game's "Main menu shown" line on its console (a development run, so
     /// logging stays on), whatever the number of frames it took; the process is then left to finish.
     /// </summary>
-    private static double TimeToMenu(bool headless)
+    private static double TimeToMenu(string exe, bool headless)
     {
         var dir = TempData();
-        var exe = Path.Combine(AppContext.BaseDirectory, "Kestrow.Desktop.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(exe);
         if (headless) info.ArgumentList.Add("--headless");

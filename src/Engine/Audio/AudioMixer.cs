@@ -77,7 +77,8 @@ internal sealed class AudioMixer
         output[..(frames * 2)].Clear();
         foreach (var v in _voices)
         {
-            if (!v.Active || v.Paused) continue;
+            // A voice of a clip still being made in steps waits, silent, where it is.
+            if (!v.Active || v.Paused || v.Clip!.WaitsForSteps) continue;
             MixVoice(v, output, frames);
         }
 

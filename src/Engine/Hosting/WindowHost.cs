@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private readonly RenderScaleGovernor? _scaleGovernor;
     private readonly FramePacer _pacer = new();
     private bool _framePending;
+    private bool _vsyncOn;
 
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
@@ -41,6 +42,9 @@ public sealed class WindowHost : IDisposable
         HostLogging.AttachSinks(Runtime, engine, console: true);
         XServerLoss.Watch(Runtime);
         Runtime.Time.TargetFrameRate = window.TargetFps;
+        // Raylib keeps the configuration flags of an earlier window of the process: what the swap
+        // does now is read back, and the first frame sets what this window asked for.
+        _vsyncOn = Raylib.IsWindowState(ConfigFlags.VSyncHint);
         if (window.AutoRenderScale)
         {
             var start = window.RememberRenderScale ? DisplaySettings.Load(Runtime.DataDirectory, m => Runtime.LogHub.Warning(m)).RenderScale ?? 1f : 1f;
@@ -291,6 +295,7 @@ public sealed class WindowHost : IDisposable
     private void GovernFrameRate(double frameStart, double realDelta, double? givenLength)
     {
         var fps = Runtime.Time.TargetFrameRate;
+        FollowCapWithVSync(fps);
         if (_scaleGovernor is { } governor)
         {
             governor.TargetFps = fps;
@@ -306,6 +311,22 @@ public sealed class WindowHost : IDisposable
         if (givenLength is { } length) WaitForNextFrame(length);
         else if (fps > 0) WaitForNextFrame(1.0 / fps);
     }
+
+    /// <summary>
+    /// Vsync (when the window asked for it) is on only while there is a frame rate cap: a run
+    /// that lifts the cap, as the game's loading does until its menu shows, is paced by neither.
+    /// </summary>
+    private void FollowCapWithVSync(int fps)
+    {
+        var wanted = Window.VSync && fps > 0;
+        if (wanted == _vsyncOn) return;
+        _vsyncOn = wanted;
+        if (wanted) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>True while the window's buffer swaps wait for the display's refresh.</summary>
+    public bool VSyncActive => _vsyncOn;
 
     private void WaitForNextFrame(double period)
     {

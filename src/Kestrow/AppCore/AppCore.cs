@@ -40,16 +40,11 @@ public sealed class AppCore : MBWithLog
         // Loading runs as fast as it can: the cap starts with the menu.
         Time.TargetFrameRate = 0;
         await Operations.Run<PreloadOperation>();
-        await Managers.AllManagersRegistration();
+        var registration = Managers.AllManagersRegistration();
+        var level = AppParameters.LoadLevelInMenu ? LoadLevelBehindMenu(registration) : Task.CompletedTask;
+        await registration;
         await Tollmark.Core.ECS.Systems.AllSystemsInitialization();
-
-        if (AppParameters.LoadLevelInMenu)
-        {
-            // Registered by now unless it gave up; a second 30-second wait would change nothing.
-            var world = Managers.Resolve<MWorld>();
-            if (world != null) await world.LoadLevel();
-            else LogError("MWorld is missing; the menu is shown over an empty world");
-        }
+        await level;
 
         AppInitialized.Value = true;
 
@@ -78,8 +73,23 @@ public sealed class AppCore : MBWithLog
         // The start-up benchmark times the process to this line (a development run keeps logging on).
         Engine.Logging.Log.Info($"Main menu shown at frame {Time.FrameCount}.");
         Time.TargetFrameRate = AppLaunchSettings.TargetFrameRate ?? TargetFrameRate;
+        AfterMenuWork.Run().Forget(this);
         await UIM.FadeOut(1.0f);
         UIM.SetFadeColor(Color.Black);
+    }
+
+    /// <summary>
+    /// Loads the level shown behind the menu as soon as the world manager has registered, while
+    /// the start-up still waits for slower managers (the advert network's start takes a quarter
+    /// of a second), instead of after them.
+    /// </summary>
+    private async Task LoadLevelBehindMenu(Task registration)
+    {
+        await Frames.WaitUntil(() => Managers.Resolve<MWorld>() != null || registration.IsCompleted);
+        // Registered by now unless the registration wait gave up on it; waiting again would change nothing.
+        var world = Managers.Resolve<MWorld>();
+        if (world != null) await world.LoadLevel();
+        else LogError("MWorld is missing; the menu is shown over an empty world");
     }
 
     private static void InitializeDevPanel()

@@ -66,7 +66,11 @@ public static class UITemplates
         panel.FingerImage1.Color = Color.White.WithAlpha(0f);
     });
 
+    // Drawn once per process (a 512-pixel raster takes a noticeable moment) and shared, as the icons are:
+    // the template is built more than once at start-up (its check, then the screens' instance).
+    private static readonly Lazy<Sprite> Hole = new(static () =>
+        IconRaster.Draw("IrisHole", 512, [new IconLayer(p => Sdf.Subtract(Sdf.Box(p, new Vector2(0.5f), new Vector2(0.6f)), Sdf.Circle(p, new Vector2(0.5f), 0.1f)), Color.White)]));
+
     /// <summary>A square with a round hole in its middle (a fifth of its side), soft-edged.</summary>
-    private static Sprite HoleSprite() =>
-        IconRaster.Draw("IrisHole", 512, [new IconLayer(p => Sdf.Subtract(Sdf.Box(p, new Vector2(0.5f), new Vector2(0.6f)), Sdf.Circle(p, new Vector2(0.5f), 0.1f)), Color.White)]);
+    private static Sprite HoleSprite() => Hole.Value;
 }

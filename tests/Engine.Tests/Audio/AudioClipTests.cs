@@ -55,6 +55,74 @@ public sealed class AudioClipTests
         Assert.Equal(SoundSynth.Explosion().Samples, SoundSynth.Explosion().Samples);
     }
 
+    [Fact]
+    public void A_deferred_clip_makes_its_samples_once_when_first_read_and_they_are_the_made_clips()
+    {
+        var made = 0;
+        var clip = AudioClip.Deferred("stereo_tone", () =>
+        {
+            made++;
+            return AudioClip.FromSamples("tone", [0.1f, -0.1f, 0.2f, -0.2f, 0.3f, -0.3f], 22050, channels: 2);
+        });
+
+        Assert.False(clip.IsRendered);
+        Assert.Equal("stereo_tone (not made yet)", clip.ToString());
+        Assert.Equal(0, made);
+
+        Assert.Equal(3, clip.FrameCount);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal([0.1f, -0.1f, 0.2f, -0.2f, 0.3f, -0.3f], clip.Samples);
+        clip.Render();
+        Assert.True(clip.IsRendered);
+        Assert.Equal("stereo_tone", clip.Name);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void Reading_a_clip_made_in_steps_takes_its_remaining_steps_at_once()
+    {
+        var taken = 0;
+        IEnumerable<AudioClip?> Steps()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                taken++;
+                yield return null;
+            }
+
+            taken++;
+            yield return SoundSynth.UiClick();
+        }
+
+        var clip = AudioClip.DeferredInSteps("click", Steps());
+        Assert.False(clip.RenderStep());
+        Assert.Equal(1, taken);
+
+        Assert.Equal(SoundSynth.UiClick().Samples, clip.Samples);
+        Assert.Equal(4, taken);
+        Assert.True(clip.RenderStep());
+        Assert.Equal(4, taken);
+    }
+
+    [Fact]
+    public void Runs_asking_for_a_deferred_clip_at_once_get_one_set_of_samples()
+    {
+        var made = 0;
+        var clip = AudioClip.Deferred("hum", () =>
+        {
+            Interlocked.Increment(ref made);
+            return SoundSynth.GrabHum();
+        });
+
+        var seen = new float[8][];
+        Parallel.For(0, seen.Length, i => seen[i] = clip.Samples);
+
+        Assert.Equal(1, made);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+        Assert.Equal(44100, clip.SampleRate);
+    }
+
     private static byte[] Wav(ushort format, ushort channels, int rate, ushort bits, byte[] data, bool extensible = false, bool extraChunk = false)
     {
         using var m = new MemoryStream();

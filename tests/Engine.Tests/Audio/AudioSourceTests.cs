@@ -93,6 +93,37 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_made_in_steps_keeps_its_source_silent_until_its_last_step_then_plays_from_its_start()
+    {
+        var audio = AudioSystem.Current;
+        var ramp = AudioClip.FromSamples("ramp", Enumerable.Range(0, 4410).Select(i => 0.1f + i * 1e-4f).ToArray(), 44100);
+        static IEnumerable<AudioClip?> Steps(AudioClip last)
+        {
+            yield return null;
+            yield return null;
+            yield return last;
+        }
+
+        var clip = AudioClip.DeferredInSteps("loop", Steps(ramp));
+        _source.Clip = clip;
+        _source.Loop = true;
+        _source.Play();
+        Assert.True(_source.IsPlaying);
+        Assert.Equal(0f, audio.MixForTest(441)[0]);
+
+        Assert.False(clip.RenderStep());
+        Assert.False(clip.RenderStep());
+        Assert.True(clip.WaitsForSteps);
+        Assert.Equal(0f, audio.MixForTest(441)[0]);
+
+        Assert.True(clip.RenderStep());
+        Assert.False(clip.WaitsForSteps);
+        var mixed = audio.MixForTest(2);
+        Assert.Equal(0.1f, mixed[0], 4);
+        Assert.Equal(0.1001f, mixed[2], 4);
+    }
+
+    [Fact]
     public void One_shots_overlap_without_touching_the_main_clip_and_stop_with_the_source()
     {
         _source.PlayOneShot(Constant(1f));

@@ -47,6 +47,14 @@ public class SoundClipTests
     }
 
     [Fact]
+    public void Making_one_clip_at_a_time_ends_with_every_clip_made()
+    {
+        var steps = 0;
+        while (GameSoundClips.RenderNext()) Assert.True(++steps <= 100, "RenderNext never ran out of clips");
+        Assert.All(GameSoundClips.All, e => Assert.True(GameSoundClips.Get(e.Key).IsRendered, e.Key));
+    }
+
+    [Fact]
     public void The_shipped_config_gives_every_sound_and_music_type_a_clip()
     {
         using var host = new HeadlessHost();

@@ -52,17 +52,52 @@ public static class GameSoundClips
         (TitleStamp, FeedbackSynth.TitleStamp),
     ];
 
-    // Rendering all clips takes a noticeable moment (the music is a few seconds of samples),
-    // and the clips are immutable, so one set serves every run of the process.
+    // Rendering all clips takes a noticeable moment (the music is ten seconds of samples), and
+    // the clips are immutable, so one set serves every run of the process. Each is made when
+    // first played (the music loops: a few seconds a frame, once the menu has shown), or by
+    // RenderNext after the menu has shown: start-up does not wait for them.
     private static readonly Lazy<Dictionary<string, AudioClip>> Made = new(() =>
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var (key, make) in All) clips[key] = make();
+        foreach (var (key, make) in All)
+        {
+            clips[key] = key switch
+            {
+                // The loops are long: made a few seconds a frame, their sources wait silently until then.
+                MenuMusic => AudioClip.DeferredInSteps(key, GameSynth.MenuMusicInSteps()),
+                GameplayMusic => AudioClip.DeferredInSteps(key, GameSynth.GameplayMusicInSteps()),
+                _ => AudioClip.Deferred(key, make),
+            };
+        }
+
         return clips;
     });
 
-    /// <summary>The clip of a key (made once per process).</summary>
+    // The menu's loop is playing (silently) when the menu shows: it is made first.
+    private static readonly string[] MadeFirst = [MenuMusic];
+
+    /// <summary>The clip of a key (made once per process, when first played or rendered).</summary>
     public static AudioClip Get(string key) => Made.Value[key];
+
+    /// <summary>
+    /// Makes the next clip not made yet (the menu's loop first, then in the order of
+    /// <see cref="All"/>), or the next step of a loop made in steps; false when every clip is made.
+    /// </summary>
+    public static bool RenderNext()
+    {
+        foreach (var key in MadeFirst)
+            if (Step(Get(key))) return true;
+        foreach (var (key, _) in All)
+            if (Step(Get(key))) return true;
+        return false;
+    }
+
+    private static bool Step(AudioClip clip)
+    {
+        if (clip.IsRendered) return false;
+        clip.RenderStep();
+        return true;
+    }
 
     /// <summary>Adds every clip to <paramref name="registry"/> that is not registered yet.</summary>
     public static void RegisterAll(Registry<AudioClip> registry)

@@ -15,6 +15,9 @@ public static class GameSynth
     private const int Rate = SoundSynth.SampleRate;
     private const float Tau = MathF.PI * 2f;
 
+    // A step of RenderInSteps: three seconds of sound, a few milliseconds of work.
+    private const int StepFrames = Rate * 3;
+
     /// <summary>A rising sweep with a shimmer: the gun reeling a body in.</summary>
     public static AudioClip Pull()
     {
@@ -112,14 +115,17 @@ public static class GameSynth
     /// The menu's calm loop: 16 beats at 96 per minute (10 s) of soft pads, a plucked melody and a
     /// light pulse. Every note ends inside the loop, so it repeats without a seam.
     /// </summary>
-    public static AudioClip MenuMusic()
+    public static AudioClip MenuMusic() => Finished(MenuMusicInSteps());
+
+    /// <summary><see cref="MenuMusic"/> made three seconds at a time.</summary>
+    public static IEnumerable<AudioClip?> MenuMusicInSteps()
     {
         const float beat = 60f / 96f;
         const float length = beat * 16f;
         float[] roots = [130.81f, 110f, 87.31f, 98f]; // C, A minor, F, G: one bar each
         float[][] chords = [[1f, 1.25f, 1.5f], [1f, 1.2f, 1.5f], [1f, 1.25f, 1.5f], [1f, 1.25f, 1.5f]];
         int[] melody = [0, 2, 1, 2, 0, 1, 2, 1, 0, 2, 1, 0, 2, 1, 0, 1];
-        return Render("music_menu", length, 53u, (t, _, n) =>
+        return RenderInSteps("music_menu", length, 53u, (t, _, n) =>
         {
             var b = (int)(t / beat);
             var bar = Math.Min(3, b / 4);
@@ -141,12 +147,15 @@ public static class GameSynth
     /// The round's driving loop: 16 beats at 128 per minute (7.5 s) of bass, chord stabs, kick,
     /// snare and hats in A minor.
     /// </summary>
-    public static AudioClip GameplayMusic()
+    public static AudioClip GameplayMusic() => Finished(GameplayMusicInSteps());
+
+    /// <summary><see cref="GameplayMusic"/> made three seconds at a time.</summary>
+    public static IEnumerable<AudioClip?> GameplayMusicInSteps()
     {
         const float beat = 60f / 128f;
         const float length = beat * 16f;
         float[] roots = [110f, 87.31f, 130.81f, 98f]; // Am, F, C, G
-        return Render("music_gameplay", length, 59u, (t, _, n) =>
+        return RenderInSteps("music_gameplay", length, 59u, (t, _, n) =>
         {
             var b = (int)(t / beat);
             var bar = Math.Min(3, b / 4);
@@ -188,7 +197,22 @@ public static class GameSynth
     /// <see cref="Peak"/>; with <paramref name="fadeTail"/> its last five milliseconds fade, so a
     /// clip cut short never clicks.
     /// </summary>
-    internal static AudioClip Render(string name, float seconds, uint seed, Func<float, float, Func<float>, float> generator, bool fadeTail = false)
+    internal static AudioClip Render(string name, float seconds, uint seed, Func<float, float, Func<float>, float> generator, bool fadeTail = false) =>
+        Finished(RenderInSteps(name, seconds, seed, generator, fadeTail));
+
+    /// <summary>The clip of steps made to the end (<see cref="AudioClip.DeferredInSteps"/> takes the steps themselves).</summary>
+    internal static AudioClip Finished(IEnumerable<AudioClip?> steps)
+    {
+        AudioClip? clip = null;
+        foreach (var step in steps) clip = step;
+        return clip!;
+    }
+
+    /// <summary>
+    /// <see cref="Render"/> three seconds of sound at a time: every step but the last yields null, the
+    /// last the finished clip (the same samples as rendering it at once).
+    /// </summary>
+    internal static IEnumerable<AudioClip?> RenderInSteps(string name, float seconds, uint seed, Func<float, float, Func<float>, float> generator, bool fadeTail = false)
     {
         var frames = (int)MathF.Round(seconds * Rate);
         var samples = new float[frames];
@@ -207,6 +231,7 @@ public static class GameSynth
             var s = generator(i / (float)Rate, i / (float)frames, Noise);
             samples[i] = s;
             peak = MathF.Max(peak, MathF.Abs(s));
+            if ((i + 1) % StepFrames == 0 && i + 1 < frames) yield return null;
         }
 
         if (peak > 0f)
@@ -221,6 +246,6 @@ public static class GameSynth
             for (var i = 0; i < fade; i++) samples[frames - 1 - i] *= (float)i / fade;
         }
 
-        return AudioClip.FromSamples(name, samples, Rate);
+        yield return AudioClip.FromSamples(name, samples, Rate);
     }
 }

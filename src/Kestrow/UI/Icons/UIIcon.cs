@@ -19,7 +19,9 @@ public sealed class UIIcon : SceneScript
             if (_kind == value && _image?.Sprite != null) return;
             _kind = value;
             _pixels = 0;
-            Refresh();
+            // An icon in a template being built (or probed) is drawn when it comes to life, at
+            // the size it is shown at then: not first at the size the unscaled template has.
+            if (IsActiveAndEnabled) Refresh();
         }
     }
 
