@@ -31,6 +31,7 @@ internal static class UIWRoundEndLayout
         var column = UILayout.Column(UILayout.SafeArea(root.Transform).Transform);
 
         var win = UiObjects.CreateStretched(column.Transform, "Win");
+        win.With<UIFitHeight>();
         window.WinVariant = win.SceneObject;
         window.LevelText1 = LevelLabel(win);
         // Gold on a deep orange shadow: over the warm light a pale shadow would not hold it.
@@ -69,6 +70,7 @@ internal static class UIWRoundEndLayout
         window.ContinueButton = UIWidgets.Raised(cont, "CONTINUE", UIPalette.Go, UIPalette.GoShadow, 120f);
 
         var lose = UiObjects.CreateStretched(column.Transform, "Lose");
+        lose.With<UIFitHeight>();
         window.LoseVariant = lose.SceneObject;
         window.LevelText2 = LevelLabel(lose);
         window.LoseTitle = Title(lose, "LEVEL FAILED", UIPalette.Lose);
