@@ -232,7 +232,10 @@ public sealed class ScreensWindowTests
             var window = game.Screen<UIWRoundEnd>();
             window.SetData(won, 75);
             _ = window.ShowWithTransition("CrossFade", null);
-            game.RunSeconds(won ? window.NoThanksButtonDelay + 0.6f : 1.3f);
+            game.RunSeconds(1.3f);
+            // "No thanks" comes a while after the screen (on a timer), then fades in: wait for it.
+            if (won && window.OffersAdvert) game.RunUntil(() => window.NoThanksButton!.SceneObject.ActiveInHierarchy, 600);
+            game.RunSeconds(0.8f);
             var roundShot = game.Take($"layout-round-{(won ? "won" : "lost")}-{width}x{height}");
             var variant = won ? window.WinVariant! : window.LoseVariant!;
             List<Rect> pieces = [Piece(variant, "Level"), Piece(variant, "Title")];
@@ -241,7 +244,7 @@ public sealed class ScreensWindowTests
             else if (window.OffersAdvert)
             {
                 pieces.AddRange([Piece(variant, "GetX3"), Piece(variant, "NoThanks")]);
-                heights.Add(("no thanks", GlyphHeight(roundShot, Piece(variant, "NoThanks"), static (r, g, b) => r > 235 && g > 235 && b > 225)));
+                heights.Add(("no thanks", GlyphHeight(roundShot, Piece(variant, "NoThanks"), static (r, g, b) => r > 225 && g > 220 && b > 180)));
             }
 
             else pieces.Add(Piece(variant, "Continue"));
@@ -255,26 +258,41 @@ public sealed class ScreensWindowTests
         Assert.True(least.Px >= leastTextPx, $"at {width}x{height}: {string.Join(", ", heights.Select(static h => $"{h.What} {h.Px} px"))}");
     }
 
-    /// <summary>How many pixel rows of <paramref name="piece"/> (a screen rectangle from the bottom left) hold the text's colour: the letters' height.</summary>
+    /// <summary>
+    /// The letters' height in pixels: the unbroken run of pixel rows of <paramref name="piece"/>
+    /// (a screen rectangle from the bottom left) holding the text's colour, around the row of it
+    /// nearest the rectangle's middle; whatever else of that colour shows apart from the line is left out.
+    /// </summary>
     private static int GlyphHeight(PngImage png, Rect piece, Func<int, int, int, bool> match)
     {
-        int first = -1, last = -1;
-        var top = (int)(png.Height - piece.Y - piece.Height);
-        for (var y = Math.Max(0, top); y < Math.Min(png.Height, top + (int)piece.Height); y++)
+        var top = Math.Max(0, (int)(png.Height - piece.Y - piece.Height));
+        var bottom = Math.Min(png.Height, (int)(png.Height - piece.Y));
+        bool Inked(int y)
         {
             var n = 0;
             for (var x = Math.Max(0, (int)piece.X); x < Math.Min(png.Width, (int)(piece.X + piece.Width)); x++)
             {
                 var (r, g, b, _) = png[x, y];
-                if (match(r, g, b)) n++;
+                if (match(r, g, b) && ++n >= 2) return true;
             }
 
-            if (n < 2) continue;
-            if (first < 0) first = y;
-            last = y;
+            return false;
         }
 
-        return first < 0 ? 0 : last - first + 1;
+        var middle = (top + bottom) / 2;
+        var start = -1;
+        for (var d = 0; d <= (bottom - top) / 2 && start < 0; d++)
+        {
+            if (middle - d >= top && Inked(middle - d)) start = middle - d;
+            else if (middle + d < bottom && Inked(middle + d)) start = middle + d;
+        }
+
+        if (start < 0) return 0;
+        var first = start;
+        var last = start;
+        while (first - 1 >= top && Inked(first - 1)) first--;
+        while (last + 1 < bottom && Inked(last + 1)) last++;
+        return last - first + 1;
     }
 
     /// <summary>The screen rectangle of the first descendant named <paramref name="name"/>.</summary>
