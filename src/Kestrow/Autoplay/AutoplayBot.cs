@@ -20,6 +20,8 @@ namespace Kestrow.Autoplay;
 /// person's limits, so its rounds measure what a player meets: a pause to look before each new
 /// target, a finger of bounded speed that slows as it nears where it is going, and a first
 /// heading a little off the target that is corrected on the way (a throw keeps some of it).
+/// It aims at the part of a body that shows, and when the grab ring stands still for a look's
+/// time (something stands in front) it tries another part, then another body.
 /// </summary>
 public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
 {
@@ -62,6 +64,18 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     /// <summary>Seconds over which the first miss of a heading is corrected.</summary>
     public const float CorrectionTime = 0.3f;
 
+    /// <summary>How close (pixels) the aim must be to where it heads for a still grab ring to count as stalled.</summary>
+    public const float ArrivedTolerance = 12f;
+
+    /// <summary>Seconds a still ring is watched, beyond a look's time, before the bot tries elsewhere.</summary>
+    public const float StallGrace = 0.15f;
+
+    /// <summary>Parts of one body tried before the bot leaves it.</summary>
+    public const int PartsTried = 3;
+
+    /// <summary>Seconds a body whose ring would not fill is left alone before the bot may choose it again.</summary>
+    public const float ShunTime = 1.5f;
+
     /// <summary>Share of the distance left that the finger covers per second near its goal (it slows as it arrives).</summary>
     public const float ApproachRate = 30f;
 
@@ -77,6 +91,12 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
     private CGravitatable? _held;
     private CShootingPoint? _seenPoint;
     private Vector2 _miss;
+    private int _aimPart;
+    private int _partsTried;
+    private float _stalledFor;
+    private float _bestProgress;
+    private float _hiddenFor;
+    private float _noticeTime;
     private float _phaseTime;
     private float _cooldown;
     private double _nextButtonPress;
@@ -254,10 +274,16 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
         var player = Managers.Resolve<MWorld>()?.Player.Value;
         if (player == null || player.IsDestroyed) return;
         var mask = Managers.Resolve<MConfig>()?.Core?.AimLM ?? -1;
-        if (_chooser.Choose(point, camera, player.Transform.Position, mask) is not { } plan) return;
+        if (_chooser.Choose(point, camera, player.Transform.Position, mask, _runtime.Time.UnscaledTime) is not { } plan) return;
         _plan = plan;
         _phaseTime = 0f;
         _miss = Miss();
+        _aimPart = Math.Max(0, AimPoints.FirstVisible(plan.Grab, camera, mask, 0, out _));
+        _hiddenFor = 0f;
+        _noticeTime = Reaction();
+        _partsTried = 0;
+        _stalledFor = 0f;
+        _bestProgress = 0f;
         Current = Activity.Aiming;
         // The finger goes down on the aim marker, as a player puts a thumb on it.
         var marker = aim.CurrentAimCoord.Value * new Vector2(Screen.Width, Screen.Height);
@@ -286,8 +312,68 @@ public sealed class AutoplayBot : IFramePhaseHandler, IDisposable
             return;
         }
 
-        var target = camera.WorldToViewportPoint(BodyPoints.Centre(plan.Grab));
-        Steer(aim, new Vector2(target.X, target.Y), _miss * Correction(0f), dt);
+        if (!Sight(plan.Grab, camera, dt, out var target))
+        {
+            // Hidden for longer than a look takes to notice: the body cannot be reached from here.
+            GiveUp();
+            return;
+        }
+
+        var error = Steer(aim, target, _miss * Correction(0f), dt);
+        if (!RingStalled(aim, error, dt)) return;
+        if (++_partsTried < PartsTried && AimPoints.NextVisible(plan.Grab, camera, AimMask(), _aimPart, out _) is var part and >= 0)
+        {
+            // The ring does not fill there: try another part of the body that shows.
+            _aimPart = part;
+            _stalledFor = 0f;
+            return;
+        }
+
+        // Nothing there fills the ring: leave the body for a while and take another.
+        _chooser.Shun(plan.Grab, _runtime.Time.UnscaledTime + ShunTime);
+        GiveUp();
+    }
+
+    /// <summary>
+    /// Whether the aim has been where it was heading for longer than a look takes while the
+    /// grab ring did not fill: the player sees the ring stand still and tries something else.
+    /// </summary>
+    private bool RingStalled(MPlayerAim aim, float error, float dt)
+    {
+        // Filling means passing the fullest it has been: a ring that keeps emptying and
+        // starting again stands still as far as the player is concerned.
+        var progress = aim.GrabProgress.Value;
+        if (progress > _bestProgress + 1e-4f || error > ArrivedTolerance) _stalledFor = 0f;
+        else _stalledFor += dt;
+        _bestProgress = Math.Max(_bestProgress, progress);
+        return _stalledFor > _noticeTime + StallGrace;
+    }
+
+    private static int AimMask() => Managers.Resolve<MConfig>()?.Core?.AimLM ?? -1;
+
+    /// <summary>
+    /// Where on the body to put the aim: the part aimed at so far while it shows; once it has
+    /// been hidden for a look's time (the ring stops filling and the player sees why), another
+    /// part that shows. False once no part has shown for that long.
+    /// </summary>
+    private bool Sight(CGravitatable body, Camera camera, float dt, out Vector2 target)
+    {
+        var mask = AimMask();
+        if (AimPoints.Visible(body, camera, mask, _aimPart, out target))
+        {
+            _hiddenFor = 0f;
+            return true;
+        }
+
+        _hiddenFor += dt;
+        if (_hiddenFor < _noticeTime) return true;
+        var part = AimPoints.FirstVisible(body, camera, mask, _aimPart, out var seen);
+        if (part < 0) return false;
+        _aimPart = part;
+        _hiddenFor = 0f;
+        _noticeTime = Reaction();
+        target = seen;
+        return true;
     }
 
     private void AimThrow(MPlayerAim aim, Camera camera, float dt)

@@ -7,7 +7,7 @@ namespace Kestrow.Autoplay;
 /// Chooses what to grab and where to throw it, as a good player would: a barrel when enemies
 /// stand close together around one of them, else the nearest threat (thrown at the next one),
 /// else, when no enemy can be aimed at, a prop thrown at the nearest threat. Only bodies the
-/// player could aim at count: on screen, and the first thing the aim ray would hit.
+/// player could aim at count: on screen, with some part of them the first thing the aim ray would hit.
 /// </summary>
 internal sealed class TargetChooser
 {
@@ -20,13 +20,40 @@ internal sealed class TargetChooser
     /// <summary>Margin of the screen, as a share of it, inside which a body counts as on screen.</summary>
     public const float ScreenMargin = 0.03f;
 
+    /// <summary>How many bodies may be left alone at once (<see cref="Shun"/>).</summary>
+    public const int ShunSlots = 4;
+
     private readonly List<CEnemy> _threats = [];
+    private readonly CGravitatable?[] _shunned = new CGravitatable?[ShunSlots];
+    private readonly double[] _shunnedUntil = new double[ShunSlots];
+    private double _now;
 
     /// <summary>The living enemies of the point in play, nearest to the player first (filled by <see cref="Choose"/>).</summary>
     public IReadOnlyList<CEnemy> Threats => _threats;
 
-    public ThrowPlan? Choose(CShootingPoint point, Camera camera, Vector3 player, int aimMask)
+    /// <summary>Leaves <paramref name="g"/> out of the choice until <paramref name="until"/> (the clock <see cref="Choose"/> is given): its grab would not take.</summary>
+    public void Shun(CGravitatable g, double until)
     {
+        var slot = 0;
+        for (var i = 0; i < ShunSlots; i++)
+        {
+            if (ReferenceEquals(_shunned[i], g))
+            {
+                slot = i;
+                break;
+            }
+
+            if (_shunnedUntil[i] < _shunnedUntil[slot]) slot = i;
+        }
+
+        _shunned[slot] = g;
+        _shunnedUntil[slot] = until;
+    }
+
+    /// <summary>The plan for now; <paramref name="now"/> is the clock of <see cref="Shun"/>.</summary>
+    public ThrowPlan? Choose(CShootingPoint point, Camera camera, Vector3 player, int aimMask, double now = 0)
+    {
+        _now = now;
         _threats.Clear();
         foreach (var e in point.Enemies)
             if (IsLiving(e)) _threats.Add(e);
@@ -39,7 +66,7 @@ internal sealed class TargetChooser
         CGravitatable? barrel = null;
         foreach (var g in point.GravitatableObjects)
         {
-            if (g.SceneObject.GetScript<CExplosionBarrel>() is not { } b || !IsFree(g) || !CanAim(g, camera, aimMask)) continue;
+            if (g.SceneObject.GetScript<CExplosionBarrel>() is not { } b || !Usable(g, camera, aimMask)) continue;
             var reach = b.ExplosionRadius * BarrelReachShare;
             foreach (var e in _threats)
             {
@@ -57,7 +84,7 @@ internal sealed class TargetChooser
         // The nearest threat that can be aimed at, thrown at the next nearest.
         foreach (var e in _threats)
         {
-            if (e.SceneObject.GetScript<CGravitatable>() is not { } g || !IsFree(g) || !CanAim(g, camera, aimMask)) continue;
+            if (e.SceneObject.GetScript<CGravitatable>() is not { } g || !Usable(g, camera, aimMask)) continue;
             return new ThrowPlan(g, NearestOther(e), ThrowPlan.Kind.NearestThreat);
         }
 
@@ -66,7 +93,7 @@ internal sealed class TargetChooser
         var best = float.MaxValue;
         foreach (var g in point.GravitatableObjects)
         {
-            if (!IsFree(g) || !CanAim(g, camera, aimMask)) continue;
+            if (!Usable(g, camera, aimMask)) continue;
             var d = Vector3.DistanceSquared(BodyPoints.Centre(g), player);
             if (d >= best) continue;
             best = d;
@@ -76,14 +103,16 @@ internal sealed class TargetChooser
         return prop == null ? null : new ThrowPlan(prop, _threats[0], ThrowPlan.Kind.PropAtThreat);
     }
 
-    /// <summary>Whether the body is on screen and the aim ray through it would hit it first.</summary>
-    public static bool CanAim(CGravitatable g, Camera camera, int aimMask)
+    /// <summary>Whether some part of the body is on screen and the aim ray through it would hit it first.</summary>
+    public static bool CanAim(CGravitatable g, Camera camera, int aimMask) => AimPoints.FirstVisible(g, camera, aimMask, 0, out _) >= 0;
+
+    private bool Usable(CGravitatable g, Camera camera, int aimMask) => IsFree(g) && !IsShunned(g) && CanAim(g, camera, aimMask);
+
+    private bool IsShunned(CGravitatable g)
     {
-        var viewport = camera.WorldToViewportPoint(BodyPoints.Centre(g));
-        if (viewport.Z <= 0f || !OnScreen(new Vector2(viewport.X, viewport.Y))) return false;
-        var ray = camera.ViewportPointToRay(new Vector2(viewport.X, viewport.Y));
-        return Physics.Raycast(ray, Physics.Infinity, new LayerMask(aimMask), out var hit)
-            && ReferenceEquals(hit.Transform.SceneObject.GetScript<CGravitatable>(), g);
+        for (var i = 0; i < ShunSlots; i++)
+            if (ReferenceEquals(_shunned[i], g) && _now < _shunnedUntil[i]) return true;
+        return false;
     }
 
     public static bool OnScreen(Vector2 viewport) =>

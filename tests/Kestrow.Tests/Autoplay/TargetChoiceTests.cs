@@ -94,4 +94,28 @@ public sealed class TargetChoiceTests : IDisposable
         behind.IsDead.Value = true;
         Assert.Null(Choose());
     }
+
+    [Fact]
+    public void An_enemy_whose_middle_a_dead_body_hides_is_still_aimed_at_by_the_part_that_shows()
+    {
+        var target = Enemy(0f, -12f);
+        Prop(BreakableTemplates.CrateKey, 3f, -6f);
+        // A dead enemy a little nearer and to one side: its carrier, left where it died, still
+        // stops the aim ray, so the middle of the living one behind it cannot be aimed at.
+        var dead = _scene.SpawnEnemy(new Vector3(0.15f, 0f, -10f));
+        _scene.RunFrames(2);
+        dead.Health.Died.Fire();
+        _scene.RunFrames(3);
+        var body = target.SceneObject.GetScript<CGravitatable>()!;
+        Assert.False(AimPoints.Visible(body, _camera, GameLayers.AimMask.Value, 0, out _));
+
+        var plan = Choose();
+
+        Assert.Equal(ThrowPlan.Kind.NearestThreat, plan?.Why);
+        Assert.Same(body, plan!.Value.Grab);
+        var part = AimPoints.FirstVisible(body, _camera, GameLayers.AimMask.Value, 0, out var viewport);
+        Assert.True(part > 0);
+        Assert.True(Physics.Raycast(_camera.ViewportPointToRay(viewport), Physics.Infinity, GameLayers.AimMask, out var hit));
+        Assert.Same(body, hit.Transform.SceneObject.GetScript<CGravitatable>());
+    }
 }

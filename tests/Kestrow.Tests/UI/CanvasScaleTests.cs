@@ -13,19 +13,20 @@ public sealed class CanvasScaleTests
     [InlineData(1080, 1920, 1f)]
     [InlineData(1080, 2400, 1f)]
     [InlineData(720, 1600, 0.6667f)]
-    // Wider than 9:16: by the shorter side, keeping 1440 units of height on screen.
+    // Wider than 9:16: by the shorter side, so a landscape canvas is as tall as the design is wide.
     [InlineData(768, 1024, 0.7111f)]
-    [InlineData(1280, 720, 0.5f)]
-    [InlineData(960, 540, 0.375f)]
-    [InlineData(1920, 1080, 0.75f)]
-    [InlineData(2560, 720, 0.5f)]
+    [InlineData(1280, 720, 0.6667f)]
+    [InlineData(1366, 768, 0.7111f)]
+    [InlineData(960, 540, 0.5f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2560, 720, 0.6667f)]
     public void The_design_scales_by_the_width_of_a_portrait_window_and_by_the_shorter_side_of_a_wider_one(int width, int height, float scale)
     {
         var s = UIPortraitCanvas.ScaleFor(width, height);
         Assert.Equal(scale, s, 3);
-        // However it scales, the design's width and the screens' least height stay on screen.
+        // However it scales, the design's width fits, and so does a square of it: the least the screens are laid out for.
         Assert.True(width / s >= UILayout.DesignWidth - 0.5f, "the design's width is cut");
-        Assert.True(height / s >= MathF.Min(UIPortraitCanvas.MinimumDesignHeight, 1920f) - 0.5f, "less height than the screens are laid out for");
+        Assert.True(height / s >= UILayout.DesignWidth - 0.5f, "less height than the screens are laid out for");
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrow.AppManagers;
 using Kestrow.UI;
 using Tollmark.Core.ManagersCore;
+using Tollmark.Core.UI;
 
 namespace Kestrow.WindowTests.UI;
 
@@ -166,13 +167,17 @@ public sealed class ScreensWindowTests
         var shot = game.Take($"menu-{width}x{height}");
         Assert.Equal((width, height), (shot.Width, shot.Height));
 
-        // The design's width spans a portrait window; a landscape one scales by its shorter side, keeping 1440 units of height.
-        var scale = UIPortraitCanvas.ScaleFor(width, height);
-        var top = (int)((300 - 130) * scale);
-        var title = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, Math.Max(0, top - 10), width, top + (int)(270 * scale));
+        // The design's width spans a portrait window; a landscape one scales by its shorter side
+        // (its column is a square, with the title a little smaller there).
+        var menu = game.Screen<UIWMain>();
+        var scale = UIPortraitCanvas.ScaleFor(width, height) * UiObjects.RequireRect(Find(menu.SceneObject, "Title")!).LocalScale.Y;
+        var box = Piece(menu, "Title");
+        var top = (int)(height - box.Y - box.Height);
+        var title = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, Math.Max(0, top - 10), width, top + (int)box.Height + 10);
         Assert.InRange(title.CentreX, width / 2 - 8, width / 2 + 8);
         Assert.InRange(title.Right - title.Left, 560 * scale, 800 * scale);
-        var play = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, height - (int)(420 * scale), width, height - (int)(180 * scale));
+        var playBox = Piece(menu, "Play");
+        var play = Bounds(shot, (r, g, b) => r > 235 && g > 235 && b > 235, 0, (int)(height - playBox.Y - playBox.Height), width, (int)(height - playBox.Y));
         Assert.True(play.Count > 500 * scale * scale, $"tap to play pixels {play.Count}");
         Assert.InRange(play.CentreX, width / 2 - 8, width / 2 + 8);
     }
@@ -192,6 +197,140 @@ public sealed class ScreensWindowTests
         Assert.True(play.Count > 1000 && play.Bottom < 900, $"tap to play above the home bar, bottom at {play.Bottom}");
         var hint = Bounds(shot, White, 0, 560, 540, play.Top - 4);
         Assert.True(hint.Count > 300, "the hint's caption sits above the play label, not on it");
+    }
+
+    [SkippableTheory]
+    // Landscape desktop windows: the canvas is as tall as the design is wide.
+    [InlineData(1280, 720, 15)]
+    [InlineData(1366, 768, 16)]
+    // Portrait phones.
+    [InlineData(540, 960, 10)]
+    [InlineData(720, 1280, 14)]
+    [InlineData(1080, 1920, 21)]
+    public void Every_screen_shows_its_controls_whole_and_apart_at_every_window_size(int width, int height, int leastTextPx)
+    {
+        var heights = new List<(string What, int Px)>();
+        using var game = OpenOrSkip(width, height);
+        var menu = game.Screen<UIWMain>();
+        var settings = game.Screen<UIPSettings>();
+        var level = game.Screen<UIPLevelIndicator>();
+        var money = game.Screen<UIPMoneyIndicator>();
+        var top = new[] { Piece(settings, "Gear"), Piece(level, "Backing"), Piece(money, "Backing") };
+        var menuShot = game.Take($"layout-menu-{width}x{height}");
+        var hint = menu.TutorEight!.ActiveSelf ? menu.TutorEight : menu.TutorTap!;
+        heights.Add(("subtitle", GlyphHeight(menuShot, Piece(menu, "Subtitle"), static (r, g, b) => r > 200 && g > 160 && b < 110)));
+        heights.Add(("hint caption", GlyphHeight(menuShot, Piece(hint, "Caption"), static (r, g, b) => r > 225 && g > 225 && b > 225)));
+        WholeAndApart(width, height, [.. top, Piece(menu, "Title"), Piece(menu, "Subtitle"), Piece(hint, "Caption"), Piece(menu, "Play")]);
+
+        settings.SettingsButton!.Press();
+        game.RunSeconds(0.2f);
+        var settingsShot = game.Take($"layout-settings-{width}x{height}");
+        heights.Add(("aim caption", GlyphHeight(settingsShot, Piece(Find(settings.SceneObject, "Slot3")!, "Caption"), static (r, g, b) => r > 225 && g > 225 && b > 225)));
+        WholeAndApart(width, height, [.. top, .. Enumerable.Range(0, 5).Select(i => Piece(settings, "Slot" + i)), Piece(Find(settings.SceneObject, "Slot3")!, "Caption")]);
+        settings.SettingsButton.Press();
+
+        foreach (var won in new[] { true, false })
+        {
+            var window = game.Screen<UIWRoundEnd>();
+            window.SetData(won, 75);
+            _ = window.ShowWithTransition("CrossFade", null);
+            game.RunSeconds(1.3f);
+            // "No thanks" comes a while after the screen (on a timer), then fades in: wait for it.
+            if (won && window.OffersAdvert) game.RunUntil(() => window.NoThanksButton!.SceneObject.ActiveInHierarchy, 600);
+            game.RunSeconds(0.8f);
+            var roundShot = game.Take($"layout-round-{(won ? "won" : "lost")}-{width}x{height}");
+            var variant = won ? window.WinVariant! : window.LoseVariant!;
+            List<Rect> pieces = [Piece(variant, "Level"), Piece(variant, "Title")];
+            if (won) pieces.Add(Piece(variant, "Reward"));
+            if (!won) pieces.Add(Piece(variant, "Restart"));
+            else if (window.OffersAdvert)
+            {
+                pieces.AddRange([Piece(variant, "GetX3"), Piece(variant, "NoThanks")]);
+                heights.Add(("no thanks", GlyphHeight(roundShot, Piece(variant, "NoThanks"), static (r, g, b) => r > 225 && g > 220 && b > 180)));
+            }
+
+            else pieces.Add(Piece(variant, "Continue"));
+            WholeAndApart(width, height, [.. pieces]);
+            _ = window.Hide(true);
+            game.RunSeconds(0.6f);
+        }
+
+        // The smallest texts stay readable: their letters' height in pixels, measured in the pictures.
+        var least = heights.MinBy(static h => h.Px);
+        Assert.True(least.Px >= leastTextPx, $"at {width}x{height}: {string.Join(", ", heights.Select(static h => $"{h.What} {h.Px} px"))}");
+    }
+
+    /// <summary>
+    /// The letters' height in pixels: the unbroken run of pixel rows of <paramref name="piece"/>
+    /// (a screen rectangle from the bottom left) holding the text's colour, around the row of it
+    /// nearest the rectangle's middle; whatever else of that colour shows apart from the line is left out.
+    /// </summary>
+    private static int GlyphHeight(PngImage png, Rect piece, Func<int, int, int, bool> match)
+    {
+        var top = Math.Max(0, (int)(png.Height - piece.Y - piece.Height));
+        var bottom = Math.Min(png.Height, (int)(png.Height - piece.Y));
+        bool Inked(int y)
+        {
+            var n = 0;
+            for (var x = Math.Max(0, (int)piece.X); x < Math.Min(png.Width, (int)(piece.X + piece.Width)); x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (match(r, g, b) && ++n >= 2) return true;
+            }
+
+            return false;
+        }
+
+        var middle = (top + bottom) / 2;
+        var start = -1;
+        for (var d = 0; d <= (bottom - top) / 2 && start < 0; d++)
+        {
+            if (middle - d >= top && Inked(middle - d)) start = middle - d;
+            else if (middle + d < bottom && Inked(middle + d)) start = middle + d;
+        }
+
+        if (start < 0) return 0;
+        var first = start;
+        var last = start;
+        while (first - 1 >= top && Inked(first - 1)) first--;
+        while (last + 1 < bottom && Inked(last + 1)) last++;
+        return last - first + 1;
+    }
+
+    /// <summary>The screen rectangle of the first descendant named <paramref name="name"/>.</summary>
+    private static Rect Piece(UIEntity entity, string name) => Piece(entity.SceneObject, name);
+
+    private static Rect Piece(SceneObject root, string name)
+    {
+        var found = Find(root, name) ?? throw new InvalidOperationException($"no {name} under {root.Name}");
+        return UiObjects.RequireRect(found).GetScreenRect();
+    }
+
+    private static SceneObject? Find(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.SceneObject.Name == name) return child.SceneObject;
+            if (Find(child.SceneObject, name) is { } deeper) return deeper;
+        }
+
+        return null;
+    }
+
+    /// <summary>Every piece lies inside the window, and no two of them overlap.</summary>
+    private static void WholeAndApart(int width, int height, Rect[] pieces)
+    {
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var a = pieces[i];
+            Assert.True(a.X >= -0.5f && a.Y >= -0.5f && a.X + a.Width <= width + 0.5f && a.Y + a.Height <= height + 0.5f, $"piece {i} {a} is cut by the {width}x{height} window");
+            for (var j = i + 1; j < pieces.Length; j++)
+            {
+                var b = pieces[j];
+                var overlap = MathF.Min(a.X + a.Width, b.X + b.Width) > MathF.Max(a.X, b.X) + 0.5f && MathF.Min(a.Y + a.Height, b.Y + b.Height) > MathF.Max(a.Y, b.Y) + 0.5f;
+                Assert.False(overlap, $"pieces {i} {a} and {j} {b} overlap at {width}x{height}");
+            }
+        }
     }
 
     /// <summary>Black and white vertical stripes, 3 pixels each (about 5 on a 540-wide window).</summary>

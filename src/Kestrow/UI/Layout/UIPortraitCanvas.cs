@@ -1,20 +1,16 @@
 namespace Kestrow.UI;
 
 /// <summary>
-/// Sizes the 1080 × 1920 design to the window. A window taller than the design's 9:16 follows
-/// its width, so the design spans it side to side. A wider one (a landscape desktop window, a
-/// tablet) scales by its shorter side, as a phone of that width would, so texts and buttons keep
-/// a readable size instead of shrinking until the design's full height fits; only so far, though,
-/// that at least <see cref="MinimumDesignHeight"/> units of height stay on screen, the height the
-/// screens are laid out to hold (they anchor their blocks to the top, the bottom and the middle,
-/// so the gaps between them take up the difference). Screens put their content in a centred
-/// column of the design's width (<see cref="UILayout.Column"/>) and stretch only their backgrounds.
+/// Sizes the 1080 × 1920 design to the window by its shorter side: a portrait window follows
+/// its width, so the design spans it side to side, and a landscape one (a desktop window) its
+/// height, as a phone of that size would, so texts and buttons keep a readable size. A
+/// landscape canvas is then <see cref="UILayout.DesignWidth"/> units tall: screens put their
+/// content in a centred column of the design's width (<see cref="UILayout.Column"/>), stretch
+/// only their backgrounds, and switch to a compact arrangement where the column is short
+/// (<see cref="UIShortLayout"/>).
 /// </summary>
 public sealed class UIPortraitCanvas : SceneScript
 {
-    /// <summary>The least canvas height, in design units, that a short window still gets.</summary>
-    public const float MinimumDesignHeight = 1440f;
-
     private CanvasScaler? _scaler;
 
     /// <summary>Adds the fitter to the root canvas above <paramref name="anyElement"/> (once).</summary>
@@ -27,14 +23,11 @@ public sealed class UIPortraitCanvas : SceneScript
         if (root.SceneObject.GetScript<UIPortraitCanvas>() == null) root.SceneObject.AddScript<UIPortraitCanvas>();
     }
 
-    /// <summary>Pixels per design unit for a window of the given size.</summary>
-    public static float ScaleFor(float width, float height, float referenceWidth = UILayout.DesignWidth, float referenceHeight = 1920f)
+    /// <summary>Pixels per design unit for a window of the given size: its shorter side over the design's width.</summary>
+    public static float ScaleFor(float width, float height, float referenceWidth = UILayout.DesignWidth)
     {
         if (width <= 0f || height <= 0f) return 1f;
-        var byWidth = width / referenceWidth;
-        if (width * referenceHeight <= height * referenceWidth) return byWidth;
-        var byShorterSide = MathF.Min(width, height) / referenceWidth;
-        return MathF.Max(height / referenceHeight, MathF.Min(byShorterSide, height / MinimumDesignHeight));
+        return MathF.Min(width, height) / referenceWidth;
     }
 
     /// <summary>
@@ -60,7 +53,7 @@ public sealed class UIPortraitCanvas : SceneScript
         var reference = _scaler.ReferenceResolution;
         float w = Screen.Width, h = Screen.Height;
         if (w <= 0f || h <= 0f) return;
-        var match = MatchFor(ScaleFor(w, h, reference.X, reference.Y), w, h, reference.X, reference.Y);
+        var match = MatchFor(ScaleFor(w, h, reference.X), w, h, reference.X, reference.Y);
         if (MathF.Abs(_scaler.MatchWidthOrHeight - match) > 1e-5f) _scaler.MatchWidthOrHeight = match;
     }
 }

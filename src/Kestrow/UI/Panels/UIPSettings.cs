@@ -56,6 +56,8 @@ public sealed class UIPSettings : UIWindowDependentPanel
         UiObjects.RequireRect(root).Stretch();
         var panel = root.AddScript<UIPSettings>();
         var column = UILayout.Column(UILayout.SafeArea(root.Transform).Transform);
+        // In a landscape window the gear and its column keep to the window's left edge, clear of the screens' centred content.
+        UIShortLayout.Between(column, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         const float size = 136f;
         var gear = UILayout.At(column.Transform, "Gear", new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(size, size));
         panel.SettingsButton = UIWidgets.RoundIcon(gear, UIIcons.Kind.Gear, out _);

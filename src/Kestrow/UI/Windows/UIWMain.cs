@@ -60,9 +60,12 @@ public sealed class UIWMain : UIWindow
         var column = UILayout.Column(UILayout.SafeArea(root.Transform).Transform);
         window.ContentGroup = column.With<CanvasGroup>();
         var title = UILayout.At(column.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 240f));
+        // A landscape window's column is a square: everything moves up and closer together, the title a little smaller.
+        UIShortLayout.At(title, new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(1000f, 240f), 0.85f);
         UILayout.Label(title.Transform, "Shadow", "KESTROW", UIFonts.Display, 230f, UIPalette.TextShadow).RectTransform.OffsetMin = new Vector2(8f, -10f);
         UILayout.Label(title.Transform, "Name", "KESTROW", UIFonts.Display, 230f, UIPalette.Text);
         var subtitle = UILayout.At(column.Transform, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(900f, 70f));
+        UIShortLayout.At(subtitle, new Vector2(0.5f, 1f), new Vector2(0f, -385f), new Vector2(900f, 70f));
         UILayout.ShadowedLabel(subtitle.Transform, "Text", "GRAB. HOLD. THROW.", UIFonts.Body, 52f, UIPalette.Win);
 
         window.TutorEight = Hint(column, "TutorEight", "DRAG TO AIM, HOLD TO GRAB, LET GO TO THROW", out var eightFinger);
@@ -74,6 +77,7 @@ public sealed class UIWMain : UIWindow
         hold.FingerImage1 = tapFinger.GetScript<Image>();
 
         var play = UILayout.At(column.Transform, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(900f, 160f));
+        UIShortLayout.At(play, new Vector2(0.5f, 0f), new Vector2(0f, 25f), new Vector2(900f, 160f));
         var label = UILayout.ShadowedLabel(play.Transform, "Label", "TAP TO PLAY", UIFonts.Display, 140f, UIPalette.Text);
         play.With<UIPulse>();
         var button = play.With<Button>();
@@ -159,6 +163,7 @@ public sealed class UIWMain : UIWindow
         var hint = UiObjects.CreateStretched(column.Transform, name);
         hint.AnchorMin = new Vector2(0f, 0.3f);
         hint.AnchorMax = new Vector2(1f, 0.7f);
+        UIShortLayout.Between(hint, new Vector2(0f, 0.18f), new Vector2(1f, 0.57f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var caption = UILayout.At(hint.Transform, "Caption", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(980f, 120f));
         var pill = UiObjects.CreateStretched(caption.Transform, "Backing");
         pill.AnchorMin = new Vector2(0.02f, 0.1f);
@@ -169,6 +174,7 @@ public sealed class UIWMain : UIWindow
         label.BestFit = true;
         label.MinSize = 36f;
         var anchor = UILayout.At(hint.Transform, "Anchor", new Vector2(0.5f, 0.62f), Vector2.Zero, Vector2.Zero);
+        UIShortLayout.At(anchor, new Vector2(0.5f, 0.8f), Vector2.Zero, Vector2.Zero, 0.8f);
         finger = UiObjects.RequireRect(new SceneObject("Finger", anchor.Transform)).Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.42f, 0.85f), Vector2.Zero, new Vector2(220f, 220f));
         UIIcon.On(finger, UIIcons.Kind.Finger);
         return hint.SceneObject;

@@ -83,6 +83,7 @@ internal static class UIWRoundEndLayout
         window.ContinueButton = UIWidgets.Raised(cont, "CONTINUE", UIPalette.Go, UIPalette.GoShadow, 120f);
 
         var lose = UiObjects.CreateStretched(column.Transform, "Lose");
+        lose.With<UIKeepInside>();
         window.LoseVariant = lose.SceneObject;
         window.LevelText2 = LevelLabel(lose, 575f);
         window.LoseTitle = Title(lose, "LEVEL FAILED", 410f, UIPalette.Lose);
