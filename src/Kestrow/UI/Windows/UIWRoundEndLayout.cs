@@ -71,6 +71,8 @@ internal static class UIWRoundEndLayout
         var x3 = UILayout.At(withAds.Transform, "GetX3", new Vector2(0.5f, 0.5f), new Vector2(0f, OfferY), new Vector2(760f, 200f));
         window.GetX3Button = UIWidgets.Raised(x3, "GET X3", UIPalette.Reward, UIPalette.RewardShadow, 120f, UIIcons.Kind.AdBadge);
         var noThanks = UILayout.At(win.Transform, "NoThanks", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(520f, 120f));
+        // A landscape window's dancer stands as tall as the low band: there the words keep to its right.
+        UIShortLayout.At(noThanks, new Vector2(1f, 0f), new Vector2(-10f, 60f), new Vector2(400f, 120f));
         window.NoThanksButton = UIWidgets.TextButton(noThanks, "No thanks", 52f);
         // Down on the bright floor its pale words need a soft dark backing of their own.
         var quiet = UILayout.At(noThanks.Transform, "Backing", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 84f));
