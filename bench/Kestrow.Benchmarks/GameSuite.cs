@@ -190,6 +190,7 @@ public sealed class GameSuite : IBenchmarkSuite
             {
                 var inPlay = BotGame.InPlay;
                 if (sampler != null) sampler.On = inPlay;
+                PlayMarker.Log.Measuring(inPlay);
                 var alloc = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.RunFrame();
@@ -205,6 +206,7 @@ public sealed class GameSuite : IBenchmarkSuite
                 played++;
             }
 
+            PlayMarker.Log.Measuring(false);
             var r = session.Reporter.Records.Count > 0 ? session.Reporter.Records[0] : null;
             Console.WriteLine($"# headless round {round + 1}: {r?.Name} {r?.Result}, {r?.Seconds:0.0} s, {r?.EnemiesKilled} killed");
         }
