@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     private readonly TriggerTracker _triggers = new();
     private readonly ContactTracker _contacts = new();
     private EngineRuntime _runtime = null!;
+    private int _reservedPairs;
     private bool _jointsPending;
     private bool _dispatching;
     private int _stepFrame = -1;
@@ -404,7 +405,23 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         if (c.World == this) return;
         c.World = this;
         _colliders.Add(c);
+        ReserveForColliders();
         Home(c);
+    }
+
+    /// <summary>
+    /// Sizes the contact and trigger books and the step's event list for the colliders the world
+    /// holds, so they grow while a level is built rather than when its fight first packs bodies
+    /// together (a collider rarely touches more than a couple of others at once).
+    /// </summary>
+    private void ReserveForColliders()
+    {
+        var pairs = 2 * _colliders.Count;
+        if (pairs <= _reservedPairs) return;
+        _reservedPairs = Math.Max(pairs, 2 * _reservedPairs);
+        _contacts.Reserve(_reservedPairs);
+        _triggers.Reserve(_reservedPairs / 2);
+        _events.EnsureCapacity(_reservedPairs / 2);
     }
 
     internal void RemoveCollider(Collider c)
