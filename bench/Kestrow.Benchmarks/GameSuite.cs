@@ -21,6 +21,10 @@ namespace Kestrow.Benchmarks;
 public sealed class GameSuite : IBenchmarkSuite
 {
     private const int HeadlessRounds = 3;
+
+    /// <summary>Headless rounds played (GAME_HEADLESS_ROUNDS=12 gives an allocation trace more samples).</summary>
+    private static int HeadlessRoundCount =>
+        int.TryParse(Environment.GetEnvironmentVariable("GAME_HEADLESS_ROUNDS"), out var n) && n > 0 ? n : HeadlessRounds;
     private const int WindowFrames = 360;
 
     public string Name => "game";
@@ -177,10 +181,11 @@ public sealed class GameSuite : IBenchmarkSuite
 
     private static void RunHeadless(BenchReport report, int levelIndex)
     {
-        var times = new List<double>(HeadlessRounds * 60 * 60);
-        var bytes = new List<long>(HeadlessRounds * 60 * 60);
+        var rounds = HeadlessRoundCount;
+        var times = new List<double>(rounds * 60 * 60);
+        var bytes = new List<long>(rounds * 60 * 60);
         using var sampler = AllocationSampler.Create();
-        for (var round = 0; round < HeadlessRounds; round++)
+        for (var round = 0; round < rounds; round++)
         {
             var dir = BotGame.TempData("game");
             using var host = BotGame.Headless(dir, seed: round + 1);
