@@ -6,7 +6,7 @@ namespace Kestrow.Templates;
 public static class FightTemplates
 {
     /// <summary>Blast trails the pool holds from the start (a blast rarely throws more bodies).</summary>
-    public const int BlastTrailsPrewarmed = 8;
+    public const int BlastTrailsPrewarmed = 16;
 
     /// <summary>Hit effects made up front: a hit shows for a second, and a fight's worst second has about this many.</summary>
     public const int HitsPrewarmed = 12;
