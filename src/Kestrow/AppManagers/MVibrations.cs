@@ -36,6 +36,8 @@ public sealed class MVibrations : Manager<MVibrations>
         }
 
         MakePlayedLines();
+        // The run's haptics service is made now, not by the first kill's buzz.
+        _ = Haptics.Current;
         var data = await Managers.ResolveAsync<MData>();
         data?.VibrationEnabled.Subscribe(this, static (on, m) => m.VibrationsEnabled.Value = on).AddTo(LifetimeDisposables);
 
