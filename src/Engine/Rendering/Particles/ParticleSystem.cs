@@ -6,8 +6,8 @@ namespace Engine;
 /// A CPU-simulated particle effect drawn as camera-facing quads in one batch. It emits for
 /// <see cref="Duration"/> seconds (again and again when <see cref="Looping"/>), at
 /// <see cref="EmissionRate"/> per second plus <see cref="Bursts"/>. Particle storage
-/// (<see cref="MaxParticles"/>) is made when the system is created, or when the cap changes
-/// after that, so playing costs no allocation; <see cref="Play"/> always restarts from a clean
+/// (<see cref="MaxParticles"/>) is made when the cap is set or the system is created, whichever
+/// comes first, so playing costs no allocation; <see cref="Play"/> always restarts from a clean
 /// state, which is what pooled effects need.
 /// </summary>
 public sealed class ParticleSystem : SceneScript, IParticleSpawner
@@ -52,8 +52,9 @@ public sealed class ParticleSystem : SceneScript, IParticleSpawner
         set
         {
             _maxParticles = value;
-            // Already created: resize now, where the cap is set, not in the next play.
-            if (_particles.Length > 0) EnsureStorage();
+            // Made where the cap is set (while a template builds): a pooled instance made
+            // before play may first come on in play, and must find its storage there.
+            EnsureStorage();
         }
     }
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.World;
