@@ -27,14 +27,15 @@ public sealed class ESEnemyHealth : OnEntitySystem
         m.Receiver.Hit.Subscribe(m, static (collision, m) =>
         {
             if (!m.IsOn || m.Health.CurrentHealth.Value <= 0) return;
-            m.LastCollision = collision;
+            // The hit's speed, not the collision: the world tells the next one through the same object.
+            m.LastHitVelocity = collision.RelativeVelocity;
             m.Health.CurrentHealth.Value -= 1;
             if (m.Health.CurrentHealth.Value == 0) m.Health.Died.Fire();
         }).AddToEntityDisposable(this, entity);
 
         m.Health.Died.Subscribe(m, static (_, m) =>
         {
-            if (m.IsOn) Die(m.Enemy, m.Health, m.Gravitatable, m.Ragdoll, m.LastCollision);
+            if (m.IsOn) Die(m.Enemy, m.Health, m.Gravitatable, m.Ragdoll, m.LastHitVelocity);
         }).AddToEntityDisposable(this, entity);
 
         m.Gravitatable.CurrentState.Subscribe(m, static (state, m) => m.OnState(state)).AddToEntityDisposable(this, entity);
@@ -47,14 +48,14 @@ public sealed class ESEnemyHealth : OnEntitySystem
     {
         if (!_memories.TryGetValue(entity, out var m)) return;
         // As subscribing would: a fresh memory, and the current state and death answered.
-        m.LastCollision = null;
+        m.LastHitVelocity = null;
         m.ThrowSeen = false;
         m.DeathSeen = false;
         m.OnState(m.Gravitatable.CurrentState.Value);
         m.OnDead(m.Enemy.IsDead.Value);
     }
 
-    private static void Die(CEnemy enemy, CEnemyHealth health, CGravitatable gravitatable, CRagdoll? ragdoll, Collision? lastHit)
+    private static void Die(CEnemy enemy, CEnemyHealth health, CGravitatable gravitatable, CRagdoll? ragdoll, Vector3? lastHitVelocity)
     {
         enemy.IsDead.Value = true;
         if (gravitatable.RB is { } carrier)
@@ -75,8 +76,8 @@ public sealed class ESEnemyHealth : OnEntitySystem
         ragdoll.ActiveRagdoll.Value = true;
         ragdoll.WeightLess.Value = false;
         ragdoll.UseGravity.Value = true;
-        if (lastHit == null) return;
-        var velocity = lastHit.RelativeVelocity * health.OnDeathVelocityCoef;
+        if (lastHitVelocity is not { } hit) return;
+        var velocity = hit * health.OnDeathVelocityCoef;
         if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z)) return;
         foreach (var bone in ragdoll.AllRagdollRBs)
             if (bone.IsAlive()) bone.Velocity = velocity;
@@ -92,7 +93,7 @@ public sealed class ESEnemyHealth : OnEntitySystem
         public readonly CDamageReceiver Receiver = entity.EComponent<CDamageReceiver>()!;
         public readonly CGravitatable Gravitatable = entity.EComponent<CGravitatable>()!;
         public readonly CRagdoll? Ragdoll = entity.EComponent<CRagdoll>();
-        public Collision? LastCollision;
+        public System.Numerics.Vector3? LastHitVelocity;
         public bool ThrowSeen;
         public bool DeathSeen;
 
