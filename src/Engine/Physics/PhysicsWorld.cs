@@ -338,6 +338,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         if (rb.Body != null) return;
         var body = World.CreateRigidBody();
+        JitterBodyBooks.Reserve(body);
         body.Tag = rb;
         rb.World = this;
         rb.Depth = DepthOf(rb.Transform);
@@ -422,8 +423,8 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     }
 
     /// <summary>
-    /// Sizes the contact and trigger books and the step's event list for the colliders the world
-    /// holds, so they grow while a level is built rather than when its fight first packs bodies
+    /// Sizes the contact and trigger books, the step's event list and Jitter2's solver lists
+    /// (<see cref="JitterBodyBooks"/>) for the colliders the world holds, so they grow while a level is built rather than when its fight first packs bodies
     /// together (a collider rarely touches more than a couple of others at once).
     /// </summary>
     private void ReserveForColliders()
@@ -434,6 +435,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         _contacts.Reserve(_reservedPairs);
         _triggers.Reserve(_reservedPairs / 2);
         _events.EnsureCapacity(_reservedPairs / 2);
+        JitterBodyBooks.Reserve(World, _reservedPairs);
     }
 
     internal void RemoveCollider(Collider c)
@@ -488,6 +490,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         var t = c.Transform;
         var body = World.CreateRigidBody();
+        JitterBodyBooks.Reserve(body);
         body.Tag = c;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();

@@ -22,6 +22,13 @@ public sealed class ContactEventTests : PhysicsFixture
         Dynamic,
     }
 
+    [Fact]
+    public void The_physics_library_still_has_the_books_the_world_sizes_before_play()
+    {
+        // Sized through the library's own fields; renamed ones would leave them growing mid-fight.
+        Assert.True(JitterBodyBooks.AllFound);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
