@@ -30,6 +30,9 @@ public sealed partial class SShootingPointsProgress : BaseSystem
     private int _pointEnemies;
     private bool _watching;
 
+    /// <summary>Fired once for each enemy of the bound route as it dies, whichever point it belongs to.</summary>
+    public readonly Signal EnemyDied = new();
+
     /// <summary>The route of the level bound last, in order.</summary>
     public IReadOnlyList<CShootingPoint> Route => _allSPs;
 
@@ -238,6 +241,7 @@ public sealed partial class SShootingPointsProgress : BaseSystem
     private sealed class DeathWatch(SShootingPointsProgress progress, int point)
     {
         private bool _armed;
+        private bool _died;
 
         public int Point { get; } = point;
 
@@ -245,10 +249,18 @@ public sealed partial class SShootingPointsProgress : BaseSystem
         public void Arm(bool deadNow)
         {
             _armed = true;
-            OnDead(deadNow);
+            Count(deadNow);
         }
 
         public void OnDead(bool dead)
+        {
+            Count(dead);
+            if (!dead || _died) return;
+            _died = true;
+            progress.EnemyDied.Fire();
+        }
+
+        private void Count(bool dead)
         {
             if (!dead || !_armed || progress._watchedPoint != Point) return;
             _armed = false;
