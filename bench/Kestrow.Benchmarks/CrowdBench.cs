@@ -59,6 +59,7 @@ public static class CrowdBench
         var from = MeanPosition(arena.Points[0].Enemies);
         var times = new double[MeasuredFrames];
         long total = 0, max = 0;
+        PlayMarker.Log.Measuring(true);
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -70,6 +71,7 @@ public static class CrowdBench
             max = Math.Max(max, bytes);
         }
 
+        PlayMarker.Log.Measuring(false);
         sampler?.Print($"crowd of {count}");
         Array.Sort(times);
         var running = 0;

@@ -19,6 +19,10 @@ namespace Kestrow.Benchmarks;
 public sealed class GameSuite : IBenchmarkSuite
 {
     private const int HeadlessRounds = 3;
+
+    /// <summary>Headless rounds played (GAME_HEADLESS_ROUNDS=12 gives an allocation trace more samples).</summary>
+    private static int HeadlessRoundCount =>
+        int.TryParse(Environment.GetEnvironmentVariable("GAME_HEADLESS_ROUNDS"), out var n) && n > 0 ? n : HeadlessRounds;
     private const int WindowFrames = 360;
 
     public string Name => "game";
@@ -175,10 +179,11 @@ public sealed class GameSuite : IBenchmarkSuite
 
     private static void RunHeadless(BenchReport report, int levelIndex)
     {
-        var times = new List<double>(HeadlessRounds * 60 * 60);
-        var bytes = new List<long>(HeadlessRounds * 60 * 60);
+        var rounds = HeadlessRoundCount;
+        var times = new List<double>(rounds * 60 * 60);
+        var bytes = new List<long>(rounds * 60 * 60);
         using var sampler = AllocationSampler.Create();
-        for (var round = 0; round < HeadlessRounds; round++)
+        for (var round = 0; round < rounds; round++)
         {
             var dir = BotGame.TempData("game");
             using var host = BotGame.Headless(dir, seed: round + 1);
@@ -188,6 +193,7 @@ public sealed class GameSuite : IBenchmarkSuite
             {
                 var inPlay = BotGame.InPlay;
                 if (sampler != null) sampler.On = inPlay;
+                PlayMarker.Log.Measuring(inPlay);
                 var alloc = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.RunFrame();
@@ -203,6 +209,7 @@ public sealed class GameSuite : IBenchmarkSuite
                 played++;
             }
 
+            PlayMarker.Log.Measuring(false);
             var r = session.Reporter.Records.Count > 0 ? session.Reporter.Records[0] : null;
             Console.WriteLine($"# headless round {round + 1}: {r?.Name} {r?.Result}, {r?.Seconds:0.0} s, {r?.EnemiesKilled} killed");
         }

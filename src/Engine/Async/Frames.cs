@@ -45,12 +45,7 @@ public static class Frames
     public static Task EndOfFrame(CancellationToken ct = default) => T.Wait(MainLoopTasks.WaitKind.EndOfFrame, ct);
 
     /// <summary>A source that the frame loop cancels after <paramref name="seconds"/> on <paramref name="clock"/>.</summary>
-    public static CancellationTokenSource CancelAfter(float seconds, TimeClock clock = TimeClock.Scaled)
-    {
-        var cts = new CancellationTokenSource();
-        T.CancelAfter(cts, seconds, clock);
-        return cts;
-    }
+    public static CancellationTokenSource CancelAfter(float seconds, TimeClock clock = TimeClock.Scaled) => T.CancelAfter(seconds, clock);
 
     /// <summary>Has the frame loop cancel an existing source after <paramref name="seconds"/>.</summary>
     public static void CancelAfter(CancellationTokenSource source, float seconds, TimeClock clock = TimeClock.Scaled) =>

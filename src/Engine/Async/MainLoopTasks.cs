@@ -67,11 +67,27 @@ internal sealed class MainLoopTasks : IFramePhaseHandler
     public void CancelAfter(CancellationTokenSource source, float seconds, TimeClock clock) =>
         _cancelTimers.Add((source, clock, _runtime.Time.Now(clock) + seconds));
 
+    /// <summary>A new source cancelled after <paramref name="seconds"/>; disposing it before then forgets the timer.</summary>
+    public CancellationTokenSource CancelAfter(float seconds, TimeClock clock)
+    {
+        var source = new LoopCancellation();
+        CancelAfter(source, seconds, clock);
+        return source;
+    }
+
     private void RunCancelTimers()
     {
         for (var i = _cancelTimers.Count - 1; i >= 0; i--)
         {
             var (source, clock, until) = _cancelTimers[i];
+            // A source its owner disposed (a wait that ended early) is dropped, not cancelled:
+            // cancelling it would throw, and a frame's exception costs time and memory.
+            if (source is LoopCancellation { IsDisposed: true })
+            {
+                _cancelTimers.RemoveAt(i);
+                continue;
+            }
+
             if (_runtime.Time.Now(clock) < until) continue;
             _cancelTimers.RemoveAt(i);
             try
@@ -167,6 +183,18 @@ internal sealed class MainLoopTasks : IFramePhaseHandler
         {
             Registration.Dispose();
             TrySetCanceled(Token);
+        }
+    }
+
+    /// <summary>A source made by the loop, which knows when its owner has disposed it.</summary>
+    private sealed class LoopCancellation : CancellationTokenSource
+    {
+        public bool IsDisposed { get; private set; }
+
+        protected override void Dispose(bool disposing)
+        {
+            IsDisposed = true;
+            base.Dispose(disposing);
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class Haptics : IEngineService, IFramePhaseHandler
     public const int MaxRecorded = 256;
     public const int MaxAmplitude = 255;
 
-    private readonly List<HapticRequest> _requests = [];
+    private readonly List<HapticRequest> _requests = new(MaxRecorded);
     private EngineRuntime? _runtime;
     private double _flashUntil = double.NegativeInfinity;
     private float _flashStrength;

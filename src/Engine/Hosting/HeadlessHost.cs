@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
 
         Directory.CreateDirectory(options.DataDirectory!);
         Runtime = new EngineRuntime(options);
-        LogCapture = new MemoryLogSink();
+        LogCapture = new MemoryLogSink(capacity: 1024); // a round's log without growing in its frames
         Runtime.LogHub.AddSink(LogCapture);
         // Tests stay quiet unless asked; the log file is written only when the options ask for it.
         HostLogging.AttachSinks(Runtime, options, console: Environment.GetEnvironmentVariable("ENGINE_TEST_LOG") == "1");

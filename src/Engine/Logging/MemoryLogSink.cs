@@ -3,7 +3,10 @@ namespace Engine.Logging;
 /// <summary>Keeps entries in memory, for tests and tools that read the log back.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogEntry> _entries = [];
+    private readonly List<LogEntry> _entries;
+
+    /// <summary>A sink with room for <paramref name="capacity"/> entries before its list first grows.</summary>
+    public MemoryLogSink(int capacity = 0) => _entries = new List<LogEntry>(Math.Max(0, capacity));
 
     public IReadOnlyList<LogEntry> Entries
     {

@@ -9,6 +9,12 @@ internal sealed class ColliderPairs
 
     public int Count => Active.Count;
 
+    public void Reserve(int pairs)
+    {
+        Active.EnsureCapacity(pairs);
+        _scratch.EnsureCapacity(pairs);
+    }
+
     /// <summary>
     /// Forgets the pairs of <paramref name="c"/> (only those whose layers now ignore each other,
     /// with <paramref name="onlyIgnoredBy"/>); with <paramref name="events"/> an <paramref name="exit"/>

@@ -33,6 +33,13 @@ internal sealed class ContactTracker
 
     public int ActiveCount => _pairs.Count;
 
+    /// <summary>Room for <paramref name="pairs"/> pairs in contact, and for a step's reports of a quarter of them.</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.Reserve(pairs);
+        lock (_lock) _reports.EnsureCapacity(pairs / 4);
+    }
+
     public bool IsTouching(Collider a, Collider b)
     {
         if (a.Shape == null || b.Shape == null) return false;

@@ -31,6 +31,13 @@ public static class Physics
         set => W.QueriesHitTriggers = value;
     }
 
+    /// <summary>Collision callbacks told through objects the world reuses (see <see cref="PhysicsWorld.ReuseCollisionCallbacks"/>).</summary>
+    public static bool ReuseCollisionCallbacks
+    {
+        get => W.ReuseCollisionCallbacks;
+        set => W.ReuseCollisionCallbacks = value;
+    }
+
     public static bool MultiThreaded
     {
         get => W.MultiThreaded;

@@ -29,7 +29,10 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     private readonly List<ShapePair> _scratchKeys = [];
     private readonly TriggerTracker _triggers = new();
     private readonly ContactTracker _contacts = new();
+    private readonly Collision _toldA = new();
+    private readonly Collision _toldB = new();
     private EngineRuntime _runtime = null!;
+    private int _reservedPairs;
     private bool _jointsPending;
     private bool _dispatching;
     private int _stepFrame = -1;
@@ -59,6 +62,13 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
 
     /// <summary>Steps the world on Jitter2's worker threads. Results stay identical (deterministic mode).</summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// When true, each side of a collision is told through one <see cref="Collision"/> the world
+    /// fills again for the next (off by default): no allocation per contact, but a handler reads
+    /// it while it is told and copies what it keeps.
+    /// </summary>
+    public bool ReuseCollisionCallbacks { get; set; }
 
     /// <summary>Whether ray casts and overlap queries report trigger colliders (default: they do).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -276,13 +286,16 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         if (!signalA.HasSubscribers && !signalB.HasSubscribers) return;
         Span<ContactPoint> points = stackalloc ContactPoint[4];
         for (var i = 0; i < e.PointCount; i++) points[i] = e.Points[i];
-        if (signalA.HasSubscribers) Fire(signalA, new Collision(e.A, e.B, e.VelocityB - e.VelocityA, points[..e.PointCount]));
+        if (signalA.HasSubscribers) Fire(signalA, CollisionFor(_toldA, e.A, e.B, e.VelocityB - e.VelocityA, points[..e.PointCount]));
         if (!signalB.HasSubscribers || !e.A.IsActiveAndEnabled || !e.B.IsActiveAndEnabled) return;
 
         // The other side sees the normals turned round.
         for (var i = 0; i < e.PointCount; i++) points[i] = new ContactPoint(points[i].Point, -points[i].Normal);
-        Fire(signalB, new Collision(e.B, e.A, e.VelocityA - e.VelocityB, points[..e.PointCount]));
+        Fire(signalB, CollisionFor(_toldB, e.B, e.A, e.VelocityA - e.VelocityB, points[..e.PointCount]));
     }
+
+    private Collision CollisionFor(Collision reused, Collider self, Collider other, Vector3 relativeVelocity, ReadOnlySpan<ContactPoint> points) =>
+        ReuseCollisionCallbacks ? reused.Set(self, other, relativeVelocity, points) : new Collision(self, other, relativeVelocity, points);
 
     private void Fire<T>(Signal<T> signal, T value)
     {
@@ -327,6 +340,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         if (rb.Body != null) return;
         var body = World.CreateRigidBody();
+        JitterBodyBooks.Reserve(body);
         body.Tag = rb;
         rb.World = this;
         rb.Depth = DepthOf(rb.Transform);
@@ -406,7 +420,24 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
         if (c.World == this) return;
         c.World = this;
         _colliders.Add(c);
+        ReserveForColliders();
         Home(c);
+    }
+
+    /// <summary>
+    /// Sizes the contact and trigger books, the step's event list and Jitter2's solver lists
+    /// (<see cref="JitterBodyBooks"/>) for the colliders the world holds, so they grow while a level is built rather than when its fight first packs bodies
+    /// together (a collider rarely touches more than a couple of others at once).
+    /// </summary>
+    private void ReserveForColliders()
+    {
+        var pairs = 2 * _colliders.Count;
+        if (pairs <= _reservedPairs) return;
+        _reservedPairs = Math.Max(pairs, 2 * _reservedPairs);
+        _contacts.Reserve(_reservedPairs);
+        _triggers.Reserve(_reservedPairs / 2);
+        _events.EnsureCapacity(_reservedPairs / 2);
+        JitterBodyBooks.Reserve(World, _reservedPairs);
     }
 
     internal void RemoveCollider(Collider c)
@@ -461,6 +492,7 @@ public sealed class PhysicsWorld : IEngineService, IFramePhaseHandler
     {
         var t = c.Transform;
         var body = World.CreateRigidBody();
+        JitterBodyBooks.Reserve(body);
         body.Tag = c;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();

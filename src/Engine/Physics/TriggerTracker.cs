@@ -25,6 +25,15 @@ internal sealed class TriggerTracker
 
     public int ActiveCount => _pairs.Count;
 
+    /// <summary>Room for <paramref name="pairs"/> overlapping pairs (the step's overlap list and keys too).</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.Reserve(pairs);
+        _stepKeys.EnsureCapacity(pairs);
+        _scratch.EnsureCapacity(pairs);
+        lock (_lock) _stepOverlaps.EnsureCapacity(pairs);
+    }
+
     /// <summary>Called by the filter, possibly on several threads at once.</summary>
     public void TestOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
     {

@@ -63,10 +63,15 @@ public sealed class SpawnPool : SceneScript
         return instance.Transform;
     }
 
-    /// <summary>Creates <paramref name="count"/> instances now and keeps them in the pool.</summary>
+    /// <summary>Makes the pool hold at least <paramref name="count"/> waiting instances of <paramref name="template"/>, creating them now.</summary>
     public void Prewarm(ObjectTemplate template, int count)
     {
-        for (var i = 0; i < count; i++) Despawn(Spawn(template, Transform.Position, Quaternion.Identity, Transform));
+        // All out before any goes back (spawning takes the waiting ones first and builds the
+        // rest): spawning and returning one at a time would reuse the first.
+        if (count <= FreeCount(template)) return;
+        var made = new Transform[count];
+        for (var i = 0; i < made.Length; i++) made[i] = Spawn(template, Transform.Position, Quaternion.Identity, Transform);
+        foreach (var instance in made) Despawn(instance);
     }
 
     /// <summary>Returns an instance to the pool. Objects the pool did not spawn are reported and left alone.</summary>

@@ -6,7 +6,8 @@ namespace Engine.Reactive;
 /// </summary>
 public sealed class DisposableBag : IDisposable
 {
-    private readonly List<IDisposable> _items = [];
+    private List<IDisposable> _items = [];
+    private List<IDisposable>? _spare = [];
     private bool _disposed;
 
     public int Count => _items.Count;
@@ -28,15 +29,18 @@ public sealed class DisposableBag : IDisposable
     public void Clear()
     {
         if (_items.Count == 0) return;
-        // Disposing may add to or clear this bag: work on what was there.
-        var items = _items.ToArray();
-        _items.Clear();
+        // Disposing may add to or clear this bag: the contents move out first and the bag goes
+        // on with the spare list (a new one only for a clear inside a clear), so clearing a
+        // reused bag allocates nothing.
+        var items = _items;
+        _items = _spare ?? [];
+        _spare = null;
         List<Exception>? errors = null;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
             try
             {
-                item.Dispose();
+                items[i].Dispose();
             }
             catch (Exception e)
             {
@@ -44,6 +48,8 @@ public sealed class DisposableBag : IDisposable
             }
         }
 
+        items.Clear();
+        _spare ??= items;
         if (errors != null) throw new AggregateException("Disposing the bag's contents failed.", errors);
     }
 

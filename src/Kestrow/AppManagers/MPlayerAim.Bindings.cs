@@ -49,13 +49,16 @@ public sealed partial class MPlayerAim
         CurrentAimCoord.Value = new Vector2(Math.Clamp(aim.X, 0f, 1f), Math.Clamp(aim.Y, 0f, 1f));
     }
 
-    /// <summary>Starts a fresh grab binding in place of the current one (at binding, after a throw or a reset).</summary>
+    /// <summary>Starts a fresh grab (at binding, after a throw or a reset): the binding is made and subscribed once and started afresh each time.</summary>
     private void BindSmoothGrab()
     {
-        _smoothGrab?.Dispose();
-        var binding = new SmoothGrabBinding(this);
-        _smoothGrab = binding;
-        binding.Start();
+        if (_smoothGrab == null)
+        {
+            _smoothGrab = new SmoothGrabBinding(this);
+            _smoothGrab.Subscribe();
+        }
+
+        _smoothGrab.Start();
     }
 
     private void EndSmoothGrab()
@@ -79,14 +82,17 @@ public sealed partial class MPlayerAim
     }
 
     /// <summary>
-    /// One hold-and-drag grab: the timer runs while consecutive physics steps hit the same
+    /// The hold-and-drag grab: the timer runs while consecutive physics steps hit the same
     /// enabled body; at <c>TimeToGrab</c> the body is grabbed and the binding waits for the
-    /// finger to lift (throw) or for the body to go away (reset).
+    /// finger to lift (throw) or for the body to go away (reset), then starts afresh. Its
+    /// subscriptions are made once and act in the state the binding is in, so a grab and a
+    /// throw subscribe to nothing.
     /// </summary>
     private sealed class SmoothGrabBinding(MPlayerAim aim) : IDisposable
     {
-        private readonly DisposableBag _grabActivation = new();
-        private readonly DisposableBag _holding = new();
+        private readonly DisposableBag _subscriptions = new();
+        private bool _targeting;
+        private bool _holding;
         private CGravitatable? _currentTarget;
         private CGravitatable? _prevTarget;
         private float _continuousTargetingTime;
@@ -95,23 +101,58 @@ public sealed partial class MPlayerAim
 
         private MPlayerAim Aim => aim;
 
+        public void Subscribe()
+        {
+            // Changes only: the value at each start is delivered by Start.
+            _subscriptions.Add(aim.AimIsActive.Skip(1).Subscribe(this, static (active, b) => b.AimChanged(active)));
+            _subscriptions.Add(aim.ResetGrab.Subscribe(this, static (_, b) =>
+            {
+                if (b._holding) b.Release(throwIt: false);
+            }));
+            _subscriptions.Add(GameLoop.EveryPhysicsStep().Subscribe(this, static (_, b) =>
+            {
+                if (b._targeting) b.PhysicsStep();
+            }));
+            _subscriptions.Add(GameLoop.EveryFrame().Subscribe(this, static (_, b) =>
+            {
+                if (b._targeting) b.Frame();
+            }));
+        }
+
+        /// <summary>A fresh grab: nothing targeted, the timer at zero, the aim as it is now.</summary>
         public void Start()
         {
-            _grabActivation.Add(aim.AimIsActive.Subscribe(this, static (active, b) =>
-            {
-                if (active) return;
-                b._continuousTargetingTime = 0f;
-                b.Aim.AimedBody = null;
-            }));
-            _grabActivation.Add(GameLoop.EveryPhysicsStep().Subscribe(this, static (_, b) => b.PhysicsStep()));
-            _grabActivation.Add(GameLoop.EveryFrame().Subscribe(this, static (_, b) => b.Frame()));
+            _holding = false;
+            _targeting = true;
+            _currentTarget = null;
+            _prevTarget = null;
+            _continuousTargetingTime = 0f;
+            _lastTargetingTime = float.NaN;
+            _missTime = 0f;
+            AimChanged(aim.AimIsActive.Value);
             Frame();
         }
 
         public void Dispose()
         {
-            _grabActivation.Clear();
-            _holding.Clear();
+            _targeting = false;
+            _holding = false;
+            _subscriptions.Clear();
+        }
+
+        private void AimChanged(bool active)
+        {
+            if (_targeting)
+            {
+                if (active) return;
+                _continuousTargetingTime = 0f;
+                aim.AimedBody = null;
+            }
+            else if (_holding && !active)
+            {
+                // The finger lifted: the held body is thrown.
+                Release(throwIt: true);
+            }
         }
 
         private void PhysicsStep()
@@ -165,17 +206,16 @@ public sealed partial class MPlayerAim
         {
             aim.CurrentlyGrabbedObject = target;
             aim.AimedBody = null;
+            _targeting = false;
             aim.Grab.Fire(target);
-            _grabActivation.Clear();
-            _holding.Add(aim.AimIsActive.Skip(1).Where(static active => !active).Take(1).Subscribe(this, static (_, b) => b.Release(throwIt: true)));
-            _holding.Add(aim.ResetGrab.Take(1).Subscribe(this, static (_, b) => b.Release(throwIt: false)));
-            // A body that went away within the grab itself (its disable fired ResetGrab before we listened).
+            _holding = true;
+            // A body that went away within the grab itself (its disable fired ResetGrab before we held it).
             if (!ReferenceEquals(aim.CurrentlyGrabbedObject, target)) Release(throwIt: false);
         }
 
         private void Release(bool throwIt)
         {
-            _holding.Clear();
+            _holding = false;
             aim.CurrentlyGrabbedObject = null;
             if (throwIt) aim.Throw.Fire(aim.CurrentAimRay.Value.Direction);
             aim.BindSmoothGrab();

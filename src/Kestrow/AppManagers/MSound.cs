@@ -48,6 +48,10 @@ public sealed class MSound : Manager<MSound>
 
     protected override async Task ManagerInitialization()
     {
+        // Room for every sound's spacing and count now, not as each is first heard in play.
+        var kinds = Enum.GetValues<SoundTypes>().Length;
+        _lastPlayed.EnsureCapacity(kinds);
+        _playedCounts.EnsureCapacity(kinds);
         var missing = false;
         if (SoundsConfig == null) missing = Error("[SoundManager]: SoundConfig is not stated");
         if (MusicSource == null) missing = Error("[SoundManager]: MusicSource is not stated");

@@ -34,6 +34,9 @@ public sealed class MVibrations : Manager<MVibrations>
             return;
         }
 
+        MakePlayedLines();
+        // The run's haptics service is made now, not by the first kill's buzz.
+        _ = Haptics.Current;
         var data = await Managers.ResolveAsync<MData>();
         data?.VibrationEnabled.Subscribe(this, static (on, m) => m.VibrationsEnabled.Value = on).AddTo(LifetimeDisposables);
 
@@ -78,6 +81,23 @@ public sealed class MVibrations : Manager<MVibrations>
             _lastVibrationStartTime = now;
         }
 
-        if (EnableLog) Log(string.Format("Played {0} vibration", vibrationType));
+        if (EnableLog) LogLine(PlayedLine(vibrationType));
+    }
+
+    // The development log's line for each vibration, made once: vibrations come with every kill.
+    private static readonly Dictionary<VibrationsTypes, string> PlayedLines = [];
+
+    private void MakePlayedLines()
+    {
+        lock (PlayedLines)
+        {
+            if (PlayedLines.Count > 0) return;
+            foreach (var t in Enum.GetValues<VibrationsTypes>()) PlayedLines[t] = LogPrefix + string.Format("Played {0} vibration", t);
+        }
+    }
+
+    private string PlayedLine(VibrationsTypes type)
+    {
+        lock (PlayedLines) return PlayedLines.TryGetValue(type, out var line) ? line : LogPrefix + string.Format("Played {0} vibration", type);
     }
 }

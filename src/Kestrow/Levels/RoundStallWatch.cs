@@ -59,6 +59,8 @@ public sealed class RoundStallWatch : SceneScript
         var progressed = false;
         var dead = 0;
         var enemies = CEnemy.GetAllComponents();
+        // Room for every enemy the level has, once: it is known by the first look.
+        _nearest.EnsureCapacity(enemies.Count);
         var players = CPlayer.GetAllComponents();
         var player = players.Count > 0 ? players[0].Transform.Position : (System.Numerics.Vector3?)null;
         for (var i = 0; i < enemies.Count; i++)

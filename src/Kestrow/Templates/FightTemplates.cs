@@ -4,7 +4,13 @@ namespace Kestrow.Templates;
 public static class FightTemplates
 {
     /// <summary>Blast trails the pool holds from the start (a blast rarely throws more bodies).</summary>
-    public const int BlastTrailsPrewarmed = 8;
+    public const int BlastTrailsPrewarmed = 16;
+
+    /// <summary>Hit effects made up front: a hit shows for a second, and a fight's worst second has about this many.</summary>
+    public const int HitsPrewarmed = 12;
+
+    /// <summary>Explosions made up front: barrels set each other off, so a few blow within one blast's life.</summary>
+    public const int ExplosionsPrewarmed = 4;
 
     /// <summary>
     /// Registers the enemy, the barrel (whose blast is the registered explosion), the breakable
@@ -23,9 +29,24 @@ public static class FightTemplates
         var pool = new SceneObject("SpawnPool", root.Transform).AddScript<SpawnPool>();
         var manager = root.AddScript<Tollmark.Modules.Pool.MPool>();
         manager.Pool = pool;
-        if (registry.TryGet(EffectTemplates.ExplosionKey, out var explosion)) manager.FxsToPrePlay.Add(explosion);
+        AddPrePlayed(manager, registry);
         // A blast throws several bodies at once, each with a trail: enough of them made up front.
         if (registry.TryGet(EffectTemplates.BlastTrailKey, out var trail)) pool.Prewarm(trail, BlastTrailsPrewarmed);
+    }
+
+    /// <summary>
+    /// Lists the fight's effects for the pool manager to play once when it starts, as many of
+    /// each as a fight has out at once, so spawning them in play reuses instances and builds
+    /// nothing (no particle storage, sounds or objects made mid-fight).
+    /// </summary>
+    public static void AddPrePlayed(Tollmark.Modules.Pool.MPool manager, Registry<ObjectTemplate> registry)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(registry);
+        if (registry.TryGet(EffectTemplates.ExplosionKey, out var explosion))
+            for (var i = 0; i < ExplosionsPrewarmed; i++) manager.FxsToPrePlay.Add(explosion);
+        if (registry.TryGet(EffectTemplates.HitKey, out var hit))
+            for (var i = 0; i < HitsPrewarmed; i++) manager.FxsToPrePlay.Add(hit);
     }
 
     public static void Register(Registry<ObjectTemplate> registry)

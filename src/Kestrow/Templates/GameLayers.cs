@@ -40,7 +40,11 @@ public static class GameLayers
 
     public static LayerMask SpikeWallsMask => LayerMask.Of(SpikeWall);
 
-    /// <summary>Names the layers, sets the collision matrix and the outline: once per run, before the level is built.</summary>
+    /// <summary>
+    /// Names the layers, sets the collision matrix and the outline, and has collisions told
+    /// through reused objects (the game's handlers read a collision only while told of it, so
+    /// a contact costs no allocation): once per run, before the level is built.
+    /// </summary>
     public static void Apply()
     {
         Layers.SetName(DestructedParts, "DestructedParts");
@@ -56,5 +60,6 @@ public static class GameLayers
             if (layer != RagdollColliding) Physics.IgnoreLayerCollision(SpikeWall, layer);
         Physics.IgnoreLayerCollision(SpikeWall, RagdollColliding, false);
         RenderSettings.OutlineLayers = LayerMask.Of(Outlined);
+        Physics.ReuseCollisionCallbacks = true;
     }
 }

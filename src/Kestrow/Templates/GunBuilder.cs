@@ -147,6 +147,7 @@ public static class GunBuilder
         beam.PlayOnAwake = false;
         beam.Looping = true;
         beam.EmissionRate = 120f;
+        beam.MaxParticles = 64; // 120 a second living at most 0.45 s
         beam.StartLifetime = ParticleRange.Between(0.3f, 0.45f);
         beam.StartSpeed = ParticleRange.Between(13f, 17f);
         beam.StartSize = ParticleRange.Between(0.06f, 0.14f);
@@ -171,6 +172,7 @@ public static class GunBuilder
         burst.Duration = 0.4f;
         burst.EmissionRate = 0f;
         burst.Bursts.Add(new ParticleBurst(0f, 40));
+        burst.MaxParticles = 40;
         burst.StartLifetime = ParticleRange.Between(0.2f, 0.4f);
         burst.StartSpeed = ParticleRange.Between(6f, 12f);
         burst.StartSize = ParticleRange.Between(0.1f, 0.3f);

@@ -7,7 +7,8 @@ public static class UIText
 {
     public static string Level(int levelIndicator) => string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", levelIndicator + 1);
 
-    public static string Number(int value) => string.Format(CultureInfo.InvariantCulture, "{0}", value);
+    // Not through a format: the value is not boxed, and the runtime hands out its own strings for small numbers.
+    public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static string Reward(int value) => string.Format(CultureInfo.InvariantCulture, "+{0}", value);
 

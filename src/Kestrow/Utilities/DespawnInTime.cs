@@ -1,4 +1,3 @@
-using R3;
 using Tollmark.Core.ManagersCore;
 using Tollmark.Modules.Pool;
 using Tollmark.Utilities;
@@ -9,13 +8,14 @@ namespace Kestrow.Utilities;
 /// Returns its object to the pool a fixed time (game time) after each enable. The pool is looked
 /// up when the timer fires, without waiting for it: an effect is only ever spawned through the
 /// pool, so by then the pool is there. Should it not be (the run is ending), the object is
-/// deactivated instead, so it never plays on for ever. Disabling cancels the timer, so a returned
-/// or deactivated effect never fires late, and a re-enabled one waits the full time again.
+/// deactivated instead, so it never plays on for ever. Disabling cancels the wait, so a returned
+/// or deactivated effect never returns late, and a re-enabled one waits the full time again. The
+/// wait is a time to reach, checked each frame: spawning an effect makes no timer.
 /// </summary>
 public sealed class DespawnInTime : MBWithLog
 {
-    private readonly DisposableBag _timerDisposable = new();
     private float _despawnTime = 1f;
+    private double _returnAt = double.PositiveInfinity;
 
     /// <summary>Seconds of game time between an enable and the return (authored; 1 by default).</summary>
     public float DespawnTime
@@ -24,13 +24,16 @@ public sealed class DespawnInTime : MBWithLog
         set => _despawnTime = value;
     }
 
-    protected override void OnEnabled()
-    {
-        _timerDisposable.Clear();
-        _timerDisposable.Add(Observable.Timer(TimeSpan.FromSeconds(Math.Max(_despawnTime, 0f))).Subscribe(this, static (_, self) => self.Return()));
-    }
+    protected override void OnEnabled() => _returnAt = Time.TimeSinceStart + Math.Max(_despawnTime, 0f);
 
-    protected override void OnDisabled() => _timerDisposable.Clear();
+    protected override void OnDisabled() => _returnAt = double.PositiveInfinity;
+
+    protected override void OnUpdate()
+    {
+        if (Time.TimeSinceStart < _returnAt) return;
+        _returnAt = double.PositiveInfinity;
+        Return();
+    }
 
     private void Return()
     {

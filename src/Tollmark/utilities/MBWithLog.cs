@@ -12,6 +12,12 @@ public abstract class MBWithLog : SceneScript
 
     public void LogError(object message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes a line made once with <see cref="LogPrefix"/> in front, for a message a script
+    /// repeats during play: the line is not built again each time.
+    /// </summary>
+    protected void LogLine(string prefixedLine) => Engine.Logging.Log.Hub.Write(LogLevel.Info, prefixedLine, LogNames.ContextOf(this));
+
     /// <summary>"&lt;b&gt;[ShortClassName]:&lt;/b&gt; ".</summary>
     protected string LogPrefix => "<b>[" + LogNames.ShortName(GetType()) + "]:</b> ";
 

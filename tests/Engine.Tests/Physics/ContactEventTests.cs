@@ -22,6 +22,36 @@ public sealed class ContactEventTests : PhysicsFixture
         Dynamic,
     }
 
+    [Fact]
+    public void The_physics_library_still_has_the_books_the_world_sizes_before_play()
+    {
+        // Sized through the library's own fields; renamed ones would leave them growing mid-fight.
+        Assert.True(JitterBodyBooks.AllFound);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_collision_tells_its_own_contact_while_told_and_reused_ones_come_in_one_object(bool reuse)
+    {
+        Engine.Physics.Physics.ReuseCollisionCallbacks = reuse;
+        var ground = Ground();
+        Ball(new Vector3(-3f, 1.5f, 0f), name: "First");
+        var second = Ball(new Vector3(3f, 3.5f, 0f), name: "Second");
+        var told = new List<(Collision Object, string Other, float X, int Points)>();
+        ground.CollisionEnter.Subscribe(c => told.Add((c, c.Collider.Name, c.ContactCount > 0 ? c.Contacts[0].Point.X : float.NaN, c.Contacts.Count)));
+
+        Step(150);
+
+        Assert.Equal(["First", "Second"], told.Select(t => t.Other));
+        // What was read while told belongs to that contact, whether or not the object is reused.
+        Assert.InRange(told[0].X, -3.2f, -2.8f);
+        Assert.InRange(told[1].X, 2.8f, 3.2f);
+        Assert.All(told, t => Assert.InRange(t.Points, 1, Collision.MaxContacts));
+        Assert.Equal(reuse, ReferenceEquals(told[0].Object, told[1].Object));
+        Assert.Same(second.GetScript<Collider>(), told[1].Object.Collider);
+    }
+
     [Theory]
     [InlineData(BodyKind.Static)]
     [InlineData(BodyKind.Kinematic)]

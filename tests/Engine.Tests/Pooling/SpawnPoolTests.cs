@@ -51,6 +51,24 @@ public sealed class SpawnPoolTests : IDisposable
     }
 
     [Fact]
+    public void Prewarm_makes_that_many_waiting_instances_so_as_many_spawns_build_nothing()
+    {
+        _pool.Prewarm(_template, 4);
+        Assert.Equal(4, _pool.FreeCount(_template));
+        Assert.Equal(4, _builds);
+
+        var out1 = Enumerable.Range(0, 4).Select(_ => _pool.Spawn(_template)).ToList();
+        Assert.Equal(4, _builds);
+        Assert.Equal(4, out1.Distinct().Count());
+
+        // Topping up counts what is already waiting.
+        foreach (var t in out1) _pool.Despawn(t);
+        _pool.Prewarm(_template, 6);
+        Assert.Equal(6, _pool.FreeCount(_template));
+        Assert.Equal(6, _builds);
+    }
+
+    [Fact]
     public void Spawn_under_a_parent_then_despawn_twice_keeps_one_free_instance()
     {
         var parent = new SceneObject("parent").Transform;

@@ -41,6 +41,8 @@ internal sealed class FightScene : IDisposable
             var poolObject = new SceneObject("Pool");
             Pool = poolObject.AddScript<SpawnPool>();
             managers.AddScript<MPool>().Pool = Pool;
+            // As the game's pool: blast trails come only from those made up front.
+            Pool.Prewarm(Templates.Get(EffectTemplates.BlastTrailKey), FightTemplates.BlastTrailsPrewarmed);
             Systems = new SceneObject("Systems");
             foreach (var type in SupportSystems) Systems.AddScript(type);
             foreach (var type in FightSystems.All) Systems.AddScript(type);

@@ -30,6 +30,49 @@ public sealed class SystemTests : HostTest
     }
 
     [Fact]
+    public void A_system_that_keeps_subscriptions_subscribes_once_per_entity_in_service_and_acts_only_while_bound()
+    {
+        // Enemies are frozen and woken as the route reaches them: binding them again must not
+        // subscribe again (that allocates in play), and a kept handler must not act while unbound.
+        var system = Single<ESKeepsA>();
+        var o = new SceneObject("Enemy");
+        CA a = null!;
+        Build(() =>
+        {
+            o.AddScript<CB>();
+            a = o.AddScript<CA>();
+            a.Enabled = false;
+        });
+        Host.RunFrame();
+        var entity = o.GetScript<Entity>()!;
+        Assert.Equal(1, system.Subscribes);
+        Assert.False(system.IsBound(entity));
+        system.Poke.Fire("frozen");
+
+        for (var wake = 1; wake <= 3; wake++)
+        {
+            entity.EnableComponent<CA>();
+            Host.RunFrame();
+            system.Poke.Fire($"awake{wake}");
+            entity.DisableComponent<CA>();
+            Host.RunFrame();
+            system.Poke.Fire("asleep");
+        }
+
+        Assert.Equal(1, system.Subscribes);
+        Assert.Equal(0, system.Releases);
+        Assert.Equal(["+Enemy", "Enemy:awake1", "-Enemy", "+Enemy", "Enemy:awake2", "-Enemy", "+Enemy", "Enemy:awake3", "-Enemy"], system.Calls);
+
+        // Leaving service releases what was kept, and coming back subscribes afresh.
+        o.SetActive(false);
+        Host.RunFrame();
+        Assert.Equal(1, system.Releases);
+        o.SetActive(true);
+        Host.RunFrame();
+        Assert.Equal(2, system.Subscribes);
+    }
+
+    [Fact]
     public void A_component_first_enabled_during_a_frame_and_disabled_before_its_first_frame_releases_its_entity()
     {
         // A shooting point starts its enemies' chase from an update (the chase authored off),

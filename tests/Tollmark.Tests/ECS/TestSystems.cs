@@ -1,3 +1,4 @@
+using R3;
 using Tollmark.Core.ECS;
 
 namespace Tollmark.Tests.ECS;
@@ -100,4 +101,30 @@ public sealed class SRedeclaring : BaseSystem
 [RegisterAutomatically]
 public sealed class SAutomatic : BaseSystem
 {
+}
+
+/// <summary>Keeps its entities' subscriptions: records each subscribing, binding and what its handler saw.</summary>
+[OnEntitiesWithComponents(typeof(CA))]
+public sealed class ESKeepsA : OnEntitySystem
+{
+    public readonly Signal<string> Poke = new();
+    public readonly List<string> Calls = [];
+    public int Subscribes;
+    public int Releases;
+
+    protected override bool KeepsEntitySubscriptions => true;
+
+    protected override void OnEntitySubscribe(Entity entity)
+    {
+        Subscribes++;
+        AddToEntityDisposable(entity, Poke.Subscribe((System: this, Entity: entity), static (word, p) =>
+        {
+            if (p.System.IsBound(p.Entity)) p.System.Calls.Add($"{p.Entity.Name}:{word}");
+        }));
+        AddToEntityDisposable(entity, new ActionDisposable(() => Releases++));
+    }
+
+    protected override void OnEntityBound(Entity entity) => Calls.Add($"+{entity.Name}");
+
+    protected override void OnEntityUnregistered(Entity entity) => Calls.Add($"-{entity.Name}");
 }

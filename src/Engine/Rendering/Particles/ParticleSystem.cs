@@ -6,13 +6,15 @@ namespace Engine.Rendering;
 /// <summary>
 /// A CPU-simulated particle effect drawn as camera-facing quads in one batch. It emits for
 /// <see cref="Duration"/> seconds (again and again when <see cref="Looping"/>), at
-/// <see cref="EmissionRate"/> per second plus <see cref="Bursts"/>. Particle storage is made once
-/// (<see cref="MaxParticles"/>) so playing costs no allocation; <see cref="Play"/> always
-/// restarts from a clean state, which is what pooled effects need.
+/// <see cref="EmissionRate"/> per second plus <see cref="Bursts"/>. Particle storage
+/// (<see cref="MaxParticles"/>) is made when the cap is set or the system is created, whichever
+/// comes first, so playing costs no allocation; <see cref="Play"/> always restarts from a clean
+/// state, which is what pooled effects need.
 /// </summary>
 public sealed class ParticleSystem : SceneScript, IParticleSpawner
 {
     private Particle[] _particles = [];
+    private int _maxParticles = 1000;
     private int _count;
     private bool _playing;
     private bool _emitting;
@@ -44,7 +46,18 @@ public sealed class ParticleSystem : SceneScript, IParticleSpawner
     public Color? StartColorAlternative { get; set; }
 
     public float GravityModifier { get; set; }
-    public int MaxParticles { get; set; } = 1000;
+    /// <summary>The most particles alive at once; storage for them is made with the system, so set it while building.</summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            // Made where the cap is set (while a template builds): a pooled instance made
+            // before play may first come on in play, and must find its storage there.
+            EnsureStorage();
+        }
+    }
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.World;
     public bool UseUnscaledTime { get; set; }
 
@@ -127,7 +140,13 @@ public sealed class ParticleSystem : SceneScript, IParticleSpawner
         else if (_playing && !Looping && _count == 0) _playing = false;
     }
 
-    protected override void OnCreated() => _random = new GameRandom((int)SceneObject.Runtime.Random.NextUInt());
+    protected override void OnCreated()
+    {
+        _random = new GameRandom((int)SceneObject.Runtime.Random.NextUInt());
+        // Templates build before they create: the cap is known here, and a pooled instance
+        // made while its level loads never allocates in play.
+        EnsureStorage();
+    }
 
     protected override void OnEnabled()
     {
@@ -229,7 +248,7 @@ public sealed class ParticleSystem : SceneScript, IParticleSpawner
 
     private void EnsureStorage()
     {
-        var max = Math.Max(MaxParticles, 1);
+        var max = Math.Max(_maxParticles, 1);
         if (_particles.Length == max) return;
         var next = new Particle[max];
         _count = Math.Min(_count, max);

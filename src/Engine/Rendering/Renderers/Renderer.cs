@@ -5,6 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Base of everything a camera draws. Enabled renderers on active objects join the run's renderer list.</summary>
 public abstract class Renderer : SceneScript
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, Material[]> Singles = [];
     private Material[] _materials = [];
     private Material? _instance;
 
@@ -21,7 +22,9 @@ public abstract class Renderer : SceneScript
         set
         {
             _instance = null;
-            _materials = value == null ? [] : [value];
+            // One shared single-material array per material: swapping looks (a hit's flash)
+            // allocates nothing. The arrays are never written (an instance gets its own).
+            _materials = value == null ? [] : Singles.GetValue(value, static m => [m]);
         }
     }
 
@@ -35,7 +38,9 @@ public abstract class Renderer : SceneScript
         {
             if (_instance != null || _materials.Length == 0) return _instance;
             _instance = new Material(_materials[0]) { Name = _materials[0].Name + " (Instance)" };
-            _materials[0] = _instance;
+            var own = (Material[])_materials.Clone();
+            own[0] = _instance;
+            _materials = own;
             return _instance;
         }
         set => SharedMaterial = value;

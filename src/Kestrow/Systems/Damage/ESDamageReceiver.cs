@@ -34,11 +34,8 @@ public sealed class ESDamageReceiver : OnEntitySystem
     {
         private readonly List<SceneObject> _alreadyHitBy = new(3);
 
-        public Collision? LastCollision { get; private set; }
-
         public void OnContact(Collision collision)
         {
-            LastCollision = collision;
             var other = collision.SceneObject;
 
             // Thrown bodies.

@@ -16,35 +16,45 @@ namespace Kestrow.Systems;
 [OnEntitiesWithComponents(typeof(CEnemy), typeof(CEnemyHealth), typeof(CDamageReceiver), typeof(CGravitatable))]
 public sealed class ESEnemyHealth : OnEntitySystem
 {
-    protected override void OnEntityRegistered(Entity entity)
+    // Enemies are frozen and woken as the route reaches their point: each is subscribed once,
+    // and the handlers act while it is bound (the one-off answers once per binding).
+    protected override bool KeepsEntitySubscriptions => true;
+
+    protected override void OnEntitySubscribe(Entity entity)
     {
-        var enemy = entity.EComponent<CEnemy>()!;
-        var health = entity.EComponent<CEnemyHealth>()!;
-        var receiver = entity.EComponent<CDamageReceiver>()!;
-        var gravitatable = entity.EComponent<CGravitatable>()!;
-        var ragdoll = entity.EComponent<CRagdoll>();
-        var state = new HitMemory();
-
-        receiver.Hit.Where(_ => health.CurrentHealth.Value > 0).Subscribe(collision =>
+        var m = new HitMemory(this, entity);
+        m.Receiver.Hit.Subscribe(m, static (collision, m) =>
         {
-            state.LastCollision = collision;
-            health.CurrentHealth.Value -= 1;
-            if (health.CurrentHealth.Value == 0) health.Died.Fire();
+            if (!m.IsOn || m.Health.CurrentHealth.Value <= 0) return;
+            // The hit's speed, not the collision: the world tells the next one through the same object.
+            m.LastHitVelocity = collision.RelativeVelocity;
+            m.Health.CurrentHealth.Value -= 1;
+            if (m.Health.CurrentHealth.Value == 0) m.Health.Died.Fire();
         }).AddToEntityDisposable(this, entity);
 
-        health.Died.Subscribe(_ => Die(enemy, health, gravitatable, ragdoll, state.LastCollision)).AddToEntityDisposable(this, entity);
-
-        gravitatable.CurrentState.Where(static s => s == CGravitatable.State.Thrown).Take(1)
-            .Subscribe(_ => enemy.IsDead.Value = true).AddToEntityDisposable(this, entity);
-
-        enemy.IsDead.Where(static dead => dead).Take(1).Subscribe(_ =>
+        m.Health.Died.Subscribe(m, static (_, m) =>
         {
-            entity.DisableComponent<CEnemyMovement>();
-            Vibrations.PlayVibration(VibrationsTypes.Throw);
+            if (m.IsOn) Die(m.Enemy, m.Health, m.Gravitatable, m.Ragdoll, m.LastHitVelocity);
         }).AddToEntityDisposable(this, entity);
+
+        m.Gravitatable.CurrentState.Subscribe(m, static (state, m) => m.OnState(state)).AddToEntityDisposable(this, entity);
+        m.Enemy.IsDead.Subscribe(m, static (dead, m) => m.OnDead(dead)).AddToEntityDisposable(this, entity);
+        _memories[entity] = m;
+        AddToEntityDisposable(entity, m);
     }
 
-    private static void Die(CEnemy enemy, CEnemyHealth health, CGravitatable gravitatable, CRagdoll? ragdoll, Collision? lastHit)
+    protected override void OnEntityBound(Entity entity)
+    {
+        if (!_memories.TryGetValue(entity, out var m)) return;
+        // As subscribing would: a fresh memory, and the current state and death answered.
+        m.LastHitVelocity = null;
+        m.ThrowSeen = false;
+        m.DeathSeen = false;
+        m.OnState(m.Gravitatable.CurrentState.Value);
+        m.OnDead(m.Enemy.IsDead.Value);
+    }
+
+    private static void Die(CEnemy enemy, CEnemyHealth health, CGravitatable gravitatable, CRagdoll? ragdoll, Vector3? lastHitVelocity)
     {
         enemy.IsDead.Value = true;
         if (gravitatable.RB is { } carrier)
@@ -65,15 +75,46 @@ public sealed class ESEnemyHealth : OnEntitySystem
         ragdoll.ActiveRagdoll.Value = true;
         ragdoll.WeightLess.Value = false;
         ragdoll.UseGravity.Value = true;
-        if (lastHit == null) return;
-        var velocity = lastHit.RelativeVelocity * health.OnDeathVelocityCoef;
+        if (lastHitVelocity is not { } hit) return;
+        var velocity = hit * health.OnDeathVelocityCoef;
         if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z)) return;
         foreach (var bone in ragdoll.AllRagdollRBs)
             if (bone.IsAlive()) bone.Velocity = velocity;
     }
 
-    private sealed class HitMemory
+    private readonly Dictionary<Entity, HitMemory> _memories = [];
+
+    /// <summary>One enemy as this system holds it, for the handlers subscribed once; forgotten with its subscriptions.</summary>
+    private sealed class HitMemory(ESEnemyHealth system, Entity entity) : IDisposable
     {
-        public Collision? LastCollision;
+        public readonly CEnemy Enemy = entity.EComponent<CEnemy>()!;
+        public readonly CEnemyHealth Health = entity.EComponent<CEnemyHealth>()!;
+        public readonly CDamageReceiver Receiver = entity.EComponent<CDamageReceiver>()!;
+        public readonly CGravitatable Gravitatable = entity.EComponent<CGravitatable>()!;
+        public readonly CRagdoll? Ragdoll = entity.EComponent<CRagdoll>();
+        public System.Numerics.Vector3? LastHitVelocity;
+        public bool ThrowSeen;
+        public bool DeathSeen;
+
+        public bool IsOn => system.IsBound(entity);
+
+        /// <summary>A thrown enemy counts as dead at once (the first throw of a binding).</summary>
+        public void OnState(CGravitatable.State state)
+        {
+            if (!IsOn || ThrowSeen || state != CGravitatable.State.Thrown) return;
+            ThrowSeen = true;
+            Enemy.IsDead.Value = true;
+        }
+
+        /// <summary>Death stops the chase and buzzes (once a binding).</summary>
+        public void OnDead(bool dead)
+        {
+            if (!IsOn || DeathSeen || !dead) return;
+            DeathSeen = true;
+            entity.DisableComponent<CEnemyMovement>();
+            Vibrations.PlayVibration(VibrationsTypes.Throw);
+        }
+
+        public void Dispose() => system._memories.Remove(entity);
     }
 }

@@ -82,10 +82,15 @@ public sealed class ESExplosionBarrel : OnEntitySystem
     /// </summary>
     public static bool InPlay(CEnemyHealth enemy) => enemy.SceneObject.GetScript<CActivation>() is not { } a || a.Activated.Value;
 
-    /// <summary>A trail from the pool that follows the thrown body's hips for a moment.</summary>
+    /// <summary>
+    /// A trail from the pool that follows the thrown body's hips for a moment. Only trails
+    /// waiting in the pool are used (<see cref="FightTemplates.BlastTrailsPrewarmed"/> are made
+    /// with it): a blast that throws more bodies than that leaves the rest without, which only a
+    /// thicker cloud would show, and nothing is built mid-fight.
+    /// </summary>
     private void Trail(MPool pool, CRagdoll ragdoll)
     {
-        if (TrailTemplate is not { } template) return;
+        if (TrailTemplate is not { } template || pool.Pool!.FreeCount(template) == 0) return;
         var body = ragdoll.AllRagdollRBs.Count > 0 ? ragdoll.AllRagdollRBs[0].Transform : ragdoll.Transform;
         var trail = pool.Spawn(template, body.Position, Quaternion.Identity);
         if (trail.SceneObject.GetScript<FollowTarget>() is { } follow) follow.Target = body;

@@ -17,16 +17,37 @@ public sealed class ESGravitatableFeedback : OnEntitySystem
     /// <summary>Seconds of game time a thrown body keeps glowing, long enough to follow it down the lane.</summary>
     public const float GlowAfterThrow = 1.2f;
 
-    protected override void OnEntityRegistered(Entity entity)
+    private readonly Dictionary<Entity, Flight> _flights = [];
+    private readonly List<Flight> _glowingAfterThrow = [];
+
+    // Bodies are frozen and woken as the route reaches their point: each is subscribed once,
+    // and the handlers act while it is bound.
+    protected override bool KeepsEntitySubscriptions => true;
+
+    protected override Task OnSystemEnable()
+    {
+        Observable.EveryUpdate().Subscribe(this, static (_, s) => s.EndThrownGlows()).AddTo(LifetimeDisposables);
+        return Task.CompletedTask;
+    }
+
+    protected override void OnEntitySubscribe(Entity entity)
     {
         var g = entity.EComponent<CGravitatable>()!;
-        var flight = new DisposableBag();
+        var flight = new Flight(this, entity, g);
+        _flights[entity] = flight;
         AddToEntityDisposable(entity, flight);
-        AddToEntityDisposable(entity, g.CurrentState.Skip(1).Subscribe((G: g, Flight: flight), static (state, p) => OnState(p.G, state, p.Flight)));
+        // Changes of state only: the state a body has when it is bound shows nothing.
+        AddToEntityDisposable(entity, g.CurrentState.Subscribe(flight, static (state, f) =>
+        {
+            if (f.IsOn) f.System.OnState(f, state);
+        }));
+        _glowingAfterThrow.EnsureCapacity(_flights.Count);
+        PrepareGlow(g);
     }
 
     protected override void OnEntityUnregistered(Entity entity)
     {
+        if (_flights.TryGetValue(entity, out var flight)) flight.End();
         // A body that leaves play (an enemy killed in flight, a prop that broke) stops glowing then.
         if (entity.EComponent<CGravitatable>() is { } g) SetGlow(g, false);
     }
@@ -34,9 +55,10 @@ public sealed class ESGravitatableFeedback : OnEntitySystem
     /// <summary>The body's glow marker, enabled or not; null when it has none yet.</summary>
     public static Glowing? GlowOf(CGravitatable g) => g.IsDestroyed || g.SceneObject.IsDestroyed ? null : g.SceneObject.GetScript<Glowing>();
 
-    private static void OnState(CGravitatable g, CGravitatable.State state, DisposableBag flight)
+    private void OnState(Flight f, CGravitatable.State state)
     {
-        flight.Clear();
+        f.End();
+        var g = f.G;
         switch (state)
         {
             case CGravitatable.State.Grabbed:
@@ -44,16 +66,41 @@ public sealed class ESGravitatableFeedback : OnEntitySystem
                 break;
             case CGravitatable.State.Thrown:
                 Sounds.Play(SoundTypes.Throw);
-                flight.Add(Observable.Timer(TimeSpan.FromSeconds(GlowAfterThrow)).Subscribe(g, static (_, g) => SetGlow(g, false)));
+                f.GlowEndsAt = Time.TimeSinceStart + GlowAfterThrow;
+                _glowingAfterThrow.Add(f);
                 // From the next frame: the body may still touch the hold's surroundings as it leaves.
                 if (g.Col is { } col)
-                    flight.Add(col.CollisionEnter.Where(Time.FrameCount, static (_, thrownAt) => Time.FrameCount > thrownAt).Take(1)
+                    f.Impact.Add(col.CollisionEnter.Where(Time.FrameCount, static (_, thrownAt) => Time.FrameCount > thrownAt).Take(1)
                         .Subscribe(static _ => Sounds.Play(SoundTypes.Hit)));
                 break;
             default:
                 SetGlow(g, false);
                 break;
         }
+    }
+
+    /// <summary>A thrown body glows for <see cref="GlowAfterThrow"/> of game time.</summary>
+    private void EndThrownGlows()
+    {
+        for (var i = _glowingAfterThrow.Count - 1; i >= 0; i--)
+        {
+            var f = _glowingAfterThrow[i];
+            if (f.GlowEndsAt >= 0f && Time.TimeSinceStart < f.GlowEndsAt) continue;
+            _glowingAfterThrow.RemoveAt(i);
+            if (f.GlowEndsAt < 0f) continue;
+            f.GlowEndsAt = -1f;
+            SetGlow(f.G, false);
+        }
+    }
+
+    /// <summary>
+    /// The glow marker is attached off when the body comes into service, so a grab only
+    /// enables it (its glowing materials are made then too, not at the first grab).
+    /// </summary>
+    private static void PrepareGlow(CGravitatable g)
+    {
+        if (g.IsDestroyed || g.SceneObject.IsDestroyed || g.SceneObject.GetScript<Glowing>() != null) return;
+        g.SceneObject.AddScript<Glowing>().Enabled = false;
     }
 
     private static void SetGlow(CGravitatable g, bool on)
@@ -67,5 +114,34 @@ public sealed class ESGravitatableFeedback : OnEntitySystem
         }
 
         glow.Enabled = on;
+    }
+
+    /// <summary>One body's flight as this system holds it; forgotten with its subscriptions.</summary>
+    private sealed class Flight(ESGravitatableFeedback system, Entity entity, CGravitatable g) : IDisposable
+    {
+        public ESGravitatableFeedback System { get; } = system;
+
+        public CGravitatable G { get; } = g;
+
+        /// <summary>When a thrown body stops glowing (game time), or −1.</summary>
+        public float GlowEndsAt { get; set; } = -1f;
+
+        /// <summary>The throw's hit sound, waiting for the body's first contact.</summary>
+        public DisposableBag Impact { get; } = new();
+
+        public bool IsOn => System.IsBound(entity);
+
+        /// <summary>Ends the flight's pending glow end and hit sound, as a new state does.</summary>
+        public void End()
+        {
+            GlowEndsAt = -1f;
+            Impact.Clear();
+        }
+
+        public void Dispose()
+        {
+            End();
+            System._flights.Remove(entity);
+        }
     }
 }

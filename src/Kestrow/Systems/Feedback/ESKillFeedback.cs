@@ -58,13 +58,40 @@ public sealed class ESKillFeedback : OnEntitySystem
         base.OnSystemDisable();
     }
 
-    protected override void OnEntityRegistered(Entity entity)
+    // Enemies are frozen and woken as the route reaches their point: each is subscribed once,
+    // and the handlers act while it is bound.
+    protected override bool KeepsEntitySubscriptions => true;
+
+    protected override void OnEntitySubscribe(Entity entity)
     {
-        var memory = new EnemyMemory(entity.EComponent<CEnemy>()!, entity.EComponent<CEnemyHealth>()!, entity.EComponent<CGravitatable>()!, entity.EComponent<CRagdoll>());
+        var memory = new EnemyMemory(this, entity, entity.EComponent<CEnemy>()!, entity.EComponent<CEnemyHealth>()!, entity.EComponent<CGravitatable>()!, entity.EComponent<CRagdoll>());
         var receiver = entity.EComponent<CDamageReceiver>()!;
-        receiver.Hit.Subscribe((System: this, Memory: memory), static (c, p) => p.System.OnHit(p.Memory, c)).AddToEntityDisposable(this, entity);
-        memory.Enemy.IsDead.Where(static dead => dead).Take(1)
-            .Subscribe((System: this, Memory: memory), static (_, p) => p.System.NoteKill(p.Memory)).AddToEntityDisposable(this, entity);
+        receiver.Hit.Subscribe(memory, static (c, m) =>
+        {
+            if (m.IsOn) m.System.OnHit(m, c);
+        }).AddToEntityDisposable(this, entity);
+        memory.Enemy.IsDead.Subscribe(memory, static (dead, m) => m.System.OnDead(m, dead)).AddToEntityDisposable(this, entity);
+        _memories[entity] = memory;
+        AddToEntityDisposable(entity, memory);
+    }
+
+    protected override void OnEntityBound(Entity entity)
+    {
+        if (!_memories.TryGetValue(entity, out var memory)) return;
+        // As a fresh memory would be: no hit or kill noted in this binding yet.
+        memory.HitFrame = -1;
+        memory.HitPoint = null;
+        memory.KillFrame = -1;
+        memory.KillNoted = false;
+        OnDead(memory, memory.Enemy.IsDead.Value);
+    }
+
+    /// <summary>The first death seen in a binding is noted as a kill.</summary>
+    private void OnDead(EnemyMemory memory, bool dead)
+    {
+        if (!dead || memory.KillNoted || !memory.IsOn) return;
+        memory.KillNoted = true;
+        NoteKill(memory);
     }
 
     // A killed enemy leaves this system in the frame it dies (it can no longer be grabbed), but
@@ -274,10 +301,17 @@ public sealed class ESKillFeedback : OnEntitySystem
 
     private readonly record struct Flash(EnemyMemory Memory, int EndFrame);
 
-    private sealed class EnemyMemory
+    private readonly Dictionary<Entity, EnemyMemory> _memories = [];
+
+    /// <summary>One enemy as this system holds it; forgotten with its subscriptions (its flash and squash play on).</summary>
+    private sealed class EnemyMemory : IDisposable
     {
-        public EnemyMemory(CEnemy enemy, CEnemyHealth health, CGravitatable body, CRagdoll? ragdoll)
+        private readonly Entity _entity;
+
+        public EnemyMemory(ESKillFeedback system, Entity entity, CEnemy enemy, CEnemyHealth health, CGravitatable body, CRagdoll? ragdoll)
         {
+            System = system;
+            _entity = entity;
             Enemy = enemy;
             Health = health;
             Ragdoll = ragdoll;
@@ -287,6 +321,12 @@ public sealed class ESKillFeedback : OnEntitySystem
             Renderers = [.. list];
             Saved = new Material?[Renderers.Length];
         }
+
+        public ESKillFeedback System { get; }
+
+        public bool IsOn => System.IsBound(_entity);
+
+        public bool KillNoted { get; set; }
 
         public CEnemy Enemy { get; }
 
@@ -309,5 +349,7 @@ public sealed class ESKillFeedback : OnEntitySystem
         public Vector3 KillPosition { get; set; }
 
         public float SquashStart { get; set; }
+
+        public void Dispose() => System._memories.Remove(_entity);
     }
 }

@@ -17,6 +17,9 @@ public sealed class Glowing : SceneScript
     private readonly List<(Renderer Renderer, Material[] Materials)> _swapped = [];
     private readonly List<MeshRenderer> _scratch = [];
     private readonly List<Renderer> _renderers = [];
+
+    // Each renderer's glowing materials, kept for the next time: a body glows at every grab.
+    private readonly Dictionary<Renderer, Material[]> _glowing = [];
     private static readonly List<Glowing> Active = [];
 
     /// <summary>The glowing objects now; the glow does no work while there are none.</summary>
@@ -55,7 +58,8 @@ public sealed class Glowing : SceneScript
         {
             _renderers.Add(r);
             var original = r.SharedMaterials;
-            var glowing = new Material[original.Length];
+            if (!_glowing.TryGetValue(r, out var glowing) || glowing.Length != original.Length || ReferenceEquals(glowing, original))
+                _glowing[r] = glowing = new Material[original.Length];
             var changed = false;
             for (var i = 0; i < original.Length; i++)
             {

@@ -13,34 +13,75 @@ namespace Kestrow.Systems;
 [OnEntitiesWithComponents(typeof(CGravitatable))]
 public sealed class ESGravitatable : OnEntitySystem
 {
-    protected override void OnEntityRegistered(Entity entity)
+    private readonly Dictionary<Entity, Outline> _outlines = [];
+
+    // Bodies are frozen and woken as the route reaches their point: each is subscribed once,
+    // and the handlers act while it is bound.
+    protected override bool KeepsEntitySubscriptions => true;
+
+    protected override void OnEntitySubscribe(Entity entity)
     {
         var g = entity.EComponent<CGravitatable>()!;
-        var outline = new Outline(g);
+        var outline = new Outline(this, entity, g, entity.EComponent<CRagdoll>() != null);
+        _outlines[entity] = outline;
         AddToEntityDisposable(entity, outline);
-        AddToEntityDisposable(entity, g.CurrentState.Subscribe(outline, static (state, o) => o.Apply(state)));
-        var hasRagdoll = entity.EComponent<CRagdoll>() != null;
-        AddToEntityDisposable(entity, g.CurrentState.Skip(1).Where(static s => s == CGravitatable.State.Thrown).DelayFrame(1).Subscribe((G: g, Ragdoll: hasRagdoll, Outline: outline), static (_, p) =>
+        AddToEntityDisposable(entity, g.CurrentState.Subscribe(outline, static (state, o) =>
         {
-            if (p.Ragdoll || p.G.Col == null || p.G.IsDestroyed) return;
-            p.Outline.Impact.Clear();
-            p.Outline.Impact.Add(p.G.Col.CollisionEnter.Take(1).Subscribe(static _ => Vibrations.PlayVibration(VibrationsTypes.Throw)));
+            if (o.IsOn) o.Apply(state);
         }));
+        AddToEntityDisposable(entity, g.CurrentState.Skip(1).Where(static s => s == CGravitatable.State.Thrown).DelayFrame(1).Subscribe(outline, static (_, o) =>
+        {
+            if (!o.IsOn || o.Ragdoll || o.G.Col == null || o.G.IsDestroyed) return;
+            o.Impact.Clear();
+            o.Impact.Add(o.G.Col.CollisionEnter.Take(1).Subscribe(static _ => Vibrations.PlayVibration(VibrationsTypes.Throw)));
+        }));
+    }
+
+    protected override void OnEntityBound(Entity entity)
+    {
+        if (!_outlines.TryGetValue(entity, out var outline)) return;
+        // As binding anew would: the layers as they are now are the ones to go back to.
+        outline.TakeDefaultLayers();
+        outline.Apply(outline.G.CurrentState.Value);
+    }
+
+    protected override void OnEntityUnregistered(Entity entity)
+    {
+        // A pending impact knock ends with the binding, as its subscription would have.
+        if (_outlines.TryGetValue(entity, out var outline)) outline.Impact.Clear();
     }
 
     private sealed class Outline : IDisposable
     {
+        private readonly ESGravitatable _system;
+        private readonly Entity _entity;
         private readonly CGravitatable _g;
         private readonly int[] _defaultLayers;
 
-        public Outline(CGravitatable g)
+        public Outline(ESGravitatable system, Entity entity, CGravitatable g, bool ragdoll)
         {
+            _system = system;
+            _entity = entity;
             _g = g;
+            Ragdoll = ragdoll;
             _defaultLayers = new int[g.OutlinedRenderersGOs.Count];
-            for (var i = 0; i < _defaultLayers.Length; i++) _defaultLayers[i] = g.OutlinedRenderersGOs[i].Layer;
         }
 
         public DisposableBag Impact { get; } = new();
+
+        public CGravitatable G => _g;
+
+        /// <summary>Ragdolls knock on their own.</summary>
+        public bool Ragdoll { get; }
+
+        public bool IsOn => _system.IsBound(_entity);
+
+        public void TakeDefaultLayers()
+        {
+            var objects = _g.OutlinedRenderersGOs;
+            var count = Math.Min(objects.Count, _defaultLayers.Length);
+            for (var i = 0; i < count; i++) _defaultLayers[i] = objects[i].Layer;
+        }
 
         public void Apply(CGravitatable.State state)
         {
@@ -53,6 +94,10 @@ public sealed class ESGravitatable : OnEntitySystem
             }
         }
 
-        public void Dispose() => Impact.Clear();
+        public void Dispose()
+        {
+            Impact.Clear();
+            _system._outlines.Remove(_entity);
+        }
     }
 }

@@ -10,46 +10,102 @@ namespace Kestrow.Systems;
 [OnEntitiesWithComponents(typeof(CGravitatable), typeof(CLevitationOnGrab))]
 public sealed class ESLevitationOnGrab : OnEntitySystem
 {
-    protected override void OnEntityRegistered(Entity entity)
+    private readonly Dictionary<Entity, Spin> _spins = [];
+    private readonly List<Spin> _spinning = [];
+
+    // Bodies are frozen and woken as the route reaches their point: each is subscribed once,
+    // and the handler acts while it is bound. The held bodies spin from one physics-step
+    // subscription of the system's, not one made at each grab.
+    protected override bool KeepsEntitySubscriptions => true;
+
+    protected override Task OnSystemEnable()
     {
-        var spin = new Spin(entity.EComponent<CGravitatable>()!, entity.EComponent<CLevitationOnGrab>()!);
+        GameLoop.EveryPhysicsStep().Subscribe(this, static (_, s) => s.StepSpins()).AddTo(LifetimeDisposables);
+        return Task.CompletedTask;
+    }
+
+    protected override void OnEntitySubscribe(Entity entity)
+    {
+        var spin = new Spin(this, entity, entity.EComponent<CGravitatable>()!, entity.EComponent<CLevitationOnGrab>()!);
         AddToEntityDisposable(entity, spin);
         AddToEntityDisposable(entity, spin.G.CurrentState.Subscribe(spin, static (state, s) =>
         {
-            if (state == CGravitatable.State.Grabbed) s.Start();
-            else s.Stop();
+            if (s.IsOn) s.Apply(state);
         }));
+        _spinning.EnsureCapacity(4);
     }
 
-    internal sealed class Spin(CGravitatable g, CLevitationOnGrab levitation) : IDisposable
+    protected override void OnEntityBound(Entity entity)
     {
-        private readonly DisposableBag _levitation = new();
+        // As subscribing would: the state it has now starts or stops the spin.
+        if (_spins.TryGetValue(entity, out var spin)) spin.Apply(spin.G.CurrentState.Value);
+    }
 
-        public CGravitatable G => g;
+    protected override void OnEntityUnregistered(Entity entity)
+    {
+        // Unbound, a spin stops, as releasing its subscription did.
+        if (_spins.TryGetValue(entity, out var spin)) spin.Stop();
+    }
+
+    private void StepSpins()
+    {
+        for (var i = 0; i < _spinning.Count; i++) _spinning[i].Step();
+    }
+
+    internal sealed class Spin : IDisposable
+    {
+        private readonly ESLevitationOnGrab _system;
+        private readonly CLevitationOnGrab _levitation;
+
+        public Spin(ESLevitationOnGrab system, Entity entity, CGravitatable g, CLevitationOnGrab levitation)
+        {
+            _system = system;
+            Entity = entity;
+            G = g;
+            _levitation = levitation;
+            system._spins[entity] = this;
+        }
+
+        public Entity Entity { get; }
+
+        public CGravitatable G { get; }
+
+        public bool IsOn => _system.IsBound(Entity);
 
         /// <summary>Degrees per second about the body's own x, y and z axes, drawn at the grab.</summary>
         public Vector3 Rate { get; private set; }
 
+        public void Apply(CGravitatable.State state)
+        {
+            if (state == CGravitatable.State.Grabbed) Start();
+            else Stop();
+        }
+
         public void Start()
         {
-            _levitation.Clear();
-            if (levitation.RandomRotation)
+            Stop();
+            if (_levitation.RandomRotation)
             {
-                var max = levitation.MaxRotVel;
+                var max = _levitation.MaxRotVel;
                 Rate = new Vector3(Rng.Range(-max, max), Rng.Range(-max, max), Rng.Range(-max, max));
             }
 
-            _levitation.Add(GameLoop.EveryPhysicsStep().Subscribe(this, static (_, s) => s.Step()));
+            _system._spinning.Add(this);
         }
 
-        public void Stop() => _levitation.Clear();
+        public void Stop() => _system._spinning.Remove(this);
 
-        public void Dispose() => _levitation.Clear();
-
-        private void Step()
+        public void Dispose()
         {
+            Stop();
+            _system._spins.Remove(Entity);
+        }
+
+        internal void Step()
+        {
+            var g = G;
             var body = g.RB;
-            if (levitation.RandomRotation)
+            if (_levitation.RandomRotation)
             {
                 if (body != null) body.AngularVelocity = Vector3.Zero;
                 var turn = Rate * EngineRuntime.Current.Time.FixedDeltaTime;
@@ -57,7 +113,7 @@ public sealed class ESLevitationOnGrab : OnEntitySystem
             }
             else
             {
-                BodyPose.SetRotation(g.Transform, body, Rotations.Euler(levitation.FixedLevitationRotation));
+                BodyPose.SetRotation(g.Transform, body, Rotations.Euler(_levitation.FixedLevitationRotation));
             }
         }
     }

@@ -15,29 +15,60 @@ namespace Kestrow.Systems;
 [OnEntitiesWithComponents(typeof(CRagdoll))]
 public sealed class ESRagdoll : OnEntitySystem
 {
+    private readonly Dictionary<Entity, Bound> _bound = [];
     private CoreConfig? _config;
 
     protected override async Task OnSystemEnable() => _config = (await Managers.ResolveAsync<MConfig>())?.Core;
 
-    protected override void OnEntityRegistered(Entity entity)
+    // Ragdolls are frozen and woken as the route reaches their point and go limp when they die:
+    // each is subscribed once, and the handlers act while it is bound.
+    protected override bool KeepsEntitySubscriptions => true;
+
+    protected override void OnEntitySubscribe(Entity entity)
     {
         var r = entity.EComponent<CRagdoll>()!;
-        RecordMasses(r);
-        AddToEntityDisposable(entity, r.WeightLess.Subscribe(r, static (weightless, r) => ApplyWeightLess(r, weightless)));
-        AddToEntityDisposable(entity, r.UseGravity.Subscribe(r, static (gravity, r) =>
+        var bound = new Bound(this, entity, r);
+        _bound[entity] = bound;
+        AddToEntityDisposable(entity, bound);
+        AddToEntityDisposable(entity, r.WeightLess.Subscribe(bound, static (weightless, b) =>
         {
-            foreach (var body in r.AllRagdollRBs) body.UseGravity = gravity;
+            if (b.IsOn) ApplyWeightLess(b.R, weightless);
         }));
-        AddToEntityDisposable(entity, r.ActiveRagdoll.Subscribe(r, static (active, r) => ApplyActive(r, active)));
-        AddToEntityDisposable(entity, r.AddHitForce.Subscribe(r, static (direction, r) => Push(r, direction)));
+        AddToEntityDisposable(entity, r.UseGravity.Subscribe(bound, static (gravity, b) =>
+        {
+            if (b.IsOn) ApplyGravity(b.R, gravity);
+        }));
+        AddToEntityDisposable(entity, r.ActiveRagdoll.Subscribe(bound, static (active, b) =>
+        {
+            if (b.IsOn) ApplyActive(b.R, active);
+        }));
+        AddToEntityDisposable(entity, r.AddHitForce.Subscribe(bound, static (direction, b) =>
+        {
+            if (b.IsOn) Push(b.R, direction);
+        }));
 
-        var pin = new DisposableBag();
-        AddToEntityDisposable(entity, pin);
+        // The first bone to touch a spiked wall pins the ragdoll; once per binding.
         var spikes = new LayerMask(_config?.SpikeWallsLM ?? 0);
         foreach (var c in r.AllRagdollColliders)
         {
-            pin.Add(c.TriggerEnter.Where(spikes, static (other, mask) => mask.Contains(other.SceneObject.Layer)).Take(1).Subscribe((R: r, C: c, Pin: pin), static (_, p) => Pin(p.R, p.C, p.Pin)));
+            AddToEntityDisposable(entity, c.TriggerEnter.Subscribe((Bound: bound, Bone: c, Spikes: spikes), static (other, p) =>
+            {
+                if (!p.Bound.PinArmed || !p.Bound.IsOn || !p.Spikes.Contains(other.SceneObject.Layer)) return;
+                p.Bound.PinArmed = false;
+                Pin(p.Bound.R, p.Bone);
+            }));
         }
+    }
+
+    protected override void OnEntityBound(Entity entity)
+    {
+        var r = entity.EComponent<CRagdoll>()!;
+        RecordMasses(r);
+        // What subscribing would deliver: the switches as they are now.
+        ApplyWeightLess(r, r.WeightLess.Value);
+        ApplyGravity(r, r.UseGravity.Value);
+        ApplyActive(r, r.ActiveRagdoll.Value);
+        if (_bound.TryGetValue(entity, out var bound)) bound.PinArmed = true;
     }
 
     protected override void OnEntityUnregistered(Entity entity)
@@ -76,6 +107,11 @@ public sealed class ESRagdoll : OnEntitySystem
         foreach (var c in r.AllRagdollColliders) c.IsTrigger = weightless;
     }
 
+    private static void ApplyGravity(CRagdoll r, bool gravity)
+    {
+        foreach (var body in r.AllRagdollRBs) body.UseGravity = gravity;
+    }
+
     private static void ApplyActive(CRagdoll r, bool active)
     {
         if (r.Anim != null) r.Anim.Enabled = !active;
@@ -107,10 +143,9 @@ public sealed class ESRagdoll : OnEntitySystem
     /// <summary>A bone's own mass: the recorded one, since a held ragdoll's bodies stand in weightless.</summary>
     private static float BoneMass(CRagdoll r, int i) => i < r.AllRagdollRBsMasses.Count ? r.AllRagdollRBsMasses[i] : r.AllRagdollRBs[i].Mass;
 
-    private static void Pin(CRagdoll r, Collider bone, DisposableBag pin)
+    private static void Pin(CRagdoll r, Collider bone)
     {
         Vibrations.PlayVibration(VibrationsTypes.Throw);
-        pin.Clear();
         if (r.SceneObject.GetScript<RigidBody>() is { } root)
         {
             root.Velocity = Vector3.Zero;
@@ -131,5 +166,17 @@ public sealed class ESRagdoll : OnEntitySystem
         body.UseGravity = false;
         body.IsKinematic = true;
         body.Constraints = RigidBodyConstraints.FreezeAll;
+    }
+
+    /// <summary>One ragdoll as this system holds it, for the handlers subscribed once; forgotten with its subscriptions.</summary>
+    private sealed class Bound(ESRagdoll system, Entity entity, CRagdoll ragdoll) : IDisposable
+    {
+        public CRagdoll R { get; } = ragdoll;
+
+        public bool PinArmed { get; set; } = true;
+
+        public bool IsOn => system.IsBound(entity);
+
+        public void Dispose() => system._bound.Remove(entity);
     }
 }

@@ -21,11 +21,16 @@ public sealed partial class SShootingPointsProgress : BaseSystem
     private readonly DisposableBag _roundDisposable = new();
     private readonly DisposableBag _pointBag = new();
     private readonly List<CShootingPoint> _allSPs = [];
+    private readonly Dictionary<CEnemy, DeathWatch> _deathWatches = [];
+    private int _watchedPoint = -1;
     private MConfig? _config;
     private MWorld? _world;
     private int _remaining;
     private int _pointEnemies;
     private bool _watching;
+
+    /// <summary>Fired once for each enemy of the bound route as it dies, whichever point it belongs to.</summary>
+    public readonly Signal EnemyDied = new();
 
     /// <summary>The route of the level bound last, in order.</summary>
     public IReadOnlyList<CShootingPoint> Route => _allSPs;
@@ -56,6 +61,8 @@ public sealed partial class SShootingPointsProgress : BaseSystem
         _pointBag.Clear();
         CurrentPoint = -1;
         _allSPs.Clear();
+        _deathWatches.Clear();
+        _watchedPoint = -1;
         RoundData.RoundProgress.Value = 0f;
 
         // Only the points of the level that is standing now: during a reload the old level's
@@ -63,6 +70,7 @@ public sealed partial class SShootingPointsProgress : BaseSystem
         foreach (var sp in CShootingPoint.GetAllComponents())
             if (sp.IsAlive() && sp.IsActiveAndEnabled) _allSPs.Add(sp);
         StableSortByOrder(_allSPs);
+        WatchDeaths();
 
         if (_allSPs.Count == 0)
         {
@@ -77,9 +85,28 @@ public sealed partial class SShootingPointsProgress : BaseSystem
         _roundDisposable.Add(Events.RoundStarted.Subscribe(this, static (_, s) => s.StartPoint(0)));
     }
 
+    /// <summary>
+    /// Each enemy of the route is watched for its death once, when the route is bound (as the
+    /// level loads): a point that starts only arms its enemies' watches, subscribing to nothing.
+    /// </summary>
+    private void WatchDeaths()
+    {
+        for (var p = 0; p < _allSPs.Count; p++)
+        {
+            foreach (var enemy in _allSPs[p].Enemies)
+            {
+                if (!enemy.IsAlive() || _deathWatches.ContainsKey(enemy)) continue;
+                var watch = new DeathWatch(this, p);
+                _deathWatches[enemy] = watch;
+                _roundDisposable.Add(enemy.IsDead.Subscribe(watch, static (dead, w) => w.OnDead(dead)));
+            }
+        }
+    }
+
     private void StartPoint(int i)
     {
         _pointBag.Clear();
+        _watchedPoint = -1;
         _watching = false;
         if (i >= _allSPs.Count)
         {
@@ -131,10 +158,18 @@ public sealed partial class SShootingPointsProgress : BaseSystem
     {
         var sp = _allSPs[i];
         _remaining = 0;
+        _watchedPoint = i;
         foreach (var enemy in sp.Enemies)
         {
             if (!enemy.IsAlive()) continue;
             _remaining++;
+            if (_deathWatches.TryGetValue(enemy, out var watch) && watch.Point == i)
+            {
+                watch.Arm(enemy.IsDead.Value);
+                continue;
+            }
+
+            // An enemy that joined the point after the route was bound.
             _pointBag.Add(enemy.IsDead.Where(static d => d).Take(1).Subscribe(this, static (_, s) => s.OneDown()));
         }
 
@@ -198,6 +233,37 @@ public sealed partial class SShootingPointsProgress : BaseSystem
             }
 
             points[j + 1] = p;
+        }
+    }
+
+    /// <summary>One enemy's death, counted once for its point while that point is watched.</summary>
+    private sealed class DeathWatch(SShootingPointsProgress progress, int point)
+    {
+        private bool _armed;
+        private bool _died;
+
+        public int Point { get; } = point;
+
+        /// <summary>Starts counting; an enemy already dead counts at once, as subscribing would have.</summary>
+        public void Arm(bool deadNow)
+        {
+            _armed = true;
+            Count(deadNow);
+        }
+
+        public void OnDead(bool dead)
+        {
+            Count(dead);
+            if (!dead || _died) return;
+            _died = true;
+            progress.EnemyDied.Fire();
+        }
+
+        private void Count(bool dead)
+        {
+            if (!dead || !_armed || progress._watchedPoint != Point) return;
+            _armed = false;
+            progress.OneDown();
         }
     }
 }

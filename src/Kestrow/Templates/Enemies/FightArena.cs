@@ -59,7 +59,7 @@ public sealed class FightArena
             pool = poolHost.AddScript<SpawnPool>();
             var mpool = new SceneObject("MPool").AddScript<MPool>();
             mpool.Pool = pool;
-            mpool.FxsToPrePlay.Add(templates.Get(EffectTemplates.ExplosionKey));
+            FightTemplates.AddPrePlayed(mpool, templates);
             var trail = templates.Get(EffectTemplates.BlastTrailKey);
             pool.Prewarm(trail, FightTemplates.BlastTrailsPrewarmed);
             foreach (var type in FightSystems.All) scene.SystemsHost.AddScript(type);

@@ -79,6 +79,13 @@ public sealed class UICoinFlights : SceneScript
             if (_coins[i].Active) Land(ref _coins[i], false);
     }
 
+    // All the coin images are made when the flights first come on (the panel's first show, as
+    // a round starts), so a kill's burst only places images that exist.
+    protected override void OnEnabled()
+    {
+        for (var i = 0; i < _coins.Length; i++) Ensure(ref _coins[i]);
+    }
+
     protected override void OnUpdate()
     {
         var dt = Time.UnscaledDeltaTime;

@@ -125,14 +125,8 @@ public sealed partial class UIGuidedRound : MBWithLog
     {
         var route = Route();
         if (route == null) return;
-        foreach (var point in route.Route)
-        {
-            foreach (var enemy in point.Enemies)
-            {
-                if (!enemy.IsAlive() || enemy.IsDead.Value) continue;
-                _round.Add(enemy.IsDead.Where(static d => d).Take(1).Subscribe(this, static (_, g) => g.Progress.Killed(Time.UnscaledTime)));
-            }
-        }
+        // The route tells each of its enemies' deaths: one subscription, not one per enemy.
+        _round.Add(route.EnemyDied.Subscribe(this, static (_, g) => g.Progress.Killed(Time.UnscaledTime)));
     }
 
     private void Show(GuideProgress.Step step)

@@ -47,6 +47,9 @@ public sealed class Entity : SceneScript
         where T : EntityComponent =>
         _allComponents.TryGetValue(typeof(T), out var c) ? (T)c : null;
 
+    /// <summary>Whether a component of exact class <paramref name="type"/> is attached, enabled or not.</summary>
+    internal bool HasComponent(Type type) => _allComponents.ContainsKey(type);
+
     /// <summary>The existing component of class <typeparamref name="T"/>, or a new one attached to the scene object.</summary>
     public T AddEComponent<T>()
         where T : EntityComponent, new()

@@ -7,7 +7,9 @@ namespace Tollmark.Core.ECS;
 /// required classes and none of its excluded ones (exact classes). It is told when an entity
 /// starts matching (<see cref="OnEntityRegistered"/>) and stops (<see cref="OnEntityUnregistered"/>);
 /// per-entity subscriptions go in that entity's bag (<see cref="AddToEntityDisposable"/>),
-/// released when the entity is unbound or the system disabled.
+/// released when the entity is unbound or the system disabled. A system whose entities come
+/// and go during play (frozen, woken, killed) can keep each entity's subscriptions instead
+/// (<see cref="KeepsEntitySubscriptions"/>), so binding again allocates nothing.
 /// </summary>
 public abstract class OnEntitySystem : BaseSystem
 {
@@ -17,6 +19,8 @@ public abstract class OnEntitySystem : BaseSystem
     private readonly Dictionary<Entity, DisposableBag> _entitiesDisposables = [];
     private readonly List<Entity> _bindBuffer = [];
     private readonly Stack<DisposableBag> _spareBags = new();
+    private readonly Dictionary<Entity, DisposableBag> _parkedBags = [];
+    private int _reservedEntities;
     private EntitiesContainer? _entitiesContainer;
     private ComponentMask _requiredMask;
     private ComponentMask _excludedMask;
@@ -28,7 +32,32 @@ public abstract class OnEntitySystem : BaseSystem
     /// <summary>Adds a disposable to the bag of a bound entity; for an entity the system does not hold, nothing happens (it is not disposed).</summary>
     public void AddToEntityDisposable(Entity entity, IDisposable disposable)
     {
-        if (_entitiesDisposables.TryGetValue(entity, out var bag)) bag.Add(disposable);
+        if (_entitiesDisposables.TryGetValue(entity, out var bag) || _parkedBags.TryGetValue(entity, out bag)) bag.Add(disposable);
+    }
+
+    /// <summary>Whether the entity suits the system now (a kept subscription's handler asks this before it acts).</summary>
+    public bool IsBound(Entity entity) => _affectedEntities.Contains(entity);
+
+    /// <summary>
+    /// When true, the system subscribes once for each entity in service that has its required
+    /// components, enabled or not (<see cref="OnEntitySubscribe"/>, as the entity comes into
+    /// service, which for a level's entities is while it loads), keeps those subscriptions while
+    /// the entity stops and starts suiting it, and calls <see cref="OnEntityBound"/> each time
+    /// it starts suiting it: entities frozen, woken and killed during play then allocate nothing.
+    /// The handlers act only while <see cref="IsBound"/>; the subscriptions are released when the
+    /// entity leaves service (disabled or destroyed) or the system is disabled. Such a system
+    /// does not use <see cref="OnEntityRegistered"/>.
+    /// </summary>
+    protected virtual bool KeepsEntitySubscriptions => false;
+
+    /// <summary>A kept system subscribes for the entity, once while it is in service (it is not bound yet).</summary>
+    protected virtual void OnEntitySubscribe(Entity entity)
+    {
+    }
+
+    /// <summary>A kept system's entity starts suiting it: apply what the current values ask for, as subscribing would have.</summary>
+    protected virtual void OnEntityBound(Entity entity)
+    {
     }
 
     /// <summary>True when the entity's enabled set has every required class and no excluded one.</summary>
@@ -88,20 +117,34 @@ public abstract class OnEntitySystem : BaseSystem
         {
             _affectedEntities.Clear();
             _bindBuffer.Clear();
-            foreach (var entity in container.RegisteredSet)
+            Reserve();
+            if (KeepsEntitySubscriptions)
             {
-                if (!IsEntitySuited(entity)) continue;
-                _affectedEntities.Add(entity);
-                _bindBuffer.Add(entity);
+                _bindBuffer.AddRange(container.RegisteredSet);
+                foreach (var entity in _bindBuffer)
+                {
+                    if (ct.IsCancellationRequested) break;
+                    if (IsEntitySuited(entity)) Bind(entity);
+                    else Prepare(entity);
+                }
             }
-
-            // Walk a copy: a handler may disable this system, which empties the set.
-            foreach (var entity in _bindBuffer)
+            else
             {
-                if (ct.IsCancellationRequested) break;
-                if (!_affectedEntities.Contains(entity)) continue;
-                _entitiesDisposables[entity] = TakeBag();
-                OnEntityRegistered(entity);
+                foreach (var entity in container.RegisteredSet)
+                {
+                    if (!IsEntitySuited(entity)) continue;
+                    _affectedEntities.Add(entity);
+                    _bindBuffer.Add(entity);
+                }
+
+                // Walk a copy: a handler may disable this system, which empties the set.
+                foreach (var entity in _bindBuffer)
+                {
+                    if (ct.IsCancellationRequested) break;
+                    if (!_affectedEntities.Contains(entity)) continue;
+                    _entitiesDisposables[entity] = TakeBag();
+                    OnEntityRegistered(entity);
+                }
             }
 
             _bindBuffer.Clear();
@@ -119,19 +162,48 @@ public abstract class OnEntitySystem : BaseSystem
     {
         // Dropped without OnEntityUnregistered: the system is going off, not the entities.
         foreach (var bag in _entitiesDisposables.Values) ReleaseBag(bag);
+        foreach (var bag in _parkedBags.Values) ReleaseBag(bag);
         _entitiesDisposables.Clear();
+        _parkedBags.Clear();
         _affectedEntities.Clear();
     }
 
     private void OnContainerEntityRegistered(Entity entity)
     {
+        Reserve();
         if (!_affectedEntities.Contains(entity) && IsEntitySuited(entity)) Bind(entity);
+        else if (KeepsEntitySubscriptions) Prepare(entity);
+    }
+
+    /// <summary>A kept system subscribes for an entity that has its required components, before it suits the system.</summary>
+    private void Prepare(Entity entity)
+    {
+        if (_affectedEntities.Contains(entity) || _parkedBags.ContainsKey(entity)) return;
+        foreach (var type in _requiredComponents)
+            if (!entity.HasComponent(type)) return;
+        _parkedBags[entity] = TakeBag();
+        OnEntitySubscribe(entity);
     }
 
     private void OnContainerEntityUnregistered(Entity entity)
     {
         // A bound entity leaving service is always released, whatever its set says now.
-        if (_affectedEntities.Contains(entity)) Unbind(entity);
+        if (_affectedEntities.Contains(entity)) Unbind(entity, leavingService: true);
+        else if (_parkedBags.Remove(entity, out var parked)) ReleaseBag(parked);
+    }
+
+    /// <summary>
+    /// Room in the system's books for every entity in service, made as entities register (a
+    /// level's are registered while it loads), not when play first binds them.
+    /// </summary>
+    private void Reserve()
+    {
+        var count = _entitiesContainer?.RegisteredSet.Count ?? 0;
+        if (count <= _reservedEntities) return;
+        _reservedEntities = Math.Max(count, 2 * _reservedEntities);
+        _affectedEntities.EnsureCapacity(_reservedEntities);
+        _entitiesDisposables.EnsureCapacity(_reservedEntities);
+        if (KeepsEntitySubscriptions) _parkedBags.EnsureCapacity(_reservedEntities);
     }
 
     private void OnContainerEntityUpdated(Entity entity)
@@ -143,20 +215,42 @@ public abstract class OnEntitySystem : BaseSystem
         var bound = _affectedEntities.Contains(entity);
         var suited = IsEntitySuited(entity);
         if (suited && !bound) Bind(entity);
-        else if (!suited && bound) Unbind(entity);
+        else if (!suited && bound) Unbind(entity, leavingService: false);
     }
 
     private void Bind(Entity entity)
     {
+        if (KeepsEntitySubscriptions)
+        {
+            if (_parkedBags.Remove(entity, out var parked))
+            {
+                _entitiesDisposables[entity] = parked;
+            }
+            else
+            {
+                _entitiesDisposables[entity] = TakeBag();
+                OnEntitySubscribe(entity);
+            }
+
+            _affectedEntities.Add(entity);
+            OnEntityBound(entity);
+            return;
+        }
+
         _entitiesDisposables[entity] = TakeBag();
         OnEntityRegistered(entity);
         _affectedEntities.Add(entity);
     }
 
-    private void Unbind(Entity entity)
+    private void Unbind(Entity entity, bool leavingService)
     {
         _affectedEntities.Remove(entity);
-        if (_entitiesDisposables.Remove(entity, out var bag)) ReleaseBag(bag);
+        if (_entitiesDisposables.Remove(entity, out var bag))
+        {
+            if (KeepsEntitySubscriptions && !leavingService) _parkedBags[entity] = bag;
+            else ReleaseBag(bag);
+        }
+
         OnEntityUnregistered(entity);
     }
 

@@ -9,7 +9,7 @@ public sealed partial class MInput
     /// <summary>Seconds after the last drag event at which the pointer's movement drops to zero.</summary>
     private const float InputBufferTime = 0.01f;
 
-    private readonly DisposableBag _absenceOfPointerMovementDisposable = new();
+    private bool _movementDropPending;
     private double _tapPressedAt;
     private double _holdStartedAt;
     private Vector2 _previousMovementPosition;
@@ -53,24 +53,24 @@ public sealed partial class MInput
         Positions(EventTriggerType.PointerDown).Subscribe(this, static (p, m) => m._previousMovementPosition = p).AddTo(LifetimeDisposables);
         Positions(EventTriggerType.Drag).Subscribe(this, static (p, m) => m.MovePointer(p)).AddTo(LifetimeDisposables);
         Positions(EventTriggerType.PointerUp).Subscribe(this, static (_, m) => m.CurrentPointerMovement.Value = Vector2.Zero).AddTo(LifetimeDisposables);
+        Observable.EveryUpdate().Subscribe(this, static (_, m) => m.DropMovementWhenDue()).AddTo(LifetimeDisposables);
     }
 
     private void MovePointer(Vector2 position)
     {
         CurrentPointerMovement.Value = position - _previousMovementPosition;
         _previousMovementPosition = position;
-        // A one-shot timer restarted by every drag event; checked each frame instead of a new
-        // timer per event, so a drag allocates nothing.
+        // A one-shot timer restarted by every drag event; checked each frame (one subscription
+        // made with the binding) instead of a new timer per event or drag, so a drag allocates nothing.
         _movementDropsAt = EngineRuntime.Current.Time.Time + InputBufferTime;
-        if (_absenceOfPointerMovementDisposable.Count == 0)
-            Observable.EveryUpdate().Subscribe(this, static (_, m) => m.DropMovementWhenDue()).AddTo(_absenceOfPointerMovementDisposable);
+        _movementDropPending = true;
     }
 
     private void DropMovementWhenDue()
     {
-        if (EngineRuntime.Current.Time.Time < _movementDropsAt) return;
+        if (!_movementDropPending || EngineRuntime.Current.Time.Time < _movementDropsAt) return;
         CurrentPointerMovement.Value = Vector2.Zero;
-        _absenceOfPointerMovementDisposable.Clear();
+        _movementDropPending = false;
     }
 
     private void BindInputEvents()

@@ -11,9 +11,9 @@ namespace Tollmark.Modules.Input;
 // movement is shorter than the reset distance.
 public sealed partial class MInput
 {
-    private readonly DisposableBag _absenceOfPointerHorizontalMovementDisposable = new();
-    private readonly DisposableBag _absenceOfPointerVerticalMovementDisposable = new();
-    private readonly DisposableBag _absenceOfPointerDirectionalMovementDisposable = new();
+    // While the pointer is down each frame checks whether it has stood still (one subscription
+    // made with the binding, not three at every press).
+    private bool _watchingStillness;
     private readonly ObservableValue<Vector2> _currentPointerPosition = new(Vector2.Zero);
     private readonly ObservableValue<Vector2> _pointerPositionTimeAgo = new(Vector2.Zero);
 
@@ -37,8 +37,7 @@ public sealed partial class MInput
         _swipeResetDistance = Scaled(SwipeResetDistance);
         _prevX = 0f;
         _prevY = 0f;
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        _absenceOfPointerVerticalMovementDisposable.Clear();
+        _watchingStillness = false;
         _positionsTimeAgo.Clear();
 
         Positions(EventTriggerType.PointerDown).Subscribe(this, static (p, m) => m.SwipePointerDown(p)).AddTo(LifetimeDisposables);
@@ -48,6 +47,15 @@ public sealed partial class MInput
         Positions(EventTriggerType.PointerUp).Subscribe(this, static (p, m) => m.SwipePointerUp(p)).AddTo(LifetimeDisposables);
         // The delayed feed of the look-back position, on the frame loop's scaled game time.
         Observable.EveryUpdate().Subscribe(this, static (_, m) => m.DeliverPositionsTimeAgo()).AddTo(LifetimeDisposables);
+        Observable.EveryUpdate().Subscribe(this, static (_, m) => m.CheckStillness()).AddTo(LifetimeDisposables);
+    }
+
+    private void CheckStillness()
+    {
+        if (!_watchingStillness) return;
+        CheckHorizontalStillness();
+        CheckVerticalStillness();
+        CheckDirectionalStillness();
     }
 
     private void SwipePointerDown(Vector2 position)
@@ -61,20 +69,13 @@ public sealed partial class MInput
         _swipeStartPositionY = position.Y;
         _directionalSwipeStartPosition = position;
 
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        Observable.EveryUpdate().Subscribe(this, static (_, m) => m.CheckHorizontalStillness()).AddTo(_absenceOfPointerHorizontalMovementDisposable);
-        _absenceOfPointerVerticalMovementDisposable.Clear();
-        Observable.EveryUpdate().Subscribe(this, static (_, m) => m.CheckVerticalStillness()).AddTo(_absenceOfPointerVerticalMovementDisposable);
-        _absenceOfPointerDirectionalMovementDisposable.Clear();
-        Observable.EveryUpdate().Subscribe(this, static (_, m) => m.CheckDirectionalStillness()).AddTo(_absenceOfPointerDirectionalMovementDisposable);
+        _watchingStillness = true;
     }
 
     private void SwipePointerUp(Vector2 position)
     {
         _currentPointerPosition.Value = position;
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        _absenceOfPointerVerticalMovementDisposable.Clear();
-        _absenceOfPointerDirectionalMovementDisposable.Clear();
+        _watchingStillness = false;
     }
 
     private void CheckHorizontalStillness()

@@ -102,10 +102,8 @@ public sealed partial class MInput : Manager<MInput>
 
     protected override void OnManagerDisable()
     {
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        _absenceOfPointerVerticalMovementDisposable.Clear();
-        _absenceOfPointerDirectionalMovementDisposable.Clear();
-        _absenceOfPointerMovementDisposable.Clear();
+        _watchingStillness = false;
+        _movementDropPending = false;
         _positionsTimeAgo.Clear();
         _activePointer = NoPointer;
         _activePointerData = null;
