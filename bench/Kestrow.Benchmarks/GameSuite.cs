@@ -14,7 +14,8 @@ namespace Kestrow.Benchmarks;
 /// row and named: full render scale without a cap (--fps 0), the same without anti-aliasing,
 /// with the window's 4× multisampling instead, and without shadows.
 /// Sizes and rows can be narrowed: GAME_SIZES=540x960,1080x1920 and
-/// GAME_ROWS=shipped,uncapped,no-aa,msaa,no-shadows (default: all of them).
+/// GAME_ROWS=shipped,uncapped,no-aa,msaa,no-shadows (default: all of them); scale=0.7 is a row
+/// without a cap at that fixed render scale. GAME_PASSES=1 times each pass (<see cref="PassTimeProbe"/>).
 /// </summary>
 public sealed class GameSuite : IBenchmarkSuite
 {
@@ -48,7 +49,8 @@ public sealed class GameSuite : IBenchmarkSuite
                     "no-aa" => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", "1"], w => w with { AntiAliasing = AntiAliasing.None }, shadows: true, WindowFrames),
                     "msaa" => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", "1"], w => w with { AntiAliasing = AntiAliasing.None, Msaa = true, MsaaMinimumFps = 0f }, shadows: true, WindowFrames),
                     "no-shadows" => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", "1"], w => w, shadows: false, WindowFrames),
-                    _ => throw new ArgumentException($"GAME_ROWS: unknown row '{row}' (shipped, uncapped, no-aa, msaa, no-shadows)"),
+                    _ when row.StartsWith("scale=", StringComparison.Ordinal) => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", row["scale=".Length..]], w => w, shadows: true, WindowFrames),
+                    _ => throw new ArgumentException($"GAME_ROWS: unknown row '{row}' (shipped, uncapped, no-aa, msaa, no-shadows, scale=X)"),
                 };
                 var name = $"game windowed {size}, {row}";
                 report.Add($"{name}, median FPS", run.MedianFps, "FPS");
@@ -91,6 +93,8 @@ public sealed class GameSuite : IBenchmarkSuite
             new EngineOptions { LogToConsole = false, DataDirectory = dir, Seed = 1 }, window, out var error) ?? throw new InvalidOperationException(error);
         GameWindow.Opened(host);
         var render = host.Runtime.GetService<RenderService>();
+        // As the game does with --render-scale.
+        if (launch.RenderScale is { } fixedScale) render.Settings.RenderScale = fixedScale;
         var startScale = render.Settings.RenderScale;
         using var session = BotGame.Start(host.Runtime, levelIndex, 1);
         // The main scene sets its own render settings as it loads: switch shadows once it has.
@@ -103,6 +107,7 @@ public sealed class GameSuite : IBenchmarkSuite
         // The cross-fade into play first, then frames of the fight (all of the round's, for the shipped window).
         host.RunFrames(60);
         SwitchOff(render, Environment.GetEnvironmentVariable("GAME_OFF"));
+        using var passes = PassTimeProbe.StartIfAsked(host.Runtime, render);
         var times = new List<double>();
         double draws = 0, triangles = 0;
         var last = Stopwatch.GetTimestamp();
@@ -116,6 +121,7 @@ public sealed class GameSuite : IBenchmarkSuite
             triangles += render.Stats.Triangles;
         }
 
+        passes?.Print(size, row);
         var count = Math.Max(1, times.Count);
         var mean = times.Count == 0 ? 0 : times.Average();
         times.Sort();
