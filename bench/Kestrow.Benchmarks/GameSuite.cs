@@ -15,7 +15,8 @@ namespace Kestrow.Benchmarks;
 /// with the window's 4× multisampling instead, and without shadows.
 /// Sizes and rows can be narrowed: GAME_SIZES=540x960,1080x1920 and
 /// GAME_ROWS=shipped,uncapped,no-aa,msaa,no-shadows (default: all of them); scale=0.7 is a row
-/// without a cap at that fixed render scale. GAME_PASSES=1 times each pass (<see cref="PassTimeProbe"/>).
+/// without a cap at that fixed render scale. GAME_PASSES=1 times each pass (<see cref="PassTimeProbe"/>); GAME_AB=NAME
+/// alternates an old and a new way of one part (<see cref="AbTrial"/>).
 /// </summary>
 public sealed class GameSuite : IBenchmarkSuite
 {
@@ -108,6 +109,7 @@ public sealed class GameSuite : IBenchmarkSuite
         host.RunFrames(60);
         SwitchOff(render, Environment.GetEnvironmentVariable("GAME_OFF"));
         using var passes = PassTimeProbe.StartIfAsked(host.Runtime, render);
+        var ab = AbTrial.StartIfAsked();
         var times = new List<double>();
         double draws = 0, triangles = 0;
         var last = Stopwatch.GetTimestamp();
@@ -116,12 +118,14 @@ public sealed class GameSuite : IBenchmarkSuite
             host.RunFrame();
             var now = Stopwatch.GetTimestamp();
             times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            ab?.OnFrame(times[^1]);
             last = now;
             draws += render.Stats.DrawCalls;
             triangles += render.Stats.Triangles;
         }
 
         passes?.Print(size, row);
+        ab?.Print(size, row);
         var count = Math.Max(1, times.Count);
         var mean = times.Count == 0 ? 0 : times.Average();
         times.Sort();
