@@ -13,7 +13,7 @@ internal sealed class AbTrial
     private const int Stretch = 30;
     private const int Settle = 3;
 
-    public static readonly string[] Names = ["glow-mask"];
+    public static readonly string[] Names = ["glow-mask", "scale=A/B (two render scales, such as scale=0.5/0.6)"];
 
     private readonly string _name;
     private readonly Action<bool> _set;
@@ -29,13 +29,15 @@ internal sealed class AbTrial
         _set(false);
     }
 
-    public static AbTrial? StartIfAsked()
+    public static AbTrial? StartIfAsked(RenderService render)
     {
         var name = Environment.GetEnvironmentVariable("GAME_AB");
         if (string.IsNullOrEmpty(name)) return null;
         Action<bool> set = name switch
         {
             "glow-mask" => SetGlowMask,
+            _ when name.StartsWith("scale=", StringComparison.Ordinal) && name["scale=".Length..].Split('/') is [var a, var b] =>
+                on => render.Settings.RenderScale = float.Parse(on ? b : a, CultureInfo.InvariantCulture),
             _ => throw new ArgumentException($"GAME_AB: unknown trial '{name}' ({string.Join(", ", Names)})"),
         };
         return new AbTrial(name, set);

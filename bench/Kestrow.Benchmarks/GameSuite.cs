@@ -109,7 +109,7 @@ public sealed class GameSuite : IBenchmarkSuite
         host.RunFrames(60);
         SwitchOff(render, Environment.GetEnvironmentVariable("GAME_OFF"));
         using var passes = PassTimeProbe.StartIfAsked(host.Runtime, render);
-        var ab = AbTrial.StartIfAsked();
+        var ab = AbTrial.StartIfAsked(render);
         var times = new List<double>();
         double draws = 0, triangles = 0;
         var last = Stopwatch.GetTimestamp();
