@@ -5,7 +5,7 @@ namespace Kestrow.Components;
 
 /// <summary>
 /// Sits on a second camera that renders only the glow mask of the scene: objects whose shader
-/// is tagged "RenderType=Glow" in white and nothing else, into a screen-size single-channel
+/// is tagged "RenderType=Glow" in white and nothing else, into a half-screen-size single-channel
 /// texture; then it makes a
 /// blurred copy downscaled by 2^<see cref="DownscaleFactor"/> in a render pass right after the cameras. Both are published as the global
 /// textures "_GlowPrePassTex" and "_GlowBlurredTex" for <see cref="GlowCompose"/>. The camera
