@@ -14,7 +14,9 @@ namespace Kestrow.Benchmarks;
 /// row and named: full render scale without a cap (--fps 0), the same without anti-aliasing,
 /// with the window's 4× multisampling instead, and without shadows.
 /// Sizes and rows can be narrowed: GAME_SIZES=540x960,1080x1920 and
-/// GAME_ROWS=shipped,uncapped,no-aa,msaa,no-shadows (default: all of them).
+/// GAME_ROWS=shipped,uncapped,no-aa,msaa,no-shadows (default: all of them); scale=0.7 is a row
+/// without a cap at that fixed render scale, no-vsync the shipped window without vsync. GAME_PASSES=1 times each pass (<see cref="PassTimeProbe"/>); GAME_AB=NAME
+/// alternates an old and a new way of one part (<see cref="AbTrial"/>).
 /// </summary>
 public sealed class GameSuite : IBenchmarkSuite
 {
@@ -47,12 +49,14 @@ public sealed class GameSuite : IBenchmarkSuite
             {
                 var run = row switch
                 {
-                    "shipped" => RunShipped(size, index),
+                    "shipped" => RunShipped(size, index, w => w),
+                    "no-vsync" => RunShipped(size, index, w => w with { VSync = false }),
                     "uncapped" => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", "1"], w => w, shadows: true, WindowFrames),
                     "no-aa" => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", "1"], w => w with { AntiAliasing = AntiAliasing.None }, shadows: true, WindowFrames),
                     "msaa" => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", "1"], w => w with { AntiAliasing = AntiAliasing.None, Msaa = true, MsaaMinimumFps = 0f }, shadows: true, WindowFrames),
                     "no-shadows" => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", "1"], w => w, shadows: false, WindowFrames),
-                    _ => throw new ArgumentException($"GAME_ROWS: unknown row '{row}' (shipped, uncapped, no-aa, msaa, no-shadows)"),
+                    _ when row.StartsWith("scale=", StringComparison.Ordinal) => RunWindowed(size, index, row, ["--fps", "0", "--render-scale", row["scale=".Length..]], w => w, shadows: true, WindowFrames),
+                    _ => throw new ArgumentException($"GAME_ROWS: unknown row '{row}' (shipped, no-vsync, uncapped, no-aa, msaa, no-shadows, scale=X)"),
                 };
                 var name = $"game windowed {size}, {row}";
                 report.Add($"{name}, median FPS", run.MedianFps, "FPS");
@@ -78,11 +82,11 @@ public sealed class GameSuite : IBenchmarkSuite
     /// the window closes), then a second window on the same data that starts from that scale and
     /// is measured over its whole round in play.
     /// </summary>
-    private static WindowRun RunShipped(string size, int levelIndex)
+    private static WindowRun RunShipped(string size, int levelIndex, Func<WindowOptions, WindowOptions> change)
     {
         var dir = BotGame.TempData("game-window");
-        RunWindowed(size, levelIndex, "shipped, settling", [], w => w, shadows: true, frames: 900, dir);
-        return RunWindowed(size, levelIndex, "shipped", [], w => w, shadows: true, frames: int.MaxValue, dir);
+        RunWindowed(size, levelIndex, "shipped, settling", [], change, shadows: true, frames: 900, dir);
+        return RunWindowed(size, levelIndex, "shipped", [], change, shadows: true, frames: int.MaxValue, dir);
     }
 
     private static WindowRun RunWindowed(string size, int levelIndex, string row, string[] flags, Func<WindowOptions, WindowOptions> change, bool shadows, int frames, string? dataDirectory = null)
@@ -95,6 +99,8 @@ public sealed class GameSuite : IBenchmarkSuite
             new EngineOptions { LogToConsole = false, DataDirectory = dir, Seed = 1 }, window, out var error) ?? throw new InvalidOperationException(error);
         GameWindow.Opened(host);
         var render = host.Runtime.GetService<RenderService>();
+        // As the game does with --render-scale.
+        if (launch.RenderScale is { } fixedScale) render.Settings.RenderScale = fixedScale;
         var startScale = render.Settings.RenderScale;
         using var session = BotGame.Start(host.Runtime, levelIndex, 1);
         // The main scene sets its own render settings as it loads: switch shadows once it has.
@@ -107,19 +113,25 @@ public sealed class GameSuite : IBenchmarkSuite
         // The cross-fade into play first, then frames of the fight (all of the round's, for the shipped window).
         host.RunFrames(60);
         SwitchOff(render, Environment.GetEnvironmentVariable("GAME_OFF"));
+        using var passes = PassTimeProbe.StartIfAsked(host.Runtime, render);
+        var ab = AbTrial.StartIfAsked(render);
         var times = new List<double>();
-        double draws = 0, triangles = 0;
+        double draws = 0, triangles = 0, present = 0;
         var last = Stopwatch.GetTimestamp();
         while (times.Count < frames && BotGame.InPlay && !host.CloseRequested)
         {
             host.RunFrame();
             var now = Stopwatch.GetTimestamp();
             times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            ab?.OnFrame(times[^1]);
             last = now;
+            present += host.LastPresentSeconds * 1000;
             draws += render.Stats.DrawCalls;
             triangles += render.Stats.Triangles;
         }
 
+        passes?.Print(size, row);
+        ab?.Print(size, row);
         var count = Math.Max(1, times.Count);
         var mean = times.Count == 0 ? 0 : times.Average();
         times.Sort();
@@ -130,7 +142,7 @@ public sealed class GameSuite : IBenchmarkSuite
         var aa = host.MultisampleActive ? $"{host.MultisampleCount}x multisampling" : ScreenPass.For(scale, render.Settings.AntiAliasing).Smoothed ? "FXAA" : "none";
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"#   {size} {row}: {(window.TargetFps == 0 ? "no cap" : $"cap {window.TargetFps}")}, vsync {(window.VSync ? "on" : "off")}, governor {(window.AutoRenderScale ? $"on (from {startScale:0.0})" : "off")}, anti-aliasing {window.AntiAliasing}{(window.Msaa ? " + 4x MSAA window" : "")} (at the end: {aa}); " +
-            $"median {median:0.0} ms, 95th percentile {slow:0.0} ms, mean {mean:0.0} ms, scale {scale:0.0} at the end, {draws / count:0} draw calls, {triangles / count:0} triangles, {times.Count} frames{(governor != null ? $", governor: {governor.Changes} changes, last stretch could run {governor.MeasuredFps:0} FPS" : "")}; load average {LoadAverage()}"));
+            $"median {median:0.0} ms, 95th percentile {slow:0.0} ms, mean {mean:0.0} ms, scale {scale:0.0} at the end, {draws / count:0} draw calls, {triangles / count:0} triangles, {times.Count} frames, {present / count:0.0} ms a frame in the swap{(governor != null ? $", governor: {governor.Changes} changes, last stretch could run {governor.MeasuredFps:0} FPS" : "")}; load average {LoadAverage()}"));
         return new WindowRun(median > 0 ? 1000 / median : 0, slow > 0 ? 1000 / slow : 0, scale, draws / count, triangles / count);
     }
 

@@ -84,6 +84,9 @@ public sealed class WindowHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Seconds the last frame spent in the swap that showed the frame before it (waiting for the renderer, and for vsync when it is on).</summary>
+    internal double LastPresentSeconds { get; private set; }
+
     /// <summary>Samples per pixel of the window (1: no multisample anti-aliasing).</summary>
     public int MultisampleCount { get; }
 
@@ -283,7 +286,9 @@ public sealed class WindowHost : IDisposable
     {
         if (!_framePending) return;
         _framePending = false;
+        var before = _clock.Elapsed.TotalSeconds;
         Raylib.SwapScreenBuffer();
+        LastPresentSeconds = _clock.Elapsed.TotalSeconds - before;
     }
 
     /// <summary>

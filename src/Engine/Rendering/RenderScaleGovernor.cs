@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// frame rate. Fed each frame with the time the frame took to make (without the frame cap's
 /// wait), it judges one-second stretches: over budget, it lowers the scale (by as many tenths
 /// as the pixel work suggests, never under <see cref="Floor"/>); with room to spare for the next
-/// tenth's extra pixels, it raises it by one. After each change, and at the start, it waits for
+/// tenth's extra pixels (on <see cref="RaisePixelShare"/> of the frame), it raises it by one. After each change, and at the start, it waits for
 /// the frame time to settle; a raise that has to be taken back makes it wait twice as long
 /// before the next try, so it does not see-saw between two scales (and goes straight back to the
 /// scale before it, which was measured to hold). A lowering that leaves frames
@@ -46,6 +46,17 @@ public sealed class RenderScaleGovernor
 
     // A raise is tried only if the higher scale's frame, its pixel work grown with the area, is predicted under this share of the budget.
     private const double RaiseMargin = 0.9;
+
+    /// <summary>
+    /// The share of a frame below full scale taken to grow with the area when a raise is judged.
+    /// Much of a frame does not change with the render scale (the update and the draw calls'
+    /// submission, the shadow map, the canvases, the upscale to the window): measured in one
+    /// window at 1080 × 1920, 0.7 cost 12 % more than 0.5 where the whole frame grown with the
+    /// area would have said 96 %, so the governor never tried a scale it could hold. Half is still
+    /// on the safe side; a raise that does not hold is taken back. The step to full scale is
+    /// judged on the whole frame: it may add a smoothing pass over the picture.
+    /// </summary>
+    public const double RaisePixelShare = 0.5;
 
     private double _clock;
     private double _settledAt = StartSettleSeconds;
@@ -150,7 +161,8 @@ public sealed class RenderScaleGovernor
 
         if (Scale >= 1f || _clock - _lastChangeAt < _raiseHold) return false;
         var next = Math.Min(1f, Tenths(Scale + Step));
-        var predicted = busy * (next * next) / (Scale * Scale);
+        var share = next >= 1f ? 1.0 : RaisePixelShare;
+        var predicted = busy * (1 - share + share * (next * next) / (Scale * Scale));
         if (predicted > budget * RaiseMargin) return false;
         _lastRaiseAt = _clock;
         _scaleBeforeRaise = Scale;

@@ -176,4 +176,17 @@ public sealed class RenderScaleGovernorTests
         Run(g, 60, Frame(4, 6), ref clock);
         Assert.Equal(1f, g.Scale);
     }
+
+    [Fact]
+    public void A_frame_mostly_of_fixed_cost_rises_from_the_floor_to_a_scale_that_holds()
+    {
+        // 9 ms that no scale changes (update, submission, canvases, upscale) and 9 ms of pixels at
+        // full scale: 0.5 takes 11.25 ms, 0.7 13.4 ms. Grown whole with the area, 0.5's frame
+        // would predict 16.2 ms at 0.6 and the governor would stay on its floor.
+        var g = new RenderScaleGovernor(60, startScale: 0.5f);
+        var clock = 0.0;
+        Run(g, 60, Frame(9, 9), ref clock);
+        Assert.InRange(g.Scale, 0.7f, 0.8f);
+        Assert.True(9 + 9 * g.Scale * g.Scale <= Budget * 1000, $"{g.Scale} does not hold 60");
+    }
 }

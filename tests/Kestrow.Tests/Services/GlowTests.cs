@@ -19,11 +19,11 @@ public sealed class GlowTests : IDisposable
     private int InitLogs => _host.LogCapture.Entries.Count(e => e.Message == "Glow render textures are initiated");
 
     [Fact]
-    public void On_a_1080_by_1920_screen_the_blur_works_on_a_quarter_size_texture_with_steps_of_its_texels()
+    public void On_a_1080_by_1920_screen_the_mask_is_half_size_and_the_blur_works_on_a_quarter_size_texture_with_steps_of_its_texels()
     {
         _host.Runtime.Screen.SetSize(1080, 1920);
         var glow = AddGlow(downscale: 2, blur: 1.5f);
-        Assert.Equal((1080, 1920, RenderTextureFormat.R8), (GlowPrePass.PrePass!.Width, GlowPrePass.PrePass.Height, GlowPrePass.PrePass.Format));
+        Assert.Equal((540, 960, RenderTextureFormat.R8), (GlowPrePass.PrePass!.Width, GlowPrePass.PrePass.Height, GlowPrePass.PrePass.Format));
         Assert.Equal((270, 480), (GlowPrePass.Blurred!.Width, GlowPrePass.Blurred.Height));
         Assert.Equal(new Vector4(1.5f / 270, 1.5f / 480, 0, 0), glow.PrePass.BlurMaterial!.GetVector("_BlurSize"));
         Assert.Same(GlowPrePass.PrePass, Graphics.GetGlobalTexture("_GlowPrePassTex"));
@@ -41,7 +41,7 @@ public sealed class GlowTests : IDisposable
         _host.Runtime.Screen.SetSize(1920, 1080);
         _host.RunFrame();
         Assert.NotSame(before, GlowPrePass.PrePass);
-        Assert.Equal((1920, 1080), (GlowPrePass.PrePass!.Width, GlowPrePass.PrePass.Height));
+        Assert.Equal((960, 540), (GlowPrePass.PrePass!.Width, GlowPrePass.PrePass.Height));
         Assert.Equal((480, 270), (GlowPrePass.Blurred!.Width, GlowPrePass.Blurred.Height));
         Assert.Equal(2, InitLogs);
         _host.RunFrames(3);

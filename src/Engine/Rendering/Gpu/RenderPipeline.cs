@@ -27,6 +27,9 @@ internal sealed class RenderPipeline : IDisposable
     /// <summary>When set and not complete, the next frame's shadow and main opaque passes are copied into it (benchmarks only).</summary>
     internal FrameRecording? Recording { get; set; }
 
+    /// <summary>When set, each pass is waited for and timed (benchmarks only: it serialises the frame).</summary>
+    internal PassTimes? Timing { get; set; }
+
     public RenderPipeline(RenderService service)
     {
         _service = service;
@@ -48,6 +51,7 @@ internal sealed class RenderPipeline : IDisposable
         var sun = _service.Sun;
         if (main != null && sun != null && sun.Shadows != LightShadows.None && _service.Settings.Shadows)
             _shadow.Draw(ctx, main, sun, renderers);
+        Timing?.Mark("shadow map");
 
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -73,7 +77,9 @@ internal sealed class RenderPipeline : IDisposable
         var targets = CameraTargets.For(ctx, cam, screen);
         ctx.BeginCamera(cam, targets.Width, targets.Height);
         CullingPass.Collect(ctx, cam, renderers);
+        Timing?.Mark(cam.IsMain ? "main culling" : "other culling");
         ctx.SoftDepth = SoftParticleDepthPass.Wanted(ctx, cam) ? _softParticleDepth.Draw(ctx, cam, targets.Width, targets.Height) : null;
+        Timing?.Mark("soft-particle depth");
 
         GpuState.BeginTarget(targets.Scene);
         SkyPass.Clear(cam);
@@ -82,10 +88,14 @@ internal sealed class RenderPipeline : IDisposable
         if (ctx.Recording != null && cam.IsMain && cam.ReplacementShader == null) RecordCamera(ctx.Recording);
         var skyLast = sky != null && SkyPass.DrawsLast(sky, targets.Scene);
         if (sky != null && !skyLast) SkyPass.Draw(ctx, sky);
+        Timing?.Mark(cam.IsMain ? "clear and sky" : "other clear");
         OpaquePass.Draw(ctx, cam);
         ctx.RecordInto = null;
+        Timing?.Mark(cam.IsMain ? "opaque" : "other opaque");
         if (skyLast) SkyPass.Draw(ctx, sky!);
+        Timing?.Mark(cam.IsMain ? "sky after opaque" : "other sky");
         _transparent.Draw(ctx, cam);
+        Timing?.Mark(cam.IsMain ? "transparent" : "other transparent");
         GpuState.EndTarget(ctx, targets.Scene);
         if (ctx.SoftDepth != null)
         {
@@ -94,7 +104,9 @@ internal sealed class RenderPipeline : IDisposable
         }
 
         if (ctx.Outlined.Count > 0 && cam.ReplacementShader == null) _outline.Draw(ctx, targets.Scene, targets.Width, targets.Height);
+        Timing?.Mark("outline");
         _post.Draw(targets);
+        Timing?.Mark("post and upscale");
         GpuState.Reset();
     }
 

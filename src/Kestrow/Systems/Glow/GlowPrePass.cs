@@ -5,7 +5,7 @@ namespace Kestrow.Components;
 
 /// <summary>
 /// Sits on a second camera that renders only the glow mask of the scene: objects whose shader
-/// is tagged "RenderType=Glow" in white and nothing else, into a screen-size single-channel
+/// is tagged "RenderType=Glow" in white and nothing else, into a half-screen-size single-channel
 /// texture; then it makes a
 /// blurred copy downscaled by 2^<see cref="DownscaleFactor"/> in a render pass right after the cameras. Both are published as the global
 /// textures "_GlowPrePassTex" and "_GlowBlurredTex" for <see cref="GlowCompose"/>. The camera
@@ -29,6 +29,14 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
     private Camera? _camera;
     private EngineRuntime? _registeredIn;
 
+    /// <summary>
+    /// The mask is the screen size shifted right by this many bits (1: half). The halo is cut from
+    /// a blur a quarter of the screen's size, so a finer mask only adds pixels for a software
+    /// renderer to clear, fill and read; at half size its edge, read bilinearly, still follows
+    /// the shape within a screen pixel.
+    /// </summary>
+    public int MaskDownscaleFactor { get; set; } = 1;
+
     /// <summary>The blurred texture is the screen size shifted right by this many bits.</summary>
     public int DownscaleFactor { get; set; } = 2;
 
@@ -49,7 +57,7 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
     /// <summary>Blur radius in texels of the blurred texture.</summary>
     public float BlurSize { get; set; } = 1.5f;
 
-    /// <summary>The mask of the frame, screen size (shared by every instance).</summary>
+    /// <summary>The mask of the frame, the screen size shifted by <see cref="MaskDownscaleFactor"/> (shared by every instance).</summary>
     public static RenderTexture? PrePass => _prePass;
 
     /// <summary>The blurred, downscaled mask.</summary>
@@ -112,7 +120,8 @@ public sealed class GlowPrePass : SceneScript, IFramePhaseHandler
         var width = Math.Max(1, Screen.Width);
         var height = Math.Max(1, Screen.Height);
         _resolution = new Int2(Screen.Width, Screen.Height);
-        _prePass = new RenderTexture(width, height, 0, RenderTextureFormat.R8) { Name = "Glow mask" };
+        var mask = BlurredSize(width, height, Math.Min(MaskDownscaleFactor, DownscaleFactor));
+        _prePass = new RenderTexture(mask.x, mask.y, 0, RenderTextureFormat.R8) { Name = "Glow mask", Filter = FilterMode.Bilinear };
         var small = BlurredSize(width, height, DownscaleFactor);
         _blurred = new RenderTexture(small.x, small.y, 0, RenderTextureFormat.R8) { Name = "Glow blurred", Filter = FilterMode.Bilinear };
 

@@ -34,22 +34,35 @@ internal static class EngineShaderSources
         #property _Exponent 0.6
         #property _SunSize 0.03
         #pass zwrite=off cull=off
+        #vertex
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 engine_InverseViewProjection;
+        uniform vec3 engine_CameraPosition;
+        out vec3 fragRay;
+        // The far plane is flat, so the ray from the camera to it is an affine function of the
+        // screen position: worked out at the corners it interpolates exactly, and each pixel is
+        // spared a matrix and a divide (the sky is the largest surface a software renderer shades).
+        void main()
+        {
+            vec4 far = engine_InverseViewProjection * vec4(vertexTexCoord * 2.0 - 1.0, 1.0, 1.0);
+            fragRay = far.xyz / far.w - engine_CameraPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
         #fragment
-        in vec2 fragTexCoord;
+        in vec3 fragRay;
         uniform vec4 _SkyColor;
         uniform vec4 _HorizonColor;
         uniform vec4 _GroundColor;
         uniform float _Exponent;
         uniform float _SunSize;
-        uniform mat4 engine_InverseViewProjection;
-        uniform vec3 engine_CameraPosition;
         uniform vec3 engine_LightDirection;
         uniform vec3 engine_LightColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 far = engine_InverseViewProjection * vec4(fragTexCoord * 2.0 - 1.0, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - engine_CameraPosition);
+            vec3 dir = normalize(fragRay);
             float up = dir.y;
             vec3 c = up >= 0.0
                 ? mix(_HorizonColor.rgb, _SkyColor.rgb, pow(clamp(up, 0.0, 1.0), _Exponent))
