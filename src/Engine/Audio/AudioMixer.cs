@@ -4,7 +4,8 @@ namespace Engine.Audio;
 /// Mixes the playing voices into interleaved stereo floats at the output rate, resampling each
 /// clip linearly. Mono clips play on both sides; clips with more channels use their first two.
 /// A muted source's voices keep their place but add nothing. The voice pool is fixed, so mixing
-/// allocates nothing; when it is full the oldest one-shot gives way.
+/// allocates nothing; when it is full the oldest one-shot gives way. A duck lowers every voice
+/// already playing for a while, so a big moment's own sound, started just after, stands out.
 /// </summary>
 internal sealed class AudioMixer
 {
@@ -13,6 +14,14 @@ internal sealed class AudioMixer
     private readonly AudioVoice[] _voices = new AudioVoice[MaxVoices];
     private readonly int[] _started = new int[MaxVoices];
     private int _startCounter;
+
+    // The duck: voices started up to _duckStartedBefore are lowered to _duckGain for
+    // _duckFrames output frames, reached in a short attack and left in a longer release so
+    // nothing clicks. _duckElapsed counts the frames mixed since it began.
+    private int _duckStartedBefore;
+    private float _duckGain = 1f;
+    private int _duckFrames;
+    private int _duckElapsed;
 
     public AudioMixer(int outputRate)
     {
@@ -58,6 +67,52 @@ internal sealed class AudioMixer
         return _voices[slot];
     }
 
+    /// <summary>Frames over which a duck comes in (10 ms at 44.1 kHz) and goes out (150 ms).</summary>
+    private int DuckAttackFrames => OutputRate / 100;
+
+    private int DuckReleaseFrames => OutputRate * 3 / 20;
+
+    /// <summary>Whether a duck is lowering the voices that were playing when it began.</summary>
+    public bool IsDucking => _duckElapsed < _duckFrames;
+
+    /// <summary>
+    /// Lowers every voice playing now to <paramref name="gain"/> for <paramref name="seconds"/>
+    /// (of output), then brings them back; voices started afterwards play at their own volume.
+    /// A new duck while one is on starts it again, the deeper gain of the two held; one asked
+    /// for before any output was mixed since the last joins it, exempting the same voices.
+    /// </summary>
+    public void Duck(float gain, float seconds)
+    {
+        gain = Math.Clamp(gain, 0f, 1f);
+        var frames = (int)(Math.Max(0f, seconds) * OutputRate);
+        if (frames == 0 || gain >= 1f) return;
+        // A second big moment before the first one's duck was heard (the same frame: a blast and
+        // its kills) joins it; the sounds of both stay above the rest.
+        var joins = IsDucking && _duckElapsed == 0;
+        _duckGain = IsDucking ? Math.Min(_duckGain, gain) : gain;
+        if (!joins) _duckStartedBefore = _startCounter;
+        _duckFrames = Math.Max(frames, DuckAttackFrames + DuckReleaseFrames);
+        _duckElapsed = 0;
+    }
+
+    /// <summary>Lets <paramref name="frames"/> of output pass unmixed (nothing plays, nothing is heard): a duck runs on.</summary>
+    public void SkipSilence(int frames)
+    {
+        if (IsDucking) _duckElapsed = Math.Min(_duckFrames, _duckElapsed + frames);
+    }
+
+    /// <summary>The ducked voices' gain <paramref name="elapsed"/> frames into the duck.</summary>
+    private float DuckFactor(int elapsed)
+    {
+        if (elapsed >= _duckFrames) return 1f;
+        var attack = DuckAttackFrames;
+        var release = DuckReleaseFrames;
+        var depth = 1f - _duckGain;
+        if (elapsed < attack) return 1f - (depth * elapsed / attack);
+        var left = _duckFrames - elapsed;
+        return left < release ? 1f - (depth * left / release) : _duckGain;
+    }
+
     /// <summary>Stops every voice of <paramref name="owner"/>.</summary>
     public void StopAll(AudioSource owner)
     {
@@ -75,17 +130,25 @@ internal sealed class AudioMixer
     public void Mix(Span<float> output, int frames)
     {
         output[..(frames * 2)].Clear();
-        foreach (var v in _voices)
+        var ducking = IsDucking;
+        var duckFrom = ducking ? DuckFactor(_duckElapsed) : 1f;
+        var duckTo = ducking ? DuckFactor(Math.Min(_duckFrames, _duckElapsed + frames)) : 1f;
+        for (var i = 0; i < MaxVoices; i++)
         {
+            var v = _voices[i];
             // A voice of a clip still being made in steps waits, silent, where it is.
             if (!v.Active || v.Paused || v.Clip!.WaitsForSteps) continue;
-            MixVoice(v, output, frames);
+            var ducked = ducking && _started[i] <= _duckStartedBefore;
+            MixVoice(v, output, frames, ducked ? duckFrom : 1f, ducked ? duckTo : 1f);
         }
+
+        if (ducking) _duckElapsed = Math.Min(_duckFrames, _duckElapsed + frames);
 
         for (var i = 0; i < frames * 2; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
 
-    private void MixVoice(AudioVoice v, Span<float> output, int frames)
+    /// <summary>Adds one voice, its gain moving from <paramref name="duckFrom"/> to <paramref name="duckTo"/> of itself across the block.</summary>
+    private void MixVoice(AudioVoice v, Span<float> output, int frames, float duckFrom, float duckTo)
     {
         var clip = v.Clip!;
         var owner = v.Owner;
@@ -117,6 +180,7 @@ internal sealed class AudioMixer
 
             if (gain != 0f)
             {
+                var g = duckFrom == duckTo ? gain * duckFrom : gain * (duckFrom + ((duckTo - duckFrom) * i / frames));
                 var a = (int)pos;
                 var t = (float)(pos - a);
                 var b = a + 1;
@@ -125,8 +189,8 @@ internal sealed class AudioMixer
                 var ib = b * channels;
                 var left = data[ia] + (data[ib] - data[ia]) * t;
                 var right = channels == 1 ? left : data[ia + 1] + (data[ib + 1] - data[ia + 1]) * t;
-                output[i * 2] += left * gain;
-                output[i * 2 + 1] += right * gain;
+                output[i * 2] += left * g;
+                output[i * 2 + 1] += right * g;
             }
 
             pos += step;

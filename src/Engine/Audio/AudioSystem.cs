@@ -34,6 +34,15 @@ public sealed class AudioSystem : IEngineService, IFramePhaseHandler
 
     public int PlayingVoiceCount => Mixer.ActiveVoiceCount;
 
+    /// <summary>
+    /// Lowers everything playing now by <paramref name="decibels"/> for <paramref name="seconds"/>
+    /// of real time; sounds started afterwards (the moment's own) play at their own volume.
+    /// </summary>
+    public void Duck(float decibels, float seconds) => Mixer.Duck(MathF.Pow(10f, -Math.Max(0f, decibels) / 20f), seconds);
+
+    /// <summary>Whether a duck is lowering the sounds that were playing when it began.</summary>
+    public bool IsDucking => Mixer.IsDucking;
+
     public static AudioSystem Current => EngineRuntime.Current.GetService<AudioSystem>();
 
     public void Attach(EngineRuntime runtime)
@@ -67,7 +76,12 @@ public sealed class AudioSystem : IEngineService, IFramePhaseHandler
         var frames = Math.Min((int)_owedFrames, _scratch.Length / 2);
         _owedFrames -= (int)_owedFrames;
         if (frames <= 0) return;
-        if (!_output.IsAudible && Mixer.ActiveVoiceCount == 0) return;
+        if (!_output.IsAudible && Mixer.ActiveVoiceCount == 0)
+        {
+            Mixer.SkipSilence(frames);
+            return;
+        }
+
         Mixer.Mix(_scratch, frames);
         _output.Submit(_scratch.AsSpan(0, frames * 2));
         if (_output is RaylibAudioOutput { IsUnpaced: true } unpaced) CloseUnpacedDevice(unpaced);

@@ -40,6 +40,11 @@ public sealed class MSound : Manager<MSound>
     /// </summary>
     public const float RepeatSpacing = 0.04f;
 
+    /// <summary>How far a big hit (a kill, a blast) lowers the sounds already playing, and for how long (real seconds).</summary>
+    public const float BigHitDuckDecibels = 6f;
+
+    public const float BigHitDuckSeconds = 0.5f;
+
     private readonly Dictionary<SoundTypes, double> _lastPlayed = [];
     /// <summary>How many times each type was played (tests and development figures read it).</summary>
     public int PlayedCount(SoundTypes soundType) => _playedCounts.TryGetValue(soundType, out var n) ? n : 0;
@@ -160,8 +165,12 @@ public sealed class MSound : Manager<MSound>
         if (_lastPlayed.TryGetValue(soundType, out var last) && now - last < RepeatSpacing) return;
         _lastPlayed[soundType] = now;
         _playedCounts[soundType] = PlayedCount(soundType) + 1;
+        if (IsBigHit(soundType)) EngineRuntime.Current.GetService<AudioSystem>().Duck(BigHitDuckDecibels, BigHitDuckSeconds);
         PlaySound(p);
     }
+
+    /// <summary>The sounds that duck the rest: the big hits, so they land over the music and the hum.</summary>
+    private static bool IsBigHit(SoundTypes soundType) => soundType is SoundTypes.Kill or SoundTypes.BarrelExplosion;
 
     private void PlaySoundImplementation(AudioClip clip, float volume)
     {

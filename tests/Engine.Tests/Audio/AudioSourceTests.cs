@@ -246,4 +246,39 @@ public sealed class AudioSourceTests : IDisposable
             Assert.InRange(device.ProbedFramesPerSecond, 1, RaylibAudioOutput.MaxPlayableFramesPerSecond);
         }
     }
+    /// <summary>The left sample at the end of mixing <paramref name="seconds"/> more output, in blocks as the loop mixes them.</summary>
+    private static float MixedLevelAfter(AudioSystem audio, float seconds)
+    {
+        var level = 0f;
+        for (var left = (int)(seconds * AudioSystem.OutputRate); left > 0; left -= 2205)
+        {
+            var block = audio.MixForTest(Math.Min(2205, left));
+            level = block[^2];
+        }
+
+        return level;
+    }
+
+    [Fact]
+    public void A_duck_lowers_what_was_playing_by_its_decibels_spares_what_starts_after_and_lets_it_back()
+    {
+        var audio = AudioSystem.Current;
+        var late = new SceneObject("late").AddScript<AudioSource>();
+        var joined = new SceneObject("joined").AddScript<AudioSource>();
+        _host.RunFrame();
+        _source.Clip = Constant(3f, 0.4f);
+        _source.Play();
+        Assert.Equal(0.4f, MixedLevelAfter(audio, 0.05f), 3);
+
+        audio.Duck(6f, 0.5f);
+        late.PlayOneShot(Constant(3f, 0.2f));
+        // Asked for again before anything was mixed (a blast and its kill in one frame): one duck.
+        audio.Duck(6f, 0.5f);
+        joined.PlayOneShot(Constant(3f, 0.1f));
+        var half = MathF.Pow(10f, -6f / 20f);
+        Assert.True(audio.IsDucking);
+        Assert.Equal((0.4f * half) + 0.2f + 0.1f, MixedLevelAfter(audio, 0.2f), 3);
+        Assert.Equal(0.7f, MixedLevelAfter(audio, 0.4f), 3);
+        Assert.False(audio.IsDucking);
+    }
 }

@@ -36,6 +36,19 @@ public sealed class SoundAndVibrationTests : IDisposable
         Assert.Equal(voices + 1, AudioSystem.Current.PlayingVoiceCount);
     }
 
+    [Theory]
+    [InlineData(SoundTypes.Kill, true)]
+    [InlineData(SoundTypes.BarrelExplosion, true)]
+    [InlineData(SoundTypes.Hit, false)]
+    [InlineData(SoundTypes.UIButtonClick, false)]
+    public void A_big_hit_ducks_the_music_for_half_a_second(SoundTypes sound, bool ducks)
+    {
+        Sound.PlaySound(sound);
+        Assert.Equal(ducks, AudioSystem.Current.IsDucking);
+        _f.Host.RunFrames((int)(MSound.BigHitDuckSeconds * 60f) + 2);
+        Assert.False(AudioSystem.Current.IsDucking);
+    }
+
     [Fact]
     public void Playing_the_loaded_music_again_restarts_it_at_its_volume()
     {
