@@ -76,7 +76,10 @@ internal static class BalanceCommand
         string written;
         if (levelsDoc != null)
         {
-            File.WriteAllText(levelsDoc, BalanceTable.Replace(File.ReadAllText(levelsDoc), table));
+            // A run over some of the levels leaves the other levels' rows as they were.
+            var partial = first != 1 || last != names.Count;
+            var page = File.ReadAllText(levelsDoc);
+            File.WriteAllText(levelsDoc, partial ? BalanceTable.ReplaceRows(page, table) : BalanceTable.Replace(page, table));
             written = levelsDoc;
         }
         else

@@ -66,6 +66,54 @@ public static class BalanceTable
         return page[..begin] + block + page[(end + End.Length)..];
     }
 
+    /// <summary>
+    /// As <see cref="Replace"/>, for a run that measured only some levels: the rows of
+    /// <paramref name="table"/> take the place of the same levels' rows in the page's table, and
+    /// the rows of the levels it did not measure stay, in level order. Its header and closing
+    /// lines replace the old ones.
+    /// </summary>
+    public static string ReplaceRows(string page, string table)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        ArgumentNullException.ThrowIfNull(table);
+        var begin = page.IndexOf(Begin, StringComparison.Ordinal);
+        var end = begin < 0 ? -1 : page.IndexOf(End, begin, StringComparison.Ordinal);
+        if (begin < 0 || end < 0) return Replace(page, table);
+
+        var rows = new SortedDictionary<int, string>();
+        foreach (var line in page[(begin + Begin.Length)..end].Split('\n'))
+            if (LevelOf(line) is { } level) rows[level] = line;
+
+        var lines = table.TrimEnd('\n').Split('\n');
+        var head = new List<string>();
+        var tail = new List<string>();
+        var seenRow = false;
+        foreach (var line in lines)
+        {
+            if (LevelOf(line) is { } level)
+            {
+                rows[level] = line;
+                seenRow = true;
+            }
+            else if (seenRow) tail.Add(line);
+            else head.Add(line);
+        }
+
+        var merged = new StringBuilder();
+        foreach (var line in head) merged.Append(line).Append('\n');
+        foreach (var row in rows.Values) merged.Append(row).Append('\n');
+        foreach (var line in tail) merged.Append(line).Append('\n');
+        return Replace(page, merged.ToString());
+    }
+
+    /// <summary>The level number of a table row ("| 7 | Name | ..."), or empty for any other line.</summary>
+    private static int? LevelOf(string line)
+    {
+        if (!line.StartsWith("| ", StringComparison.Ordinal)) return null;
+        var bar = line.IndexOf(" |", 2, StringComparison.Ordinal);
+        return bar > 2 && int.TryParse(line.AsSpan(2, bar - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? level : null;
+    }
+
     private static string Title(string bot) => bot.Length == 0 ? bot : char.ToUpperInvariant(bot[0]) + bot[1..];
 
     private static BalanceSummary? Find(IReadOnlyList<BalanceSummary> summaries, int level, string bot)

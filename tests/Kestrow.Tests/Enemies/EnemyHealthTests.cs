@@ -45,12 +45,13 @@ public sealed class EnemyHealthTests : IDisposable
         Assert.Equal(expected.X, boneVelocityAtDeath.X, 2);
         Assert.Equal(expected.Z, boneVelocityAtDeath.Z, 2);
 
-        // The carrier lets go of the body and can no longer be aimed at.
+        // The carrier lets go of the body, stops and can no longer be aimed at.
         var carrier = enemy.Gravitatable.RB!;
-        Assert.False(carrier.IsKinematic);
+        Assert.True(carrier.IsKinematic);
+        Assert.Equal(Vector3.Zero, carrier.Velocity);
         Assert.False(carrier.UseGravity);
         Assert.True(carrier.Mass <= RigidBody.MinimumMass);
-        Assert.True(enemy.Gravitatable.Col!.IsTrigger);
+        Assert.False(enemy.Gravitatable.Col!.Enabled);
         Assert.False(enemy.Gravitatable.Enabled);
         Assert.True(enemy.Ragdoll.ActiveRagdoll.Value);
         Assert.True(enemy.Ragdoll.UseGravity.Value);

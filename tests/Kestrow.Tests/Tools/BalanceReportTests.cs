@@ -15,7 +15,7 @@ public sealed class BalanceReportTests : IDisposable
     public void Two_levels_and_two_seeds_give_a_line_per_game_a_chart_and_the_table_between_its_markers()
     {
         var doc = _dir.File("levels.md");
-        File.WriteAllText(doc, "# Levels\n\nbefore\n\n" + BalanceTable.Begin + "\nold table\n" + BalanceTable.End + "\n\nafter\n");
+        File.WriteAllText(doc, "# Levels\n\nbefore\n\n" + BalanceTable.Begin + "\nold table\n| 2 | Two at Once | 0/9 | old |\n| 5 | Fifth | 7/10 | kept |\n" + BalanceTable.End + "\n\nafter\n");
         var options = new LaunchOptions { Balance = true, Seeds = 2, Jobs = 4, LevelRange = (1, 2), OutPath = _dir.File("report") };
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -42,6 +42,26 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Contains("| 2 | Two at Once | ", page, StringComparison.Ordinal);
         Assert.EndsWith(BalanceTable.End + "\n\nafter\n", page, StringComparison.Ordinal);
         Assert.DoesNotContain("old table", page, StringComparison.Ordinal);
+        // A run over levels 1 and 2 of twenty replaces their rows and keeps the others.
+        Assert.DoesNotContain("| 2 | Two at Once | 0/9 | old |", page, StringComparison.Ordinal);
+        Assert.Contains("|\n| 5 | Fifth | 7/10 | kept |\n\nSeeds 1 to 2", page, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // The measured rows replace their levels' rows, the others stay in level order, the header
+    // and the closing line are the new run's.
+    [InlineData("<B>\nH0\n|-|\n| 1 | A | old |\n| 2 | B | old |\n| 3 | C | old |\n\nSeeds 1 to 3\n<E>\nafter\n", "H1\n|-|\n| 2 | B | new |\n\nSeeds 1 to 10\n",
+        "<B>\nH1\n|-|\n| 1 | A | old |\n| 2 | B | new |\n| 3 | C | old |\n\nSeeds 1 to 10\n<E>\nafter\n")]
+    // A level the page did not have yet goes in its place by number (10 after 9, not after 1).
+    [InlineData("<B>\nH0\n| 1 | A | old |\n| 9 | I | old |\n<E>\n", "H1\n| 10 | J | new |\n| 4 | D | new |\n",
+        "<B>\nH1\n| 1 | A | old |\n| 4 | D | new |\n| 9 | I | old |\n| 10 | J | new |\n<E>\n")]
+    // Without markers the page gets the table as a full run would put it.
+    [InlineData("# Levels\n", "H1\n| 2 | B | new |\n", "# Levels\n\n<B>\nH1\n| 2 | B | new |\n<E>\n")]
+    public void A_partial_run_replaces_only_the_rows_it_measured(string page, string table, string expected)
+    {
+        string Marked(string s) => s.Replace("<B>", BalanceTable.Begin, StringComparison.Ordinal).Replace("<E>", BalanceTable.End, StringComparison.Ordinal);
+
+        Assert.Equal(Marked(expected), BalanceTable.ReplaceRows(Marked(page), table));
     }
 
     [Theory]

@@ -9,8 +9,8 @@ namespace Kestrow.Systems;
 
 /// <summary>
 /// Turns hits into lost health (one point per accepted hit, whatever its force) and health 0
-/// into death: the enemy is dead, its carrier lets go (weightless, a trigger, no longer aimable)
-/// and its ragdoll goes limp, its bones taking a share of the last hit's velocity. A thrown
+/// into death: the enemy is dead, its carrier lets go (it stops where it is, out of the physics
+/// world, no longer aimable nor in the aim's way) and its ragdoll goes limp, its bones taking a share of the last hit's velocity. A thrown
 /// enemy counts as dead at once. Death stops the chase and buzzes.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CEnemy), typeof(CEnemyHealth), typeof(CDamageReceiver), typeof(CGravitatable))]
@@ -61,16 +61,11 @@ public sealed class ESEnemyHealth : OnEntitySystem
         {
             carrier.Mass = 0f;
             carrier.UseGravity = false;
-            carrier.IsKinematic = false;
-
-            // Weightless and without gravity the carrier would drift on for ever with whatever
-            // speed it had; the body is the ragdoll's now, the carrier stays where it died.
-            carrier.Velocity = Vector3.Zero;
-            carrier.AngularVelocity = Vector3.Zero;
         }
 
         if (gravitatable.Col != null) gravitatable.Col.IsTrigger = true;
         gravitatable.Disable();
+        LayCarrierToRest(gravitatable);
         if (ragdoll == null) return;
         ragdoll.ActiveRagdoll.Value = true;
         ragdoll.WeightLess.Value = false;
@@ -81,6 +76,32 @@ public sealed class ESEnemyHealth : OnEntitySystem
         foreach (var bone in ragdoll.AllRagdollRBs)
             if (bone.IsAlive()) bone.Velocity = velocity;
     }
+
+    /// <summary>
+    /// The carrier of a dead enemy stands for nothing anyone sees any more: the ragdoll is the
+    /// body. Left a weightless free body, the agent's last step (it lets go a frame later) or a
+    /// throw's speed would carry it on for ever, an invisible shape on the aim layer that stops
+    /// the aim ray in front of living enemies. So it stops where it is, kinematic, its collider
+    /// out of the world.
+    /// </summary>
+    internal static void LayCarrierToRest(CGravitatable gravitatable)
+    {
+        if (gravitatable.RB is { } carrier && carrier.IsAlive())
+        {
+            carrier.Velocity = Vector3.Zero;
+            carrier.AngularVelocity = Vector3.Zero;
+            carrier.IsKinematic = true;
+        }
+
+        TakeCarrierOutOfAim(gravitatable);
+    }
+
+    /// <summary>The carrier's collider leaves the physics world: no ray, the aim's included, stops on it.</summary>
+    internal static void TakeCarrierOutOfAim(CGravitatable gravitatable)
+    {
+        if (gravitatable.Col is { } collider && collider.IsAlive()) collider.Enabled = false;
+    }
+
 
     private readonly Dictionary<Entity, HitMemory> _memories = [];
 

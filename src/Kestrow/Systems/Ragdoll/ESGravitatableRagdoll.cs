@@ -6,8 +6,8 @@ namespace Kestrow.Systems;
 
 /// <summary>
 /// An enemy carried by one body: limp and weightless while held, and two frames after its throw
-/// a real ragdoll that takes over the carrier's flight (the carrier goes massless and ghostly,
-/// and can no longer be aimed at).
+/// a real ragdoll that takes over the carrier's flight (the carrier stops, massless and out of the
+/// physics world, and can no longer be aimed at nor stand in the aim's way).
 /// </summary>
 [OnEntitiesWithComponents(typeof(CGravitatable), typeof(CRagdoll))]
 public sealed class ESGravitatableRagdoll : OnEntitySystem
@@ -104,6 +104,10 @@ public sealed class ESGravitatableRagdoll : OnEntitySystem
 
         if (g.Col != null) g.Col.IsTrigger = true;
         g.Disable();
+        // A body hung from its carrier by a joint drags the carrier along, and must: stopping that
+        // carrier would stop the flight. Any other carrier stands for nothing now and stays put.
+        if (HangsFromCarrier(g, r)) ESEnemyHealth.TakeCarrierOutOfAim(g);
+        else ESEnemyHealth.LayCarrierToRest(g);
     }
 
     /// <summary>One carried ragdoll as this system holds it; forgotten with its subscriptions.</summary>
@@ -138,4 +142,7 @@ public sealed class ESGravitatableRagdoll : OnEntitySystem
 
         public void Dispose() => system._carried.Remove(entity);
     }
+
+    private static bool HangsFromCarrier(CGravitatable g, CRagdoll r) =>
+        g.RB != null && r.RagdollRoot is { } hips && !hips.SceneObject.IsDestroyed && hips.SceneObject.GetScript<CharacterJoint>() is { } joint && ReferenceEquals(joint.ConnectedBody, g.RB);
 }

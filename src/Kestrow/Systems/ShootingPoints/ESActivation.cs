@@ -10,7 +10,7 @@ namespace Kestrow.Systems;
 /// body kinematic, an enemy neither chases nor ragdolls (the carrier of an active ragdoll
 /// becomes kinematic on every freeze). A body that is held, or was thrown less
 /// than <see cref="JustThrownSeconds"/> ago, keeps its grab handle while frozen, so a throw in
-/// flight is not cut short.
+/// flight is not cut short. A dead enemy is not woken again.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CActivation))]
 public sealed class ESActivation : OnEntitySystem
@@ -25,6 +25,9 @@ public sealed class ESActivation : OnEntitySystem
 
     private static void Apply(Entity entity, bool a)
     {
+        // The dead stay as death left them: waking one again would make its invisible carrier
+        // grabbable and send it after the player.
+        if (a && entity.EComponent<CEnemy>() is { IsDead.Value: true }) return;
         var ragdoll = entity.EComponent<CRagdoll>();
         var gravitatable = entity.EComponent<CGravitatable>();
         var movable = entity.EComponent<CMovable>();
