@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using Engine.Async;
 using Engine.Core;
 
 namespace Engine.Web;
@@ -89,9 +88,15 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
         var uri = new Uri(url);
         var client = uri.Scheme == Uri.UriSchemeHttps ? _secure ??= CreateClient(followRedirects: true, UserAgentName()) : _loopback ??= CreateClient(followRedirects: false, UserAgentName());
         _inFlight.Add(request);
-        Fetch(client, uri, request, MaxBodyBytes).Forget();
+        // Even the request's first steps (a connection refused at once, the HTTP stack's first
+        // set-up) run on an I/O thread, so a send costs the frame only the request itself.
+        ThreadPool.UnsafeQueueUserWorkItem(StartFetch, new PendingFetch(client, uri, request, MaxBodyBytes), preferLocal: false);
         return request;
     }
+
+    private readonly record struct PendingFetch(HttpClient Client, Uri Uri, WebRequest Request, int MaxBytes);
+
+    private static readonly Action<PendingFetch> StartFetch = static f => _ = Fetch(f.Client, f.Uri, f.Request, f.MaxBytes);
 
     public void OnFramePhase(FramePhase phase)
     {
