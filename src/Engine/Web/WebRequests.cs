@@ -17,8 +17,11 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
 {
     private readonly List<WebRequest> _inFlight = [];
     private EngineRuntime? _runtime;
+    private readonly Lock _clients = new();
     private HttpClient? _secure;
     private HttpClient? _loopback;
+    private string _userAgent = EngineOptions.DefaultApplicationName;
+    private bool _disposed;
 
     /// <summary>Largest body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
@@ -31,6 +34,7 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        _userAgent = UserAgentName();
         runtime.Loop.Register(FramePhase.Update, this, order: -500);
     }
 
@@ -86,17 +90,31 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
         }
 
         var uri = new Uri(url);
-        var client = uri.Scheme == Uri.UriSchemeHttps ? _secure ??= CreateClient(followRedirects: true, UserAgentName()) : _loopback ??= CreateClient(followRedirects: false, UserAgentName());
         _inFlight.Add(request);
-        // Even the request's first steps (a connection refused at once, the HTTP stack's first
-        // set-up) run on an I/O thread, so a send costs the frame only the request itself.
-        ThreadPool.UnsafeQueueUserWorkItem(StartFetch, new PendingFetch(client, uri, request, MaxBodyBytes), preferLocal: false);
+        // Even the request's first steps (the client made at the first send, a connection
+        // refused at once) run on an I/O thread, so a send costs the frame only the request itself.
+        ThreadPool.UnsafeQueueUserWorkItem(StartFetch, new PendingFetch(this, uri, request, MaxBodyBytes), preferLocal: false);
         return request;
     }
 
-    private readonly record struct PendingFetch(HttpClient Client, Uri Uri, WebRequest Request, int MaxBytes);
+    private readonly record struct PendingFetch(WebRequests Owner, Uri Uri, WebRequest Request, int MaxBytes);
 
-    private static readonly Action<PendingFetch> StartFetch = static f => _ = Fetch(f.Client, f.Uri, f.Request, f.MaxBytes);
+    private static readonly Action<PendingFetch> StartFetch = static f =>
+    {
+        // Null once the service is disposed: the request was aborted with it.
+        if (f.Owner.ClientFor(f.Uri) is { } client) _ = Fetch(client, f.Uri, f.Request, f.MaxBytes);
+    };
+
+    private HttpClient? ClientFor(Uri uri)
+    {
+        lock (_clients)
+        {
+            if (_disposed) return null;
+            return uri.Scheme == Uri.UriSchemeHttps
+                ? _secure ??= CreateClient(followRedirects: true, _userAgent)
+                : _loopback ??= CreateClient(followRedirects: false, _userAgent);
+        }
+    }
 
     public void OnFramePhase(FramePhase phase)
     {
@@ -121,8 +139,13 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
     {
         foreach (var r in _inFlight) r.Abort();
         _inFlight.Clear();
-        _secure?.Dispose();
-        _loopback?.Dispose();
+        lock (_clients)
+        {
+            _disposed = true;
+            _secure?.Dispose();
+            _loopback?.Dispose();
+        }
+
         _runtime?.Loop.Unregister(FramePhase.Update, this);
     }
 
