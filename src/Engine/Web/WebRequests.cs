@@ -35,6 +35,9 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
     {
         _runtime = runtime;
         _userAgent = UserAgentName();
+        // The thread pool's queues are set up at its first work item: here, as the run starts,
+        // not on the frame of the first request.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         runtime.Loop.Register(FramePhase.Update, this, order: -500);
     }
 
