@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using Engine.Async;
 using Engine.Core;
 
 namespace Engine.Web;
@@ -18,8 +17,11 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
 {
     private readonly List<WebRequest> _inFlight = [];
     private EngineRuntime? _runtime;
+    private readonly Lock _clients = new();
     private HttpClient? _secure;
     private HttpClient? _loopback;
+    private string _userAgent = EngineOptions.DefaultApplicationName;
+    private bool _disposed;
 
     /// <summary>Largest body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
@@ -32,6 +34,10 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        _userAgent = UserAgentName();
+        // The thread pool's queues are set up at its first work item: here, as the run starts,
+        // not on the frame of the first request.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         runtime.Loop.Register(FramePhase.Update, this, order: -500);
     }
 
@@ -87,10 +93,30 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
         }
 
         var uri = new Uri(url);
-        var client = uri.Scheme == Uri.UriSchemeHttps ? _secure ??= CreateClient(followRedirects: true, UserAgentName()) : _loopback ??= CreateClient(followRedirects: false, UserAgentName());
         _inFlight.Add(request);
-        Fetch(client, uri, request, MaxBodyBytes).Forget();
+        // Even the request's first steps (the client made at the first send, a connection
+        // refused at once) run on an I/O thread, so a send costs the frame only the request itself.
+        ThreadPool.UnsafeQueueUserWorkItem(StartFetch, new PendingFetch(this, uri, request, MaxBodyBytes), preferLocal: false);
         return request;
+    }
+
+    private readonly record struct PendingFetch(WebRequests Owner, Uri Uri, WebRequest Request, int MaxBytes);
+
+    private static readonly Action<PendingFetch> StartFetch = static f =>
+    {
+        // Null once the service is disposed: the request was aborted with it.
+        if (f.Owner.ClientFor(f.Uri) is { } client) _ = Fetch(client, f.Uri, f.Request, f.MaxBytes);
+    };
+
+    private HttpClient? ClientFor(Uri uri)
+    {
+        lock (_clients)
+        {
+            if (_disposed) return null;
+            return uri.Scheme == Uri.UriSchemeHttps
+                ? _secure ??= CreateClient(followRedirects: true, _userAgent)
+                : _loopback ??= CreateClient(followRedirects: false, _userAgent);
+        }
     }
 
     public void OnFramePhase(FramePhase phase)
@@ -116,8 +142,13 @@ public sealed class WebRequests : IEngineService, IFramePhaseHandler
     {
         foreach (var r in _inFlight) r.Abort();
         _inFlight.Clear();
-        _secure?.Dispose();
-        _loopback?.Dispose();
+        lock (_clients)
+        {
+            _disposed = true;
+            _secure?.Dispose();
+            _loopback?.Dispose();
+        }
+
         _runtime?.Loop.Unregister(FramePhase.Update, this);
     }
 

@@ -71,7 +71,9 @@ public static class LevelBuilder
         var groundMaterial = new Dictionary<Color, Material>();
         var lowestTop = LevelGeometry.LowestTop(file.Ground);
         root.AddScript<LevelFallLimit>().LowestGround = lowestTop;
-        root.AddScript<RoundStallWatch>();
+        var placedEnemies = 0;
+        for (var i = 0; i < file.Route.Count; i++) placedEnemies += file.Route[i].Enemies.Count;
+        root.AddScript<RoundStallWatch>().Expect(placedEnemies);
         for (var i = 0; i < file.Ground.Count; i++)
         {
             var shape = file.Ground[i];

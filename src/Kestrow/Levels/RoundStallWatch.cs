@@ -31,6 +31,9 @@ public sealed class RoundStallWatch : SceneScript
     /// <summary>Game seconds the round in play has gone without progress.</summary>
     public float Stalled => _stalled;
 
+    /// <summary>Makes room for the enemies the level places, as it is built, so play's first look makes none.</summary>
+    public void Expect(int enemies) => _nearest.EnsureCapacity(enemies);
+
     protected override void OnUpdate()
     {
         _sinceLook += Time.DeltaTime;
@@ -59,7 +62,7 @@ public sealed class RoundStallWatch : SceneScript
         var progressed = false;
         var dead = 0;
         var enemies = CEnemy.GetAllComponents();
-        // Room for every enemy the level has, once: it is known by the first look.
+        // Room for any enemy beyond those the level placed (Expect), once.
         _nearest.EnsureCapacity(enemies.Count);
         var players = CPlayer.GetAllComponents();
         var player = players.Count > 0 ? players[0].Transform.Position : (System.Numerics.Vector3?)null;

@@ -13,8 +13,25 @@ public static class UIText
     public static string Reward(int value) => string.Format(CultureInfo.InvariantCulture, "+{0}", value);
 
     /// <summary>Whole percent, truncated toward zero: 0.999 is 99 %.</summary>
-    public static string Percent(float progress01) => string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(progress01 * 100f));
+    public static string Percent(float progress01)
+    {
+        var percent = (int)(progress01 * 100f);
+        return (uint)percent < (uint)Percents.Length ? Percents[percent] : string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+    }
 
     /// <summary>A combo of <paramref name="combo"/> kills: "×2".</summary>
-    public static string Combo(int combo) => string.Format(CultureInfo.InvariantCulture, "\u00D7{0}", combo);
+    public static string Combo(int combo) =>
+        (uint)combo < (uint)Combos.Length ? Combos[combo] : string.Format(CultureInfo.InvariantCulture, "\u00D7{0}", combo);
+
+    // The texts play shows as it goes (the round's progress, a combo's count), made once: a
+    // point or a kill then formats nothing.
+    private static readonly string[] Percents = Make(101, "{0}%");
+    private static readonly string[] Combos = Make(100, "\u00D7{0}");
+
+    private static string[] Make(int count, string format)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+        return texts;
+    }
 }

@@ -70,8 +70,11 @@ public sealed class ESGravitatableFeedback : OnEntitySystem
                 _glowingAfterThrow.Add(f);
                 // From the next frame: the body may still touch the hold's surroundings as it leaves.
                 if (g.Col is { } col)
-                    f.Impact.Add(col.CollisionEnter.Where(Time.FrameCount, static (_, thrownAt) => Time.FrameCount > thrownAt).Take(1)
-                        .Subscribe(static _ => Sounds.Play(SoundTypes.Hit)));
+                {
+                    f.WatchImpacts(col);
+                    f.ThrownAt = Time.FrameCount;
+                }
+
                 break;
             default:
                 SetGlow(g, false);
@@ -126,21 +129,46 @@ public sealed class ESGravitatableFeedback : OnEntitySystem
         /// <summary>When a thrown body stops glowing (game time), or −1.</summary>
         public float GlowEndsAt { get; set; } = -1f;
 
-        /// <summary>The throw's hit sound, waiting for the body's first contact.</summary>
-        public DisposableBag Impact { get; } = new();
+        /// <summary>The frame of the throw whose hit sound waits for the body's first contact after it; -1 when none waits.</summary>
+        public int ThrownAt { get; set; } = -1;
+
+        private Collider? _watched;
+        private IDisposable? _impacts;
 
         public bool IsOn => System.IsBound(entity);
+
+        /// <summary>
+        /// Listens to the body's collisions, once for all its throws: a throw only arms the hit
+        /// sound, so it makes no subscription of its own.
+        /// </summary>
+        public void WatchImpacts(Collider col)
+        {
+            if (_watched == col) return;
+            _impacts?.Dispose();
+            _watched = col;
+            _impacts = col.CollisionEnter.Subscribe(this, static (_, f) => f.OnImpact());
+        }
+
+        private void OnImpact()
+        {
+            if (ThrownAt < 0 || Time.FrameCount <= ThrownAt) return;
+            ThrownAt = -1;
+            Sounds.Play(SoundTypes.Hit);
+        }
 
         /// <summary>Ends the flight's pending glow end and hit sound, as a new state does.</summary>
         public void End()
         {
             GlowEndsAt = -1f;
-            Impact.Clear();
+            ThrownAt = -1;
         }
 
         public void Dispose()
         {
             End();
+            _impacts?.Dispose();
+            _impacts = null;
+            _watched = null;
             System._flights.Remove(entity);
         }
     }

@@ -38,13 +38,15 @@ public sealed class ESNMAMovement : OnEntitySystem
     private sealed class Mover(CNMAMovement movement, Transform transform) : IDisposable
     {
         private readonly DisposableBag _targetBinding = new();
-        private readonly DisposableBag _path = new();
+        // The distance watch: made at the first move and kept, so a move only starts watching.
+        private IDisposable? _watch;
+        private bool _watching;
         private Vector3 _target;
         private bool _arrived;
 
         public void SetAgentEnabled(bool enabled)
         {
-            _path.Clear();
+            _watching = false;
             _targetBinding.Clear();
             if (movement.NMAgent != null) movement.NMAgent.Enabled = enabled;
             if (!enabled)
@@ -71,25 +73,28 @@ public sealed class ESNMAMovement : OnEntitySystem
 
         public void Dispose()
         {
-            _path.Clear();
+            _watching = false;
+            _watch?.Dispose();
+            _watch = null;
             _targetBinding.Clear();
         }
 
         private void MoveTo(Vector3 target)
         {
             movement.IsMoving.Value = true;
-            _path.Clear();
+            _watching = false;
             _target = target;
             _arrived = false;
             var agent = movement.NMAgent;
             if (agent != null && agent.Enabled) agent.SetDestination(target);
-            _path.Add(GameLoop.EveryFrame().Subscribe(this, static (_, m) => m.Watch()));
+            _watch ??= GameLoop.EveryFrame().Subscribe(this, static (_, m) => m.Watch());
+            _watching = true;
             Watch();
         }
 
         private void Watch()
         {
-            if (_arrived) return;
+            if (!_watching || _arrived) return;
             // Measured on the ground plane: a target authored a little above or below the mesh
             // is still reached when the agent stands on it.
             var offset = _target - transform.Position;
@@ -97,7 +102,7 @@ public sealed class ESNMAMovement : OnEntitySystem
             movement.DistanceToTargetSqr.Value = d2;
             if (d2 > movement.PathReachedDist * movement.PathReachedDist) return;
             _arrived = true;
-            _path.Clear();
+            _watching = false;
             movement.IsMoving.Value = false;
             movement.ReachedPathTarget.Fire();
         }

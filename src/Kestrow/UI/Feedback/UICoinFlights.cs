@@ -21,6 +21,10 @@ public interface ICoinLanding
 public sealed class UICoinFlights : SceneScript
 {
     private const int Count = 32;
+
+    /// <summary>The scale a coin starts its flight at.</summary>
+    private const float SmallestScale = 0.4f;
+
     private readonly Coin[] _coins = new Coin[Count];
 
     // The coins' scatter has its own numbers: drawing on the game's seeded random numbers
@@ -84,6 +88,8 @@ public sealed class UICoinFlights : SceneScript
     protected override void OnEnabled()
     {
         for (var i = 0; i < _coins.Length; i++) Ensure(ref _coins[i]);
+        // Every size a coin passes through in flight (it grows in from 0.4), drawn before the first kill.
+        _coins[0].Image?.GetScript<UIIcon>()?.Prepare(SmallestScale);
     }
 
     protected override void OnUpdate()
@@ -139,7 +145,7 @@ public sealed class UICoinFlights : SceneScript
         var image = coin.Image!;
         image.SceneObject.SetActive(true);
         image.RectTransform.AnchoredPosition = position;
-        var scale = u < 0.15f ? 0.4f + 4f * u : 1f - 0.35f * home;
+        var scale = u < 0.15f ? SmallestScale + 4f * u : 1f - 0.35f * home;
         image.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 

@@ -90,6 +90,13 @@ public sealed class UIFloatingLabels : SceneScript
         }
     }
 
+    // Every label is made as the words first come on (the panel's first show), so a kill only
+    // places a label that exists.
+    protected override void OnEnabled()
+    {
+        for (var i = 0; i < Count; i++) Ensure(i);
+    }
+
     protected override void OnUpdate()
     {
         var dt = Time.UnscaledDeltaTime;

@@ -42,13 +42,34 @@ public sealed class UIIcon : SceneScript
 
     protected override void OnLateUpdate() => Refresh();
 
+    /// <summary>
+    /// Rasterises the icon now, hidden or not, at every size it covers on screen while its scale
+    /// runs from <paramref name="smallestScale"/> to its present one: an icon that first shows in
+    /// play (a marker, a flying coin) is drawn as its panel loads, not on the frame it appears.
+    /// </summary>
+    public void Prepare(float smallestScale = 1f)
+    {
+        _image ??= GetScript<Image>();
+        if (_image == null) return;
+        var side = ScreenSide(_image);
+        var smallest = PixelsFor(side * Math.Clamp(smallestScale, 0f, 1f));
+        var largest = PixelsFor(side);
+        for (var pixels = smallest; pixels <= largest; pixels += 16) UIIcons.Get(_kind, pixels);
+    }
+
+    private static float ScreenSide(Image image)
+    {
+        var size = image.RectTransform.GetScreenRect().Size;
+        return MathF.Max(size.X, size.Y);
+    }
+
+    private static int PixelsFor(float side) => Math.Max(16, ((int)MathF.Ceiling(side) + 15) / 16 * 16);
+
     private void Refresh()
     {
         _image ??= GetScript<Image>();
         if (_image == null) return;
-        var size = _image.RectTransform.GetScreenRect().Size;
-        var side = MathF.Max(size.X, size.Y);
-        var pixels = Math.Max(16, ((int)MathF.Ceiling(side) + 15) / 16 * 16);
+        var pixels = PixelsFor(ScreenSide(_image));
         if (pixels == _pixels) return;
         _pixels = pixels;
         _image.Sprite = UIIcons.Get(_kind, pixels);

@@ -83,6 +83,13 @@ public sealed class UIPThreatMarkers : UIWindowDependentPanel
     public static (Vector2 Point, Vector2 Direction) BelowPoint(Vector3 viewport, float margin) =>
         (new Vector2(Math.Clamp(viewport.X, margin, 1f - margin), margin), Vector2.UnitY);
 
+    protected override Task OnCreation()
+    {
+        // The arrow is drawn as the panel is made, not on the frame the first threat comes near.
+        _images[0]?.GetScript<UIIcon>()?.Prepare();
+        return Task.CompletedTask;
+    }
+
     protected override void OnShowBegin() => HideAll();
 
     protected override void OnHideEnd() => HideAll();
