@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IDisposable
             options = options with { DataDirectory = _ownedDataDirectory };
         }
 
-        Directory.CreateDirectory(options.DataDirectory!);
+        DataFolder.Create(options.DataDirectory!);
         Runtime = new EngineRuntime(options);
         LogCapture = new MemoryLogSink();
         Runtime.LogHub.AddSink(LogCapture);

@@ -130,7 +130,7 @@ public sealed class WindowHost : IDisposable
         var dataDirectory = engine.DataDirectory ?? AppPaths.DefaultDataDirectory(engine.ApplicationName);
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            DataFolder.Create(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
