@@ -6,8 +6,9 @@ namespace Kestrow.Tests.Desktop;
 /// <summary>
 /// Everything the game makes in its data directory is its owner's alone: the directory and
 /// every folder in it 0700, the files 0600. One headless round by the bot (which saves the
-/// prefs, the advert privacy flags and the analytics files) and one replay playback's restored
-/// saved data are made once and looked at entry by entry.
+/// prefs, the advert privacy flags and the analytics files), one replay playback's restored
+/// saved data and one run that fails (leaving its crash replay) are made once and looked at
+/// entry by entry.
 /// </summary>
 public sealed class DataDirectoryModeTests(DataDirectoryModeTests.Made made) : IClassFixture<DataDirectoryModeTests.Made>
 {
@@ -24,6 +25,7 @@ public sealed class DataDirectoryModeTests(DataDirectoryModeTests.Made made) : I
         { "a round", "prefs.json", false },
         { "a replay playback", "ads", true },
         { "a replay playback", "ads/privacy.json", false },
+        { "a crash", "crash-*.kreplay", false },
     };
 
     [Theory]
@@ -31,7 +33,14 @@ public sealed class DataDirectoryModeTests(DataDirectoryModeTests.Made made) : I
     public void What_the_game_makes_in_its_data_directory_is_owner_only(string after, string entry, bool folder)
     {
         if (OperatingSystem.IsWindows()) return;
-        var path = Path.Combine(after == "a round" ? made.Round : made.Playback, entry);
+        var directory = after switch
+        {
+            "a round" => made.Round,
+            "a replay playback" => made.Playback,
+            _ => made.Crash,
+        };
+        var path = Path.Combine(directory, entry);
+        if (entry.Contains('*', StringComparison.Ordinal)) path = Directory.GetFiles(directory, entry).SingleOrDefault() ?? path;
         Assert.True(folder ? Directory.Exists(path) : File.Exists(path), $"{after} made no '{entry}'");
         Assert.Equal(folder ? OwnerOnlyFolder : OwnerOnlyFile, File.GetUnixFileMode(path));
     }
@@ -52,11 +61,17 @@ public sealed class DataDirectoryModeTests(DataDirectoryModeTests.Made made) : I
             Playback = Path.Combine(_root, "playback");
             DataFolder.Create(Playback);
             ReplayLaunch.RestoreSavedFiles(new ReplayHeader([], [new ReplaySavedFile("ads/privacy.json", "{\"hasUserConsent\":true}"u8.ToArray())]), Playback);
+
+            Crash = Path.Combine(_root, "crash");
+            code = KestrowApp.Run(["--headless", "--autoplay", "--dev", "--offline", "--fail-at-frame", "60", "--data-dir", Crash], stdout, stderr);
+            if (code != KestrowApp.ExitFailed) throw new InvalidOperationException($"the failing run ended with exit code {code}: {stderr}");
         }
 
         public string Round { get; }
 
         public string Playback { get; }
+
+        public string Crash { get; }
 
         public void Dispose() => Directory.Delete(_root, recursive: true);
     }
