@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # A long windowed session: the bot plays ROUNDS rounds (default 100) in a 540 x 960 window under
 # Xvfb, with fixed frame lengths and no frame cap, and after every round the script records the
-# game's resident memory (VmRSS from /proc), its managed heap and its live GPU resources (both
-# from the round's JSON line). At the end it prints, for each, the first and last value after
-# the warm-up (round WARM_UP, default 20: every level played once), the least-squares slope per
-# round from there on, the spread (largest minus smallest) and the means of the first and second
-# half of those rounds. Not run by CI: 100 rounds with a software renderer take over an hour.
+# game's resident memory (VmRSS from /proc, and RssAnon, the part that is its own rather than
+# shared library pages), its managed heap and its live GPU resources (both from the round's
+# JSON line). At the end it prints, for each, the first and last value after the warm-up (round
+# WARM_UP, default 20: every level played once), the least-squares slope per round from there
+# on, the spread (largest minus smallest) and the means of the first and second half of those
+# rounds. Not run by CI: 100 rounds with a software renderer take over an hour.
 #
 #   scripts/soak.sh [ROUNDS] [SEED] [WARM_UP]
 #
@@ -62,18 +63,21 @@ def game_pid():
     raise SystemExit("soak: the game's process id never appeared")
 
 
-def resident_mb(pid):
+def memory_mb(pid):
+    """Resident memory, and the part of it that is the process's own (anonymous: heaps, GPU buffers of a software renderer), not shared library pages."""
+    found = {}
     with open(f"/proc/{pid}/status") as f:
         for line in f:
-            if line.startswith("VmRSS:"):
-                return int(line.split()[1]) / 1024.0
-    return float("nan")
+            key, _, rest = line.partition(":")
+            if key in ("VmRSS", "RssAnon"):
+                found[key] = int(rest.split()[0]) / 1024.0
+    return found.get("VmRSS", float("nan")), found.get("RssAnon", float("nan"))
 
 
 pid = None
 rows = []
 with open(os.path.join(out, "game.out"), "w") as raw, open(os.path.join(out, "rounds.tsv"), "w") as table:
-    table.write("round\tlevel\tresult\tresident_mb\tmanaged_mb\tgpu_resources\tminutes\n")
+    table.write("round\tlevel\tresult\tresident_mb\tmanaged_mb\tgpu_resources\tminutes\tanonymous_mb\n")
     for line in proc.stdout:
         raw.write(line)
         raw.flush()
@@ -82,11 +86,11 @@ with open(os.path.join(out, "game.out"), "w") as raw, open(os.path.join(out, "ro
         record = json.loads(line)
         if pid is None:
             pid = game_pid()
-        rss = resident_mb(pid)
+        rss, anonymous = memory_mb(pid)
         row = (record["round"], record["level"], record["result"], rss, record["managedBytes"] / 1048576.0,
-               record.get("gpuResources", -1), (time.monotonic() - started) / 60.0)
+               record.get("gpuResources", -1), (time.monotonic() - started) / 60.0, anonymous)
         rows.append(row)
-        table.write("%d\t%d\t%s\t%.1f\t%.1f\t%d\t%.1f\n" % row)
+        table.write("%d\t%d\t%s\t%.1f\t%.1f\t%d\t%.1f\t%.1f\n" % row)
         table.flush()
 code = proc.wait()
 
@@ -103,7 +107,7 @@ print(f"soak: {len(rows)} of {rounds} rounds, {sum(r[2] == 'win' for r in rows)}
 after = [r for r in rows if r[0] >= warm_up]
 if len(after) >= 2:
     xs = [r[0] for r in after]
-    for name, index, unit in (("resident", 3, " MB"), ("managed heap", 4, " MB"), ("GPU resources", 5, "")):
+    for name, index, unit in (("resident", 3, " MB"), ("  own (anon)", 7, " MB"), ("managed heap", 4, " MB"), ("GPU resources", 5, "")):
         ys = [r[index] for r in after]
         print(f"  {name:13} round {after[0][0]}: {ys[0]:.1f}{unit}, round {after[-1][0]}: {ys[-1]:.1f}{unit}; "
               f"slope {fit(xs, ys):+.3f}{unit} a round over rounds {xs[0]}-{xs[-1]}; "
