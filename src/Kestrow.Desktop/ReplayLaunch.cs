@@ -98,8 +98,7 @@ internal static class ReplayLaunch
                 if (f.Name == name) recorded = f;
             if (recorded != null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, recorded.Content);
+                AtomicFile.WriteAllBytes(path, recorded.Content);
             }
             else if (File.Exists(path))
             {

@@ -197,6 +197,8 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
     {
         try
         {
+            // A save cut short leaves its temporary file; the file itself is the last complete save.
+            AtomicFile.DeleteLeftoverTempFilesOf(PrivacyPath);
             if (!File.Exists(PrivacyPath)) return;
             using var doc = JsonDocument.Parse(SafeFile.ReadAllBytes(PrivacyPath, 64 * 1024));
             HasUserConsent = doc.RootElement.TryGetProperty("hasUserConsent", out var c) && c.GetBoolean();
@@ -212,14 +214,12 @@ public sealed partial class AdNetwork : IEngineService, IFramePhaseHandler
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(PrivacyPath)!);
-            var temp = PrivacyPath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, bool>
+            // Crash-safe and owner-only, through a temporary of its own like every saved file.
+            AtomicFile.WriteAllBytes(PrivacyPath, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool>
             {
                 ["hasUserConsent"] = HasUserConsent,
                 ["doNotSell"] = DoNotSell,
             }));
-            File.Move(temp, PrivacyPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using Engine.Storage;
 namespace Engine.Analytics;
 
 /// <summary>
@@ -47,13 +48,15 @@ public sealed class JsonLinesFile
         if (_pending.Count == 0) return null;
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
+            DataFolder.Create(Directory);
             long size = 0;
             foreach (var l in _pending) size += System.Text.Encoding.UTF8.GetByteCount(l) + 1;
             var current = new FileInfo(CurrentPath);
             if (current.Exists && current.Length > 0 && current.Length + size > MaxFileBytes) Rotate();
 
-            using (var stream = new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(CurrentPath, options))
             using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
             {
                 if (EndsTorn(CurrentPath)) writer.Write('\n');

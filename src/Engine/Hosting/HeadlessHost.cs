@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 
@@ -25,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
             options = options with { DataDirectory = _ownedDataDirectory };
         }
 
-        Directory.CreateDirectory(options.DataDirectory!);
+        DataFolder.Create(options.DataDirectory!);
         Runtime = new EngineRuntime(options);
         LogCapture = new MemoryLogSink(capacity: 1024); // a round's log without growing in its frames
         Runtime.LogHub.AddSink(LogCapture);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Storage;
 using Raylib_cs;
 using Color = Engine.Core.Color;
 
@@ -141,7 +142,7 @@ public sealed class WindowHost : IDisposable
         var dataDirectory = engine.DataDirectory ?? AppPaths.DefaultDataDirectory(engine.ApplicationName);
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            DataFolder.Create(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

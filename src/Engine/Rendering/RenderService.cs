@@ -21,6 +21,7 @@ public sealed class RenderService : IEngineService, IFramePhaseHandler
     private IFramePhaseHandler? _overlayHandler;
     private EngineRuntime? _runtime;
     private long _lastFrameAt;
+    private int _collectionsSeen;
 
     public RenderSettingsState Settings { get; } = new();
     public RenderStats Stats { get; } = new();
@@ -71,6 +72,14 @@ public sealed class RenderService : IEngineService, IFramePhaseHandler
         SortCameras();
         Pipeline!.RenderFrame(_cameras, _renderers, _runtime!.Screen);
         Temporaries.EndFrame();
+        // Owners of GPU copies disappear only in a collection; steady frames allocate nothing, so this is rare.
+        var collections = GC.CollectionCount(0);
+        if (collections != _collectionsSeen)
+        {
+            _collectionsSeen = collections;
+            GpuContext.ReleaseOrphans();
+        }
+
         Stats.SubmitCpuMs = Stopwatch.GetElapsedTime(now).TotalMilliseconds;
     }
 

@@ -146,7 +146,10 @@ public sealed class ReplayRecorder : IEngineService, IRawInputObserver
         runtime.LogHub.Enabled = true;
         try
         {
-            using var writer = new ReplayFileWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write), _header);
+            // Beside the saved data in the data directory, and as private as it.
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var writer = new ReplayFileWriter(new FileStream(path, create), _header);
             _ring.CopyTo(writer);
             writer.Finish(
             [

@@ -58,6 +58,18 @@ public static partial class AtomicFile
         return leftovers;
     }
 
+    /// <summary>Removes <see cref="LeftoverTempFilesOf"/> <paramref name="path"/> (best effort: one that cannot be removed is never read); how many went.</summary>
+    public static int DeleteLeftoverTempFilesOf(string path)
+    {
+        var removed = 0;
+        foreach (var temp in LeftoverTempFilesOf(path))
+        {
+            if (TryDelete(temp)) removed++;
+        }
+
+        return removed;
+    }
+
     /// <summary>Writes <paramref name="data"/> to <paramref name="path"/>, keeping the old file at <paramref name="backupPath"/> when given.</summary>
     /// <returns>False when the backup could not be kept (its path is blocked) and the file was replaced without one.</returns>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> data, string? backupPath = null) =>
@@ -89,7 +101,7 @@ public static partial class AtomicFile
         {
             // .NET's messages for a directory where a file was expected name neither clearly.
             if (Directory.Exists(temp) || Directory.Exists(full)) throw new IOException("a directory is in the way", PosixFile.EISDIR);
-            TryDelete(temp);
+            _ = TryDelete(temp);
             throw;
         }
 
@@ -149,14 +161,16 @@ public static partial class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return false;
         }
     }
 

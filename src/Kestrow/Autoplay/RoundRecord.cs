@@ -44,6 +44,10 @@ public sealed record RoundRecord
     /// <summary>Managed heap after the round, bytes (without forcing a collection).</summary>
     [JsonPropertyName("managedBytes")]
     public long ManagedBytes { get; init; }
+
+    /// <summary>GPU resources alive in the window's context after the round (0 headless), for long-session checks.</summary>
+    [JsonPropertyName("gpuResources")]
+    public int GpuResources { get; init; }
 }
 
 [JsonSerializable(typeof(RoundRecord))]

@@ -13,8 +13,8 @@ namespace Kestrow.Autoplay;
 /// <summary>
 /// Watches rounds and prints one JSON line per round: level, result, game seconds, enemies
 /// killed, money before and after (after = once the round-end screen is left and the menu is
-/// back), frame time median and 99th percentile, managed memory. After the rounds asked for it
-/// asks the run to quit. A round that does not end within <see cref="MaxRoundSeconds"/> of game
+/// back), frame time median and 99th percentile, managed memory, live GPU resources. After the
+/// rounds asked for it asks the run to quit. A round that does not end within <see cref="MaxRoundSeconds"/> of game
 /// time is a stall: it is logged as an error and the run quits, so a stuck bot fails instead of hanging.
 /// </summary>
 public sealed class RoundReporter : IFramePhaseHandler, IDisposable
@@ -129,6 +129,7 @@ public sealed class RoundReporter : IFramePhaseHandler, IDisposable
         {
             MoneyAfter = Managers.Resolve<MData>()?.Money.Value ?? 0,
             ManagedBytes = GC.GetTotalMemory(false),
+            GpuResources = Graphics.Stats.GpuResources,
         };
         _records.Add(record);
         _lastProgressAt = _runtime.Time.Time;

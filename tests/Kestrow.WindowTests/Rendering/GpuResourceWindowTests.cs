@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrow.WindowTests.Support;
 
 namespace Kestrow.WindowTests.Rendering;
@@ -60,6 +61,51 @@ public sealed class GpuResourceWindowTests
         right.Mesh = null;
         window.Host.RunFrames(2);
         Assert.True(Graphics.Stats.GpuResources < both, $"{both} GPU resources with the pillar drawn, {Graphics.Stats.GpuResources} after its last renderer let it go");
+    }
+
+    [SkippableFact]
+    public void A_destroyed_level_s_own_textures_leave_the_gpu_once_nothing_can_reach_them()
+    {
+        WindowTestDisplay.Require();
+        using var window = RenderWindow.Open();
+        RenderWindow.AddCameraAndSun(new Vector3(0, 6, 14), new Vector3(0, 0, 0));
+        window.Host.RunFrames(2);
+
+        int? afterFirstRound = null;
+        for (var round = 1; round <= 4; round++)
+        {
+            var whileAlive = BuildTexturedLevelThenDestroyIt(window);
+            window.Host.RunFrames(2);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            window.Host.RunFrames(2);
+            var afterCollection = Graphics.Stats.GpuResources;
+
+            // Six textures made for the level alone; once they are garbage nothing else could free their copies.
+            Assert.True(afterCollection <= whileAlive - 6, $"round {round}: {whileAlive} GPU resources with the level, {afterCollection} after it was destroyed and collected");
+            afterFirstRound ??= afterCollection;
+            Assert.Equal(afterFirstRound.Value, afterCollection);
+        }
+    }
+
+    /// <summary>Builds a level whose materials each carry a texture of their own, draws it, destroys it and keeps nothing of it; the GPU resources while it was drawn.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int BuildTexturedLevelThenDestroyIt(RenderWindow window)
+    {
+        var root = new SceneObject("Textured level");
+        for (var i = 0; i < 6; i++)
+        {
+            var material = RenderWindow.Lit(new Color(0.8f, 0.8f, 0.8f));
+            material.MainTexture = Texture2D.SoftCircle(16 + i);
+            var shape = RenderWindow.AddShape($"Tile {i}", Mesh.Primitive(PrimitiveShape.Box), material, new Vector3(-5 + i * 2, 0.5f, 0));
+            shape.Transform.SetParent(root.Transform, true);
+        }
+
+        window.Host.RunFrames(2);
+        var whileAlive = Graphics.Stats.GpuResources;
+        SceneObject.Destroy(root);
+        return whileAlive;
     }
 
     /// <summary>A sphere of too many vertices to be batched with others: it is drawn from a GPU copy of its own.</summary>

@@ -88,7 +88,7 @@ public sealed class ReplayWindowTests : IDisposable
         using var json = JsonDocument.Parse(line);
         var played = new List<string>();
         foreach (var p in json.RootElement.EnumerateObject())
-            if (p.Name is not ("frameMedianMs" or "frameP99Ms" or "managedBytes")) played.Add($"{p.Name}={p.Value}");
+            if (p.Name is not ("frameMedianMs" or "frameP99Ms" or "managedBytes" or "gpuResources")) played.Add($"{p.Name}={p.Value}");
         return string.Join(",", played);
     }
 }

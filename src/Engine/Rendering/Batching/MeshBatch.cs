@@ -47,6 +47,9 @@ internal sealed class MeshBatch
         Parts = 0;
     }
 
+    /// <summary>Drops the material of a batch left unused.</summary>
+    public void Forget() => Material = null;
+
     public bool Matches(Material? material, bool receiveShadows) =>
         ReceiveShadows == receiveShadows && (ReferenceEquals(Material, material) || (Material != null && material != null && Material.LooksLike(material)));
 

@@ -28,7 +28,13 @@ internal sealed class MeshBatcher
 
     public static bool Accepts(Mesh mesh) => mesh.VertexCount <= MaxMeshVertices;
 
-    public void BeginFrame() => _taken = 0;
+    public void BeginFrame()
+    {
+        // Batches the last frame did not need let go of their materials, so a destroyed level's
+        // materials (and their textures) are not kept alive by a spare batch.
+        for (var i = _taken; i < _pool.Count; i++) _pool[i].Forget();
+        _taken = 0;
+    }
 
     /// <summary>Starts a pass; <paramref name="positionsOnly"/> for depth-only passes, whose batches ignore materials.</summary>
     public void BeginPass(bool positionsOnly)

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Core;
+using Engine.Storage;
 using Raylib_cs;
 
 namespace Engine.Rendering;
@@ -48,9 +49,10 @@ internal static unsafe class FramebufferScreenshot
         {
             var dir = Path.GetDirectoryName(fullPath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Written next to the target and moved over it, so a reader never sees half a PNG.
-            var temp = fullPath + ".tmp";
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Written next to the target and moved over it, so a reader never sees half a PNG;
+            // the temporary has a name of its own, so two writers never share one.
+            var temp = AtomicFile.NewTempPathFor(fullPath);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 file.Write(bytes);
             File.Move(temp, fullPath, overwrite: true);
             return null;

@@ -49,6 +49,28 @@ internal static class GpuContext
 
     public static void Track(IGpuResource r) => Resources.Add(r);
 
+    /// <summary>
+    /// Frees the GPU copies of meshes and textures that nothing can reach any more (a destroyed
+    /// level's own textures, a mesh drawn without a renderer that counts its users): their owners
+    /// are gone, so no one else would. Cheap (a walk over the list, no allocation); worth calling
+    /// after a garbage collection, which is when owners disappear.
+    /// </summary>
+    /// <returns>How many copies were freed.</returns>
+    public static int ReleaseOrphans()
+    {
+        if (!IsActive) return 0;
+        var released = 0;
+        for (var i = Resources.Count - 1; i >= 0; i--)
+        {
+            var r = Resources[i];
+            if (!r.IsOrphaned) continue;
+            r.ReleaseGpu();
+            released++;
+        }
+
+        return released;
+    }
+
     public static void Untrack(IGpuResource r) => Resources.Remove(r);
 
     /// <summary>
@@ -70,5 +92,8 @@ internal static class GpuContext
 
 internal interface IGpuResource
 {
+    /// <summary>True once what the copy was made from can no longer be reached: nothing can draw it again, nor free it.</summary>
+    bool IsOrphaned => false;
+
     void ReleaseGpu();
 }

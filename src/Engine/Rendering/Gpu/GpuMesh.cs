@@ -6,12 +6,14 @@ namespace Engine.Rendering;
 /// <summary>A mesh's vertex arrays on the GPU.</summary>
 internal sealed unsafe class GpuMesh : IGpuResource
 {
+    private readonly WeakReference<Mesh> _source;
     private Raylib_cs.Mesh _mesh;
 
-    private GpuMesh(Raylib_cs.Mesh mesh, int version)
+    private GpuMesh(Raylib_cs.Mesh mesh, Mesh source)
     {
         _mesh = mesh;
-        Version = version;
+        _source = new WeakReference<Mesh>(source);
+        Version = source.Version;
         Generation = GpuContext.Generation;
         GpuContext.Track(this);
     }
@@ -20,6 +22,8 @@ internal sealed unsafe class GpuMesh : IGpuResource
     public int Generation { get; }
     public bool IsCurrent => Generation == GpuContext.Generation && _mesh.VaoId != 0;
     public ref Raylib_cs.Mesh Handle => ref _mesh;
+
+    public bool IsOrphaned => !_source.TryGetTarget(out _);
 
     /// <summary>The mesh's current GPU copy, uploading it if it is missing or out of date.</summary>
     public static GpuMesh For(Mesh mesh)
@@ -48,7 +52,7 @@ internal sealed unsafe class GpuMesh : IGpuResource
         source.Uv.CopyTo(new Span<Vector2>(m.TexCoords, source.VertexCount));
         source.Indices.CopyTo(new Span<ushort>(m.Indices, source.Indices.Length));
         Raylib.UploadMesh(ref m, false);
-        return new GpuMesh(m, source.Version);
+        return new GpuMesh(m, source);
     }
 
     public void ReleaseGpu() => GpuContext.Release(ref _mesh, Generation, this);

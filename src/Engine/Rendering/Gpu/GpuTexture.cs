@@ -5,11 +5,13 @@ namespace Engine.Rendering;
 /// <summary>An uploaded image.</summary>
 internal sealed unsafe class GpuTexture : IGpuResource
 {
+    private readonly WeakReference<Texture> _source;
     private int _samplerVersion = -1;
 
-    private GpuTexture(uint id)
+    private GpuTexture(uint id, Texture source)
     {
         Id = id;
+        _source = new WeakReference<Texture>(source);
         Generation = GpuContext.Generation;
         GpuContext.Track(this);
     }
@@ -19,10 +21,13 @@ internal sealed unsafe class GpuTexture : IGpuResource
     public int Generation { get; }
     public bool IsCurrent => Generation == GpuContext.Generation && Id != 0;
 
-    public static GpuTexture Upload(ReadOnlySpan<byte> rgba, int width, int height)
+    public bool IsOrphaned => !_source.TryGetTarget(out _);
+
+    /// <summary>Uploads <paramref name="source"/>'s pixels; the copy is freed once the texture can no longer be reached (<see cref="GpuContext.ReleaseOrphans"/>).</summary>
+    public static GpuTexture Upload(ReadOnlySpan<byte> rgba, int width, int height, Texture source)
     {
         fixed (byte* p = rgba)
-            return new GpuTexture(Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1));
+            return new GpuTexture(Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1), source);
     }
 
     public void ApplySampler(Texture t)

@@ -149,7 +149,7 @@ public sealed class Texture2D : Texture
         if (_gpu == null || !_gpu.IsCurrent || _gpu.Version != _version)
         {
             _gpu?.Release();
-            _gpu = GpuTexture.Upload(_rgba, Width, Height);
+            _gpu = GpuTexture.Upload(_rgba, Width, Height, this);
             _gpu.Version = _version;
         }
 
