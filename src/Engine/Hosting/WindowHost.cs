@@ -31,6 +31,12 @@ public sealed class WindowHost : IDisposable
     private bool _framePending;
     private bool _vsyncOn;
 
+    // The frame whose fence is still out: when it started and the time since the one before.
+    private bool _costPending;
+    private double _costFrameStart;
+    private double _costRealDelta;
+    private double _costSubmitted;
+
     private WindowHost(EngineOptions engine, WindowOptions window)
     {
         Window = window;
@@ -255,6 +261,7 @@ public sealed class WindowHost : IDisposable
         var clockDelta = given?.RealDelta ?? delta;
         if (given is { } frame) delta = frame.Delta;
         _lastFrameAt = now;
+        if (_costPending && FrameFence.WaitFinished(0)) JudgeCost(now);
         if (_msaaGovernor != null && _msaaGovernor.OnFrame(realDelta))
         {
             GlState.SetMultisample(false);
@@ -290,13 +297,18 @@ public sealed class WindowHost : IDisposable
         var before = _clock.Elapsed.TotalSeconds;
         Raylib.SwapScreenBuffer();
         LastPresentSeconds = _clock.Elapsed.TotalSeconds - before;
+        if (_costPending && FrameFence.WaitFinished(0)) JudgeCost(_clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>
     /// Tells the render scale governor (when there is one) how long this frame took to make and
     /// applies the scale it chooses, then waits for the frame's slot at the target rate. The host
     /// paces every frame itself: raylib's own wait sits in the EndDrawing it no longer calls, and
-    /// would hide how much room a frame leaves.
+    /// would hide how much room a frame leaves. A software renderer is still drawing the frame
+    /// when its commands have been handed over, so the time a frame costs runs from its start
+    /// until a fence placed after its commands is signalled, watched for during the cap's wait
+    /// (which it does not lengthen) and, when the frame overruns its slot, at the next frame's
+    /// start and after its swap. Where fences cannot be used, the time to submit the frame stands in.
     /// </summary>
     private void GovernFrameRate(double frameStart, double realDelta, double? givenLength)
     {
@@ -305,17 +317,36 @@ public sealed class WindowHost : IDisposable
         if (_scaleGovernor is { } governor)
         {
             governor.TargetFps = fps;
-            var busy = _clock.Elapsed.TotalSeconds - frameStart;
-            if (governor.OnFrame(busy, realDelta))
+            var submitted = _clock.Elapsed.TotalSeconds - frameStart;
+            // A fence still out from the frame before (a renderer a frame or more behind): that frame is judged on its submission.
+            if (_costPending) Judge(_costSubmitted, _costRealDelta);
+            _costPending = FrameFence.Place();
+            if (_costPending)
             {
-                Runtime.GetService<RenderService>().Settings.RenderScale = governor.Scale;
-                Runtime.LogHub.Info($"Render scale {governor.Scale:0.0}: frames took {1000.0 / governor.MeasuredFps:0.0} ms for a target of {fps} a second.");
+                _costFrameStart = frameStart;
+                _costRealDelta = realDelta;
+                _costSubmitted = submitted;
+            }
+            else
+            {
+                Judge(submitted, realDelta);
             }
         }
 
         // A replayed frame lasts as long as it did when it was recorded, so playback keeps the recorded pace.
         if (givenLength is { } length) WaitForNextFrame(length);
         else if (fps > 0) WaitForNextFrame(1.0 / fps);
+    }
+
+    /// <summary>Judges the frame whose fence was just seen signalled at <paramref name="finishedAt"/>.</summary>
+    private void JudgeCost(double finishedAt) => Judge(finishedAt - _costFrameStart, _costRealDelta);
+
+    private void Judge(double busy, double realDelta)
+    {
+        _costPending = false;
+        if (_scaleGovernor is not { } governor || !governor.OnFrame(busy, realDelta)) return;
+        Runtime.GetService<RenderService>().Settings.RenderScale = governor.Scale;
+        Runtime.LogHub.Info($"Render scale {governor.Scale:0.0}: frames took {1000.0 / governor.MeasuredFps:0.0} ms for a target of {governor.TargetFps} a second.");
     }
 
     /// <summary>
@@ -336,7 +367,16 @@ public sealed class WindowHost : IDisposable
 
     private void WaitForNextFrame(double period)
     {
-        var wait = _pacer.WaitAfter(_clock.Elapsed.TotalSeconds, period);
+        var now = _clock.Elapsed.TotalSeconds;
+        var wait = _pacer.WaitAfter(now, period);
+        if (!(wait > 0)) return;
+        if (_costPending && FrameFence.WaitFinished(wait))
+        {
+            var finishedAt = _clock.Elapsed.TotalSeconds;
+            JudgeCost(finishedAt);
+            wait = now + wait - finishedAt;
+        }
+
         if (wait > 0) Raylib.WaitTime(wait);
     }
 
@@ -372,6 +412,8 @@ public sealed class WindowHost : IDisposable
         finally
         {
             Runtime.HasGraphics = false;
+            FrameFence.Delete();
+            _costPending = false;
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             Raylib.CloseWindow();
             _windowOpen = false;

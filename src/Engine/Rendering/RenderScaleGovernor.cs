@@ -2,8 +2,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Chooses the 3D pass's render scale (<see cref="RenderSettingsState.RenderScale"/>) to hold a
-/// frame rate. Fed each frame with the time the frame took to make (without the frame cap's
-/// wait), it judges one-second stretches: over budget, it lowers the scale (by as many tenths
+/// frame rate. Fed each frame with the time the frame took to make (until the renderer has
+/// finished drawing it, without the rest of the frame cap's wait), it judges one-second stretches: over budget, it lowers the scale (by as many tenths
 /// as the pixel work suggests, never under <see cref="Floor"/>); with room to spare for the next
 /// tenth's extra pixels (on <see cref="RaisePixelShare"/> of the frame), it raises it by one. After each change, and at the start, it waits for
 /// the frame time to settle; a raise that has to be taken back makes it wait twice as long
