@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestrow.AppManagers;
 using Kestrow.Components;
 using Kestrow.Utilities;
@@ -30,7 +29,7 @@ public sealed class ESGravityGunView : OnEntitySystem
         var aim = _mPlayerAim;
         view.HandsViewGO?.SetActive(view.UseHandsVariant);
         view.GunViewGO?.SetActive(!view.UseHandsVariant);
-        var looks = new Looks(this, gun, view, aim);
+        var looks = new Looks(gun, view, aim);
         AddToEntityDisposable(entity, looks);
         if (aim != null && view.ShowBeamFx) AddToEntityDisposable(entity, GameLoop.EveryFrame().Subscribe(looks, static (_, l) => l.UpdateBeam()));
         if (aim != null && view.ShowThrowFx) AddToEntityDisposable(entity, aim.Throw.Subscribe(view, static (_, v) => PlayThrowFx(v)));
@@ -48,30 +47,21 @@ public sealed class ESGravityGunView : OnEntitySystem
         else
         {
             AddToEntityDisposable(entity, gun.IsHolding.Subscribe(looks, static (holding, l) => l.TurnArms(holding)));
+            AddToEntityDisposable(entity, GameLoop.EveryFrame().Subscribe(looks, static (_, l) => l.StepArms()));
         }
     }
 
     /// <summary>
-    /// One arm turn: from the angle the arms are at to <paramref name="targetAngle"/> over
-    /// <paramref name="duration"/> seconds of game time, each arm turned about its own x axis
-    /// from its rest rotation. The angle reached is recorded, so a turn that interrupts another
-    /// starts where the arms are instead of snapping back to the rest angle.
+    /// Sets the arms to <paramref name="angle"/>: each arm turned about its own x axis from its
+    /// rest rotation. The angle reached is recorded, so a turn that interrupts another starts
+    /// where the arms are instead of snapping back to the rest angle.
     /// </summary>
-    internal static IEnumerator RotateArms(CGravityGunView view, float targetAngle, float duration)
+    internal static void PoseArms(CGravityGunView view, float angle)
     {
-        var from = view.CurrentGunArmsAngle;
-        var t0 = EngineRuntime.Current.Time.Time;
-        while (true)
-        {
-            var t = duration > 0f ? (float)((EngineRuntime.Current.Time.Time - t0) / duration) : float.PositiveInfinity;
-            var angle = MathUtil.Lerp(from, targetAngle, t);
-            var count = Math.Min(view.GrabArms.Count, view.GunGrabArmsDefaultRotations.Count);
-            for (var i = 0; i < count; i++)
-                view.GrabArms[i].LocalRotation = view.GunGrabArmsDefaultRotations[i] * Rotations.AngleAxis(angle, System.Numerics.Vector3.UnitX);
-            view.CurrentGunArmsAngle = angle;
-            if (t > 1f) yield break;
-            yield return null;
-        }
+        var count = Math.Min(view.GrabArms.Count, view.GunGrabArmsDefaultRotations.Count);
+        for (var i = 0; i < count; i++)
+            view.GrabArms[i].LocalRotation = view.GunGrabArmsDefaultRotations[i] * Rotations.AngleAxis(angle, System.Numerics.Vector3.UnitX);
+        view.CurrentGunArmsAngle = angle;
     }
 
     private static void PlayThrowFx(CGravityGunView view)
@@ -84,14 +74,22 @@ public sealed class ESGravityGunView : OnEntitySystem
         fx.Play();
     }
 
-    private sealed class Looks(ESGravityGunView system, CGravityGun gun, CGravityGunView view, MPlayerAim? aim) : IDisposable
+    private sealed class Looks(CGravityGun gun, CGravityGunView view, MPlayerAim? aim) : IDisposable
     {
-        private readonly DisposableBag _armsAnimation = new();
         private bool _beamOn;
+
+        // The arm turn under way: from the angle the arms were at to the target over the
+        // duration in game time, stepped as it starts and then once a frame. Kept here rather
+        // than in a routine made at every grab and throw, so turning the arms allocates nothing.
+        private bool _turning;
+        private float _turnFrom;
+        private float _turnTo;
+        private float _turnDuration;
+        private double _turnStart;
 
         public void Dispose()
         {
-            _armsAnimation.Clear();
+            _turning = false;
             if (_beamOn) view.BeamFx?.Stop(true, ParticleStopBehavior.StopEmitting);
             _beamOn = false;
         }
@@ -109,9 +107,20 @@ public sealed class ESGravityGunView : OnEntitySystem
 
         public void TurnArms(bool holding)
         {
-            _armsAnimation.Clear();
-            var (angle, duration) = holding ? (view.HoldAngle, view.ArmsGrabRotationDuration) : (view.FreeAngle, view.ArmsReleaseRotationDuration);
-            _armsAnimation.Add(system.StartRoutine(RotateArms(view, angle, duration)));
+            (_turnTo, _turnDuration) = holding ? (view.HoldAngle, view.ArmsGrabRotationDuration) : (view.FreeAngle, view.ArmsReleaseRotationDuration);
+            _turnFrom = view.CurrentGunArmsAngle;
+            _turnStart = EngineRuntime.Current.Time.Time;
+            _turning = true;
+            StepArms();
+        }
+
+        /// <summary>One step of the arm turn (none when no turn is under way); a second step in the frame the turn started poses the same angle.</summary>
+        public void StepArms()
+        {
+            if (!_turning) return;
+            var t = _turnDuration > 0f ? (float)((EngineRuntime.Current.Time.Time - _turnStart) / _turnDuration) : float.PositiveInfinity;
+            PoseArms(view, MathUtil.Lerp(_turnFrom, _turnTo, t));
+            if (t > 1f) _turning = false;
         }
     }
 }
