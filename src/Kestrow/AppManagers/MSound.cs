@@ -165,7 +165,7 @@ public sealed class MSound : Manager<MSound>
         if (_lastPlayed.TryGetValue(soundType, out var last) && now - last < RepeatSpacing) return;
         _lastPlayed[soundType] = now;
         _playedCounts[soundType] = PlayedCount(soundType) + 1;
-        if (IsBigHit(soundType)) EngineRuntime.Current.GetService<AudioSystem>().Duck(BigHitDuckDecibels, BigHitDuckSeconds);
+        if (IsBigHit(soundType)) AudioSystem.Current.Duck(BigHitDuckDecibels, BigHitDuckSeconds);
         PlaySound(p);
     }
 
